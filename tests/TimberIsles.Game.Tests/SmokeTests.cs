@@ -1,0 +1,7 @@
+namespace TimberIsles.Game.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void GameAssemblyLoads() => Assert.NotNull(typeof(TimberIsles.Game.GameAssembly).Assembly);
+}

@@ -1,0 +1,9 @@
+namespace TimberIsles.Bench;
+
+/// <summary>The list of benchmarks; add one line per benchmark class.</summary>
+public static partial class Registry
+{
+    public static void RegisterAll()
+    {
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace TimberIsles.Engine.Rendering;
+
+/// <summary>
+/// What the renderer draws: active mesh renderers and labels, kept in lists as they switch on and
+/// off so that nothing scans the scene per frame. Also the scene's light and main camera.
+/// </summary>
+public sealed class RenderRegistry
+{
+    readonly List<MeshRenderer> _meshes = new();
+    readonly List<TextLabel> _labels = new();
+    readonly Dictionary<object, int> _index = new(ReferenceEqualityComparer.Instance);
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+    public IReadOnlyList<TextLabel> Labels => _labels;
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
+    public Color AmbientColor { get; set; } = new(0.45f, 0.5f, 0.58f);
+
+    /// <summary>Bumped whenever the set of meshes changes.</summary>
+    public int Version { get; private set; }
+
+    internal void Register(MeshRenderer m) => Add(_meshes, m);
+    internal void Unregister(MeshRenderer m) => Remove(_meshes, m);
+    internal void Register(TextLabel l) => Add(_labels, l);
+    internal void Unregister(TextLabel l) => Remove(_labels, l);
+
+    void Add<T>(List<T> list, T item) where T : class
+    {
+        if (_index.ContainsKey(item)) return;
+        _index[item] = list.Count;
+        list.Add(item);
+        Version++;
+    }
+
+    // Swap-remove keeps removal O(1); draw order inside a list carries no meaning.
+    void Remove<T>(List<T> list, T item) where T : class
+    {
+        if (!_index.Remove(item, out var i)) return;
+        var last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            _index[list[i]] = i;
+        }
+        list.RemoveAt(last);
+        Version++;
+    }
+}

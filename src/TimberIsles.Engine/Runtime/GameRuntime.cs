@@ -1,0 +1,159 @@
+using System.Numerics;
+using TimberIsles.Engine.Audio;
+using TimberIsles.Engine.Input;
+using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Rendering;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.Timing;
+using TimberIsles.Engine.Tweening;
+using TimberIsles.Engine.UI;
+
+namespace TimberIsles.Engine.Runtime;
+
+/// <summary>
+/// The engine of one running game: the scene, the clock, the systems, and the frame loop.
+/// Single-threaded; every hook runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed class GameRuntime
+{
+    [ThreadStatic] static GameRuntime? _current;
+
+    readonly Action<Exception, object> _reportError;
+    ISceneBuilder? _builder;
+    bool _reloadRequested;
+    double _physicsAccumulator;
+
+    public GameRuntime(IPreferences? prefs = null)
+    {
+        Clock = new GameClock();
+        Scene = new SceneGraph(this);
+        Sequences = new SequenceRunner(Clock);
+        Scheduler = new Scheduler(Clock);
+        Tweens = new TweenRunner();
+        Physics = new PhysicsWorld();
+        Rendering = new RenderRegistry();
+        Audio = new AudioSystem();
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Prefs = prefs ?? new MemoryPreferences();
+        _reportError = ReportHookError;
+        _current = this;
+    }
+
+    /// <summary>The runtime of this thread (the game has one; tests make one per test).</summary>
+    public static GameRuntime Current => _current ?? throw new InvalidOperationException("no game runtime on this thread");
+    public static bool HasCurrent => _current != null;
+
+    /// <summary>Makes this the runtime that <see cref="Current"/> returns on this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public GameClock Clock { get; }
+    public SceneGraph Scene { get; }
+    public SequenceRunner Sequences { get; }
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderRegistry Rendering { get; }
+    public AudioSystem Audio { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public IPreferences Prefs { get; set; }
+
+    /// <summary>Called at the very end of every frame (the save store commits here).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// When true, an exception thrown by a hook, a sequence or a scheduled call is reported to
+    /// <see cref="HookError"/> and the frame goes on; when false (tests) it propagates.
+    /// </summary>
+    public bool CatchHookErrors { get; set; }
+    public event Action<Exception, object>? HookError;
+
+    internal void ReportHookError(Exception ex, object context)
+    {
+        if (HookError != null) HookError(ex, context);
+        else Console.Error.WriteLine($"error in {context}: {ex}");
+    }
+
+    /// <summary>Builds the scene from <paramref name="builder"/>; <see cref="ReloadScene"/> uses it again.</summary>
+    public void LoadScene(ISceneBuilder builder)
+    {
+        _builder = builder;
+        Scene.Unload();
+        builder.Build(Scene);
+    }
+
+    /// <summary>Destroys every object that does not survive loads and builds the scene again, at the end of this frame.</summary>
+    public void ReloadScene()
+    {
+        if (_builder == null) throw new InvalidOperationException("no scene has been loaded");
+        _reloadRequested = true;
+    }
+
+    /// <summary>Builds a copy of a template at a pose; it goes live (hooks run) before this returns.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var go = template.Build();
+        if (parent != null) go.Transform.SetParent(parent, keepWorldPose: false);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        if (go.Scene == null) Scene.Add(go);
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, Transform parent)
+    {
+        var go = template.Build();
+        go.Transform.SetParent(parent, keepWorldPose: false);
+        if (go.Scene == null) Scene.Add(go);
+        return go;
+    }
+
+    /// <summary>
+    /// One frame: first-frame hooks, the physics steps the accumulated game time allows, frame
+    /// hooks, timed sequences and scheduled calls, tweens, then deferred destroys and the
+    /// end-of-frame callbacks. Input must have been filled by the host before.
+    /// </summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        _current = this;
+        Clock.BeginFrame(unscaledDeltaTime);
+        Ui.DispatchPointer();
+
+        Scene.RunFirstFrameHooks();
+
+        _physicsAccumulator += Clock.FrameDeltaTime;
+        var step = Clock.FixedDeltaTime;
+        // Tolerance so that frames of exactly 0.02 s take one step each despite rounding.
+        while (_physicsAccumulator >= step - 1e-7)
+        {
+            _physicsAccumulator -= step;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Scene.RunPhysicsHooks();
+                Physics.Step(step);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+            Clock.FixedTime += step;
+        }
+
+        Scene.RunFrameHooks();
+        Sequences.Update(CatchHookErrors ? _reportError : null);
+        Scheduler.Update(CatchHookErrors ? _reportError : null);
+        Tweens.Update(Clock.FrameDeltaTime);
+
+        Scene.ProcessDestroys();
+        if (_reloadRequested)
+        {
+            _reloadRequested = false;
+            Scene.Unload();
+            _builder!.Build(Scene);
+        }
+        FrameEnded?.Invoke();
+    }
+}

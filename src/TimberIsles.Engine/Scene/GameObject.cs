@@ -1,0 +1,144 @@
+using System.Numerics;
+using TimberIsles.Engine.Runtime;
+
+namespace TimberIsles.Engine.Scene;
+
+/// <summary>
+/// A node of the scene: a name, a tag, a transform, components and an own active flag. An object is
+/// active in the hierarchy when it and all its parents are active. Objects are built detached
+/// (no hooks run) and go live when added to a scene or instantiated.
+/// </summary>
+public sealed class GameObject
+{
+    public const string DefaultTag = "Untagged";
+
+    readonly List<Component> _components = new(4);
+    bool _activeSelf = true;
+
+    public GameObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = DefaultTag;
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in; null while it is being built or after it was destroyed.</summary>
+    public SceneGraph? Scene { get; internal set; }
+    public GameRuntime Runtime => Scene?.Runtime ?? throw new InvalidOperationException($"'{Name}' is not in a running scene");
+
+    /// <summary>Kept when the scene is reloaded.</summary>
+    public bool SurvivesSceneLoad { get; set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued;
+    internal bool ActiveInHierarchyCache;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and through every parent.</summary>
+    public bool ActiveInHierarchy => Scene != null ? ActiveInHierarchyCache : ComputeActiveInHierarchy();
+
+    internal bool ComputeActiveInHierarchy()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            if (!t.GameObject._activeSelf) return false;
+        return true;
+    }
+
+    /// <summary>Switches the object on or off; activation hooks of the subtree run inside this call.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        Scene?.RefreshSubtree(this);
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Adds a component; on a live object its creation and activation hooks run at once.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject != null) throw new InvalidOperationException($"{component} already belongs to an object");
+        component.GameObject = this;
+        component.Hooks = HookDetector.For(component.GetType());
+        _components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t) results.Add(t);
+    }
+
+    /// <summary>Depth first, this object first; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Convenience for building: adds a child object at a local position.</summary>
+    public GameObject AddChild(string name, Vector3 localPosition = default)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(Transform, keepWorldPose: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+
+    /// <summary>Marks the object for destruction at the end of the frame.</summary>
+    public void Destroy()
+    {
+        if (Scene != null) Scene.Destroy(this);
+        else IsDestroyed = true;
+    }
+
+    public override string ToString() => Name;
+}

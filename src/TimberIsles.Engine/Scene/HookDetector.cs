@@ -1,0 +1,30 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace TimberIsles.Engine.Scene;
+
+/// <summary>Finds which per-frame hooks a component type overrides, so only those go on the frame lists.</summary>
+static class HookDetector
+{
+    static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    public static HookMask For(Type type) => Cache.GetOrAdd(type, Detect);
+
+    static HookMask Detect(Type type)
+    {
+        var mask = HookMask.None;
+        if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
+        if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= HookMask.Physics;
+        if (Overrides(type, nameof(Component.OnFirstFrame))) mask |= HookMask.FirstFrame;
+        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay))
+            || Overrides(type, nameof(Component.OnTriggerExit)))
+            mask |= HookMask.Triggers;
+        return mask;
+    }
+
+    static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

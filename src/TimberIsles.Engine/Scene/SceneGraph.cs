@@ -1,0 +1,305 @@
+using TimberIsles.Engine.Runtime;
+
+namespace TimberIsles.Engine.Scene;
+
+/// <summary>
+/// The live objects of the running scene and their lifecycle: creation and activation hooks, the
+/// per-frame and per-physics-step lists, and deferred destruction.
+/// </summary>
+public sealed class SceneGraph
+{
+    readonly List<GameObject> _roots = new();
+    readonly UpdateList _frame = new();
+    readonly UpdateList _physics = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<GameObject> _destroyQueue = new();
+    int _liveObjects;
+
+    internal SceneGraph(GameRuntime runtime) => Runtime = runtime;
+
+    public GameRuntime Runtime { get; }
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Number of live objects (all depths).</summary>
+    public int ObjectCount => _liveObjects;
+
+    /// <summary>Components currently on the frame list (for tests and statistics).</summary>
+    public int FrameHookCount => _frame.LiveCount;
+
+    /// <summary>Brings a built object tree into the scene; its creation and activation hooks run now.</summary>
+    public GameObject Add(GameObject root)
+    {
+        if (root.Scene == this) return root;
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already belongs to another scene");
+        if (root.Transform.Parent == null) _roots.Add(root);
+        Attach(root);
+        RefreshSubtree(root);
+        return root;
+    }
+
+    void Attach(GameObject go)
+    {
+        go.Scene = this;
+        _liveObjects++;
+        foreach (var child in go.Transform.Children) Attach(child.GameObject);
+    }
+
+    /// <summary>The first root object of this name, then a depth-first search; for building and tests, not per frame.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.Name == name) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var f = FindIn(c.GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal void OnParentChanged(GameObject go, SceneGraph? newParentScene)
+    {
+        if (go.Transform.Parent == null)
+        {
+            if (!_roots.Contains(go)) _roots.Add(go);
+        }
+        else
+        {
+            _roots.Remove(go);
+        }
+        RefreshSubtree(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        RefreshCreation(c);
+        RefreshComponent(c);
+    }
+
+    /// <summary>Recomputes activity below <paramref name="go"/>: creation hooks first for the whole subtree, then activation.</summary>
+    internal void RefreshSubtree(GameObject go)
+    {
+        if (go.Scene != this) return;
+        UpdateActiveCache(go, go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCache);
+        CreateSubtree(go);
+        ActivateSubtree(go);
+    }
+
+    static void UpdateActiveCache(GameObject go, bool parentActive)
+    {
+        go.ActiveInHierarchyCache = parentActive && go.ActiveSelf;
+        foreach (var c in go.Transform.Children) UpdateActiveCache(c.GameObject, go.ActiveInHierarchyCache);
+    }
+
+    void CreateSubtree(GameObject go)
+    {
+        if (!go.ActiveInHierarchyCache || go.IsDestroyed) return;
+        // Components may add components or children from their creation hook: walk by index.
+        for (var i = 0; i < go.Components.Count; i++) RefreshCreation(go.Components[i]);
+        for (var i = 0; i < go.Transform.ChildCount; i++) CreateSubtree(go.Transform.GetChild(i).GameObject);
+    }
+
+    void ActivateSubtree(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        for (var i = 0; i < go.Components.Count; i++) RefreshComponent(go.Components[i]);
+        for (var i = 0; i < go.Transform.ChildCount; i++) ActivateSubtree(go.Transform.GetChild(i).GameObject);
+    }
+
+    void RefreshCreation(Component c)
+    {
+        if (c.Created || !c.GameObject.ActiveInHierarchyCache || c.GameObject.Scene != this) return;
+        c.Created = true;
+        Guard(c, static c => c.OnCreated());
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        var go = c.GameObject;
+        if (go.Scene != this) return;
+        var shouldBeActive = c.Created && c.Enabled && go.ActiveInHierarchyCache && !go.IsDestroyed;
+        if (shouldBeActive == c.IsActive) return;
+        c.IsActive = shouldBeActive;
+        if (shouldBeActive)
+        {
+            if ((c.Hooks & HookMask.Frame) != 0) _frame.Add(c, ref c.FrameListIndex);
+            if ((c.Hooks & HookMask.Physics) != 0) _physics.Add(c, ref c.PhysicsListIndex);
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+            Guard(c, static c => c.OnActivated());
+        }
+        else
+        {
+            _frame.Remove(ref c.FrameListIndex);
+            _physics.Remove(ref c.PhysicsListIndex);
+            Runtime.Sequences.StopAll(c);
+            Guard(c, static c => c.OnDeactivated());
+        }
+    }
+
+    /// <summary>Marks an object and its subtree for destruction at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.DestroyQueued || go.IsDestroyed) return;
+        go.DestroyQueued = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void RunFirstFrameHooks()
+    {
+        // Hooks may activate more components; those start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (!c.IsActive || c.Started) continue;
+            c.Started = true;
+            if ((c.Hooks & HookMask.FirstFrame) != 0) Guard(c, static c => c.OnFirstFrame());
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunPhysicsHooks()
+    {
+        var n = _physics.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _physics[i];
+            if (c == null || !c.Started || !c.IsActive) continue;
+            Guard(c, static c => c.OnPhysicsStep());
+        }
+        _physics.Compact(static (c, i) => c.PhysicsListIndex = i);
+    }
+
+    internal void RunFrameHooks()
+    {
+        var n = _frame.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _frame[i];
+            if (c == null || !c.Started || !c.IsActive) continue;
+            Guard(c, static c => c.OnFrame());
+        }
+        _frame.Compact(static (c, i) => c.FrameListIndex = i);
+    }
+
+    /// <summary>Destroys what was marked during the frame.</summary>
+    internal void ProcessDestroys()
+    {
+        // Destroy hooks may mark more objects; keep going until the queue is empty.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            if (go.IsDestroyed) continue;
+            DestroyNow(go);
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys an object at once, hooks included: used by the queue and by scene reloads.</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed || go.Scene != this) return;
+        // Deactivate the whole subtree first, as a switch-off would, then tell the components.
+        go.ActiveInHierarchyCache = false;
+        DeactivateForDestroy(go);
+        NotifyDestroyed(go);
+        go.Transform.SetParentDetached();
+        _roots.Remove(go);
+    }
+
+    void DeactivateForDestroy(GameObject go)
+    {
+        go.ActiveInHierarchyCache = false;
+        for (var i = 0; i < go.Components.Count; i++) RefreshComponent(go.Components[i]);
+        for (var i = 0; i < go.Transform.ChildCount; i++) DeactivateForDestroy(go.Transform.GetChild(i).GameObject);
+    }
+
+    void NotifyDestroyed(GameObject go)
+    {
+        for (var i = 0; i < go.Transform.ChildCount; i++) NotifyDestroyed(go.Transform.GetChild(i).GameObject);
+        go.IsDestroyed = true;
+        Runtime.Sequences.StopAllOf(go);
+        Runtime.Scheduler.CancelAllOf(go);
+        foreach (var c in go.Components)
+            if (c.Created) Guard(c, static c => c.OnDestroyed());
+        go.Scene = null;
+        _liveObjects--;
+    }
+
+    /// <summary>Destroys every object not marked to survive scene loads, at once.</summary>
+    internal void Unload()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            var r = _roots[i];
+            if (!r.SurvivesSceneLoad) DestroyNow(r);
+        }
+        _destroyQueue.RemoveAll(static g => g.IsDestroyed);
+    }
+
+    void Guard(Component c, Action<Component> hook)
+    {
+        if (!Runtime.CatchHookErrors)
+        {
+            hook(c);
+            return;
+        }
+        try { hook(c); }
+        catch (Exception ex) { Runtime.ReportHookError(ex, c); }
+    }
+
+    /// <summary>A list that tolerates removal while it is being walked: removed slots go null and are compacted after the walk.</summary>
+    sealed class UpdateList
+    {
+        readonly List<Component?> _items = new();
+        int _holes;
+
+        public int Count => _items.Count;
+        public int LiveCount => _items.Count - _holes;
+        public Component? this[int i] => _items[i];
+
+        public void Add(Component c, ref int index)
+        {
+            if (index >= 0) return;
+            index = _items.Count;
+            _items.Add(c);
+        }
+
+        public void Remove(ref int index)
+        {
+            if (index < 0) return;
+            _items[index] = null;
+            _holes++;
+            index = -1;
+        }
+
+        public void Compact(Action<Component, int> setIndex)
+        {
+            if (_holes == 0) return;
+            var w = 0;
+            for (var r = 0; r < _items.Count; r++)
+            {
+                var c = _items[r];
+                if (c == null) continue;
+                _items[w] = c;
+                setIndex(c, w);
+                w++;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+namespace TimberIsles.Engine.Timing;
+
+/// <summary>
+/// The one clock of the game. Game time is scaled and capped per frame; unscaled time follows the
+/// host's real frame times. Inside a physics step <see cref="DeltaTime"/> reads the step time.
+/// </summary>
+public sealed class GameClock
+{
+    float _timeScale = 1f;
+
+    /// <summary>Fixed physics step in seconds of game time.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The most game time one frame may advance, whatever the real frame took.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Frames per second the host aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Multiplier of game time; 0 freezes game time, physics, timed sequences, scheduled calls and tweens.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be finite and not negative");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Game seconds since start (double so long sessions keep their precision).</summary>
+    public double TimeAsDouble { get; private set; }
+    public float Time => (float)TimeAsDouble;
+    public double UnscaledTimeAsDouble { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    /// <summary>Game seconds of this frame; inside a physics step the step time.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
+    public float FrameDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Game time of the physics steps taken so far.</summary>
+    public double FixedTime { get; internal set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta)) unscaledDelta = 0f;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTimeAsDouble += unscaledDelta;
+        FrameDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        TimeAsDouble += FrameDeltaTime;
+    }
+}

@@ -35,6 +35,22 @@ public sealed class InputState
     /// <summary>Gamepad left stick, each axis -1..1, +y up (away from the player).</summary>
     public Vector2 GamepadStick { get; set; }
 
+    /// <summary>
+    /// Direction from the keyboard (WASD or arrows) and the gamepad stick together, +y forward,
+    /// never longer than 1. Keys give full-length directions; the stick keeps its own length.
+    /// </summary>
+    public Vector2 MoveAxes()
+    {
+        var k = Vector2.Zero;
+        if (IsHeld(Key.D) || IsHeld(Key.Right)) k.X += 1;
+        if (IsHeld(Key.A) || IsHeld(Key.Left)) k.X -= 1;
+        if (IsHeld(Key.W) || IsHeld(Key.Up)) k.Y += 1;
+        if (IsHeld(Key.S) || IsHeld(Key.Down)) k.Y -= 1;
+        var v = k + GamepadStick;
+        var len = v.Length();
+        return len > 1f ? v / len : v;
+    }
+
     /// <summary>Characters typed this frame.</summary>
     public IReadOnlyList<char> TypedCharacters => _typed;
 

@@ -19,7 +19,7 @@ public sealed class TestWorld : ISceneBuilder
     public bool WithVehicle { get; init; } = true;
     public bool WithHud { get; init; } = true;
 
-    public Player? Player { get; private set; }
+    public Player? Vehicle { get; private set; }
     public UiManager? Ui { get; private set; }
     public GameObject? Camera { get; private set; }
 
@@ -42,20 +42,20 @@ public sealed class TestWorld : ISceneBuilder
         scene.Add(platform);
 
         Camera = new GameObject("Main Camera");
-        Camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);
+        Camera.Transform.LocalPosition = new Vector3(0f, Player.CameraHeight, -Player.CameraBehind);
         Camera.AddComponent<Camera>();
         scene.Add(Camera);
 
-        Player = WithVehicle ? VehicleTemplate.Build(Vector3.Zero) : null;
-        if (Player != null) Player.cameraTr = Camera.Transform;
+        Vehicle = WithVehicle ? VehicleTemplate.Build(Vector3.Zero) : null;
+        if (Vehicle != null) Vehicle.cameraTr = Camera.Transform;
         if (WithHud)
         {
-            var hud = HudTemplate.Build(Player != null ? VehicleTemplate.CounterLabel(Player) : null, areas);
+            var hud = HudTemplate.Build(Vehicle != null ? VehicleTemplate.CounterLabel(Vehicle) : null, areas);
             Ui = hud.Ui;
-            if (Player != null) Player.DJ = hud.Joystick;
+            if (Vehicle != null) Vehicle.DJ = hud.Joystick;
             scene.Add(hud.Root);
         }
-        if (Player != null) scene.Add(Player.GameObject);
+        if (Vehicle != null) scene.Add(Vehicle.GameObject);
     }
 
     /// <summary>Builds the world over <paramref name="host"/>'s scene and runs its first frame.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Engine.Storage;
@@ -66,6 +67,9 @@ public sealed partial class SqlitePreferences
         try
         {
             connection.Open();
+            // Until the file has passed, closing must not fold the journal into it (SQLite does that
+            // on the last close, then deletes the journal): a damaged save goes aside as it was found.
+            SetCheckpointOnClose(connection, false);
             // Read-only checks first: a file that is not ours must not be changed before it is moved aside.
             var fresh = false;
             problem = CheckIntegrity(connection) ?? CheckSchema(connection, out fresh);
@@ -77,6 +81,7 @@ public sealed partial class SqlitePreferences
                 Execute(connection, "PRAGMA synchronous = NORMAL");
                 if (fresh)
                     Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+                SetCheckpointOnClose(connection, true);
                 return (connection, values, null);
             }
         }
@@ -86,6 +91,12 @@ public sealed partial class SqlitePreferences
         }
         connection.Dispose();
         return (null, null, problem);
+    }
+
+    static void SetCheckpointOnClose(SqliteConnection connection, bool on)
+    {
+        var rc = raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
     }
 
     static string? CheckIntegrity(SqliteConnection connection)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
 using TimberIsles.Game.Services;
@@ -277,5 +278,5 @@ public sealed partial class AdsManager : Component
     static void SocialEvent(string key, object value) =>
         GameServices.Social.LogAppEvent(SocialEventName, null, new Dictionary<string, object>(1) { [key] = value });
 
-    static void Log(string line) => GameServices.Log.Write(line);
+    static void Log(string line) => Engine.Diagnostics.Log.Default.Info(line);
 }

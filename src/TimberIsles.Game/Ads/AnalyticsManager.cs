@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Services;
@@ -21,11 +22,11 @@ public sealed class AnalyticsManager : Component
     {
         instance = this;
         _runtime = Runtime;
-        Log("Analytics manager: start-up begun");
+        Log.Default.Info("Analytics manager: start-up begun");
         var social = GameServices.Social;
         if (social.IsInitialized) social.ActivateApp();
         else social.Init(InitCallback, OnHideGame);
-        Log("Analytics manager: social SDK started or activated");
+        Log.Default.Info("Analytics manager: social SDK started or activated");
     }
 
     protected override void OnDestroyed()
@@ -44,7 +45,7 @@ public sealed class AnalyticsManager : Component
         }
         else
         {
-            Log("Analytics manager: the social SDK failed to initialise; analytics not started");
+            Log.Default.Warning("Analytics manager: the social SDK failed to initialise; analytics not started");
         }
     }
 
@@ -54,6 +55,4 @@ public sealed class AnalyticsManager : Component
         if (_runtime == null) return;
         _runtime.Clock.TimeScale = isGameShown ? 1f : 0f;
     }
-
-    static void Log(string line) => GameServices.Log.Write(line);
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Game.Services;
 
@@ -13,12 +14,12 @@ public sealed class EventLog
 {
     public const string FileName = "events.jsonl";
 
-    readonly IDebugLog _log;
+    readonly ILog _log;
     readonly TimeProvider _time;
     readonly ArrayBufferWriter<byte> _buffer = new(256);
     bool _failureReported;
 
-    public EventLog(string folder, IDebugLog log, TimeProvider? time = null)
+    public EventLog(string folder, ILog log, TimeProvider? time = null)
     {
         Path = System.IO.Path.Combine(folder, FileName);
         _log = log;
@@ -79,7 +80,7 @@ public sealed class EventLog
         {
             if (_failureReported) return;
             _failureReported = true;
-            _log.Write($"Event log: cannot write {Path}: {ex.Message}");
+            _log.Warning($"Event log: cannot write {Path}: {ex.Message}");
         }
     }
 }

@@ -29,9 +29,6 @@ public static class GameServices
     /// <summary>The social SDK (app activations and app events).</summary>
     public static ISocialSdk Social { get; set; } = new NoSocialSdk();
 
-    /// <summary>Where diagnostic lines go.</summary>
-    public static IDebugLog Log { get; set; } = new ConsoleDebugLog();
-
     /// <summary>The settings the services were set up with; the scene reads the ad key and unit identifiers here.</summary>
     public static ServiceSettings Settings { get; set; } = new();
 
@@ -47,7 +44,6 @@ public static class GameServices
         AdMediation = new NoAdMediation();
         _analytics = new NoAnalytics();
         Social = new NoSocialSdk();
-        Log = new ConsoleDebugLog();
         Settings = new ServiceSettings();
         DeveloperMode = false;
     }

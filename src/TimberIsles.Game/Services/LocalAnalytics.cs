@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Game.Services;
 
@@ -13,9 +14,9 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     readonly EventLog _events;
-    readonly IDebugLog _log;
+    readonly ILog _log;
 
-    public LocalAnalytics(string dataFolder, EventLog events, IDebugLog log)
+    public LocalAnalytics(string dataFolder, EventLog events, ILog log)
     {
         RemoteConfigPath = Path.Combine(dataFolder, RemoteConfigFileName);
         _events = events;
@@ -75,7 +76,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Remote configuration: {RemoteConfigPath} cannot be read ({ex.Message}); no remote values are used");
+            _log.Warning($"Remote configuration: {RemoteConfigPath} cannot be read ({ex.Message}); no remote values are used");
         }
     }
 }

@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 
@@ -43,9 +44,9 @@ public sealed class LocalServices
     public GameObject Host { get; }
 
     /// <summary>Creates the stand-ins in <paramref name="runtime"/>'s scene and makes them the game's services; call before the scene loads.</summary>
-    public static LocalServices Install(GameRuntime runtime, ServiceSettings settings, IDebugLog? log = null)
+    public static LocalServices Install(GameRuntime runtime, ServiceSettings settings, ILog? log = null)
     {
-        log ??= GameServices.Log;
+        log ??= Log.Default;
         var mainThread = new MainThreadQueue();
         var events = new EventLog(settings.DataFolder, log);
 

@@ -25,7 +25,7 @@ public sealed class AdsFixture
         GameServices.AdMediation = Sdk;
         GameServices.Analytics = Analytics;
         GameServices.Social = Social;
-        GameServices.Log = Log;
+        TimberIsles.Engine.Diagnostics.Log.Default = Log;
     }
 
     public static AdsFixture Started(bool initialise = true, bool loaded = true)

@@ -18,7 +18,7 @@ public class AnalyticsManagerTests : GameStatics
         _analytics.Order = _social.Order;
         GameServices.Social = _social;
         GameServices.Analytics = _analytics;
-        GameServices.Log = _log;
+        TimberIsles.Engine.Diagnostics.Log.Default = _log;
     }
 
     AnalyticsManager Create() => _host.Add("Analytics", new AnalyticsManager()).GetComponent<AnalyticsManager>()!;

@@ -1,12 +1,14 @@
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.Tests.Services;
 
 /// <summary>Remembers every line, so a test can look for the diagnostic it expects.</summary>
-public sealed class RecordingLog : IDebugLog
+public sealed class RecordingLog : ILog
 {
     public List<string> Lines { get; } = new();
-    public void Write(string line) => Lines.Add(line);
+    public bool IsEnabled(LogLevel level) => true;
+    public void Write(LogLevel level, string message) => Lines.Add(message);
 }
 
 /// <summary>An ad SDK driven by the test: it records the calls and raises the events when told.</summary>

@@ -22,7 +22,7 @@ public sealed class LocalServicesFixture : IDisposable
     public static LocalServicesFixture Start(ServiceSettings? settings = null, string? remoteConfig = null, bool withScene = true)
     {
         var f = new LocalServicesFixture();
-        GameServices.Log = f.Log;
+        TimberIsles.Engine.Diagnostics.Log.Default = f.Log;
         if (remoteConfig != null) File.WriteAllText(Path.Combine(f.Folder, LocalAnalytics.RemoteConfigFileName), remoteConfig);
         var s = (settings ?? new ServiceSettings()) with
         {

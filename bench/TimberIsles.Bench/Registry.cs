@@ -5,5 +5,6 @@ public static partial class Registry
 {
     public static void RegisterAll()
     {
+        EngineFrameBench.Register();
     }
 }

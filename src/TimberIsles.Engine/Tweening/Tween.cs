@@ -104,6 +104,7 @@ public abstract class Tween
     internal void ChangeDelay(float seconds)
     {
         if (HasRun) throw new InvalidOperationException($"{this} has already begun; its delay can no longer change");
+        if (Parent != null) throw new InvalidOperationException($"{this} is in a sequence, which has already placed it; set its delay before adding it");
         Delay = CheckSeconds(seconds, nameof(seconds));
     }
 

@@ -38,11 +38,11 @@ public abstract class Tween<T> : Tween where T : struct
         return this;
     }
 
-    /// <summary>Plays <paramref name="loops"/> times (-1: forever); the completion fires after the last loop.</summary>
+    /// <summary>Plays <paramref name="loops"/> times (-1: forever); the completion fires after the last loop. The delay is waited once.</summary>
     public Tween<T> SetLoops(int loops, LoopType type = LoopType.Restart)
     {
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "loops must be -1 (forever) or at least 1");
-        if (loops < 0 && IsInSequence) throw new InvalidOperationException($"{this} is in a sequence and cannot loop forever");
+        if (IsInSequence) throw new InvalidOperationException($"{this} is in a sequence, which has already placed it; set its loops before adding it");
         _loops = loops;
         _loopType = type;
         return this;

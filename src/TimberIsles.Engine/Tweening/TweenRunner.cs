@@ -45,15 +45,16 @@ public sealed class TweenRunner
     public void Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        KillIn(_running, target, complete);
-        KillIn(_added, target, complete);
+        // Completions may make new tweens of the same target; those live on.
+        var running = _running.Count;
+        var added = _added.Count;
+        KillIn(_running, running, target, complete);
+        KillIn(_added, added, target, complete);
     }
 
-    static void KillIn(List<Tween> list, object target, bool complete)
+    static void KillIn(List<Tween> list, int count, object target, bool complete)
     {
-        // Completions may make new tweens: walk by index over what was there.
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < count; i++)
         {
             var t = list[i];
             if (!t.IsActive || t.Parent != null) continue;

@@ -167,5 +167,9 @@ public class SequenceTests
         Assert.Throws<InvalidOperationException>(() => sequence.Append(box.MoveTo(Vector3.Zero, 1f)));
         Assert.Throws<InvalidOperationException>(() => sequence.AppendInterval(1f));
         Assert.Throws<InvalidOperationException>(() => sequence.Append(sequence));
+        var placed = box.MoveTo(Vector3.One, 1f);
+        runner.Sequence().Append(placed);
+        Assert.Throws<InvalidOperationException>(() => placed.SetLoops(2));
+        Assert.Throws<InvalidOperationException>(() => placed.SetDelay(1f));
     }
 }

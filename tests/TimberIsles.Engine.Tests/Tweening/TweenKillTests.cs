@@ -87,6 +87,22 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void ATweenStartedByACompletionOfAKillByTargetLivesOn()
+    {
+        var stage = new TweenStage();
+        var box = stage.Box();
+        Tween<Vector3>? next = null;
+        box.ScaleTo(2f, 1f).OnComplete(() => next = box.ScaleTo(1f, 0.25f));
+        stage.Step();
+
+        box.KillTweens(complete: true);
+        stage.Step(2);
+
+        Assert.True(next!.IsComplete);
+        Assert.Equal(Vector3.One, box.LocalScale);
+    }
+
+    [Fact]
     public void KillByTargetReachesIntoSequencesWhichPlayOnWithoutThatStep()
     {
         var stage = new TweenStage();

@@ -96,9 +96,12 @@ public class TweenKillTests
         stage.Step();
 
         box.KillTweens(complete: true);
-        stage.Step(2);
+        Assert.Equal(new Vector3(2f), box.LocalScale);
+        Assert.True(next!.IsActive);
 
-        Assert.True(next!.IsComplete);
+        stage.Step();
+        Assert.InRange(box.LocalScale.X, 1.01f, 1.99f);
+        stage.Step();
         Assert.Equal(Vector3.One, box.LocalScale);
     }
 

@@ -3,5 +3,5 @@ namespace TimberIsles.Game.Tests;
 public class SmokeTests
 {
     [Fact]
-    public void GameAssemblyLoads() => Assert.NotNull(typeof(TimberIsles.Game.GameAssembly).Assembly);
+    public void GameAssemblyLoads() => Assert.NotNull(typeof(TimberIsles.Game.Services.GameServices).Assembly);
 }

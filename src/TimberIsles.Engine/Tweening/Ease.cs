@@ -16,6 +16,7 @@ public enum Ease
     OutBack,
 }
 
+/// <summary>The curves behind <see cref="Ease"/>.</summary>
 public static class Easing
 {
     // The customary overshoot; it makes the peak of OutBack about 1.1.

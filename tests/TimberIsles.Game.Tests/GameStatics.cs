@@ -1,6 +1,8 @@
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Game.Ads;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Tests;
 
@@ -24,5 +26,9 @@ public abstract class GameStatics : IDisposable
         AdsManager.instance = null;
         AdsManager.RewardFunc = null;
         AnalyticsManager.instance = null;
+        AdsManager.EstimateSawmills = Array.Empty<TimberIsles.Engine.Scene.Component?>();
+        Player.instance = null;
+        UiManager.instance = null;
+        UiManager.MoneyAction.Clear();
     }
 }

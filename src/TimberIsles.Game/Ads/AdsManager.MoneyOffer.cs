@@ -1,9 +1,10 @@
 using TimberIsles.Engine.Animation;
-using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Timing;
 using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Ads;
 
@@ -21,8 +22,11 @@ public sealed partial class AdsManager
     /// <summary>Scene: played just before the offer pays out.</summary>
     public ClipPlayer? CoinsAnim;
 
-    /// <summary>Where the payout goes; the game wires it when it builds the scene.</summary>
-    public static IMoneyOfferEconomy? Economy;
+    /// <summary>
+    /// Every sawmill in array order, open or not, as the platforms manager lists them; the income
+    /// estimate counts the active ones. Empty until the land is built.
+    /// </summary>
+    public static IReadOnlyList<Component?> EstimateSawmills = Array.Empty<Component?>();
 
     /// <summary>The window's watch button.</summary>
     public void ShowBonusRv() => instance?.ShowRewardedAd(GetOfferMoney, MoneyOfferRewardName);
@@ -31,16 +35,11 @@ public sealed partial class AdsManager
     public void GetOfferMoney()
     {
         MoneyOfferWindow?.SetActive(false);
-        var economy = Economy;
-        if (economy == null)
-        {
-            Engine.Diagnostics.Log.Default.Error("Money offer: no economy is wired, the reward cannot be paid");
-            return;
-        }
-        // A paid video must pay: without an active vehicle the ad front runs the payout itself.
-        Component? owner = economy.PayoutOwner;
-        if (owner is not { IsActiveAndEnabled: true }) owner = instance is { IsActiveAndEnabled: true } live ? live : this;
-        owner.StartSequence(MoneyOfferPayout(economy, owner.Runtime.Prefs));
+        // The vehicle runs the payout, so disabling the ad front cannot cut it short; a paid video
+        // must still pay when no vehicle is active, and then the ad front runs it.
+        Component owner = Player.instance is { IsActiveAndEnabled: true } player ? player
+            : instance is { IsActiveAndEnabled: true } live ? live : this;
+        owner.StartSequence(MoneyOfferPayout(owner.Runtime.Prefs));
     }
 
     /// <summary>The window's close button: nothing is paid.</summary>
@@ -49,13 +48,13 @@ public sealed partial class AdsManager
     /// <summary>Never opens the window: the offer is shown only where the scene shows it.</summary>
     public void TryShowMoneyOfferWindow() { }
 
-    IEnumerator<Wait> MoneyOfferPayout(IMoneyOfferEconomy economy, IPreferences prefs)
+    IEnumerator<Wait> MoneyOfferPayout(IPreferences prefs)
     {
         CoinsAnim?.Play(CoinsAnimClip, CoinsAnimSeconds);
         yield return Wait.Seconds(CoinsAnimSeconds);
         // Estimated anew: levels bought during the animation count.
-        var estimate = IncomeEstimate(economy.Sawmills, prefs);
-        economy.AddCoins((int)(0.6f * estimate));
+        var estimate = IncomeEstimate(EstimateSawmills, prefs);
+        UiManager.AddCoins((int)(0.6f * estimate));
     }
 
     /// <summary>
@@ -70,9 +69,9 @@ public sealed partial class AdsManager
         {
             var sawmill = sawmills[i];
             if (sawmill == null || !sawmill.GameObject.ActiveInHierarchy) continue;
-            var income = prefs.GetInt("SawmillIncomeLvl" + i, 1);
-            var speed = prefs.GetInt("SawmillSpeedLvl" + i, 1);
-            var ratio = prefs.GetInt("EarnRatio-" + (i + 1), 0);
+            var income = prefs.GetInt(SaveKeys.SawmillIncomeLvl(i), SaveKeys.DefaultLevel);
+            var speed = prefs.GetInt(SaveKeys.SawmillSpeedLvl(i), SaveKeys.DefaultLevel);
+            var ratio = prefs.GetInt(SaveKeys.EarnRatio(i + 1), 0);
             if (ratio > 1000) ratio = 1000;
             if (ratio <= 1) ratio = 1;
             var value = (int)((speed * 0.14f + 1f) * income) * 25;

@@ -3,21 +3,14 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Vehicle;
 using static TimberIsles.Game.Tests.Ads.AdsFixture;
 
 namespace TimberIsles.Game.Tests.Ads;
 
 /// <summary>A sawmill as the estimate sees it: an object that is open (active) or not.</summary>
 public sealed class SawmillStandIn : Component { }
-
-public sealed class FakeEconomy : IMoneyOfferEconomy
-{
-    public Component? PayoutOwner { get; set; }
-    public List<Component?> SawmillList { get; } = new();
-    public IReadOnlyList<Component?> Sawmills => SawmillList;
-    public int Coins { get; private set; }
-    public void AddCoins(int amount) => Coins += amount;
-}
 
 public class IncomeEstimateTests
 {
@@ -68,7 +61,7 @@ public class MoneyOfferTests : GameStatics
 {
     // Built in the constructor body: field initialisers would run before the statics are reset.
     readonly AdsFixture _f;
-    readonly FakeEconomy _economy = new();
+    readonly List<Component?> _sawmills = new();
     readonly MoneyOfferParts _offer;
     readonly GameObject _vehicle;
 
@@ -80,23 +73,20 @@ public class MoneyOfferTests : GameStatics
         canvas.AddComponent<RectTransform>().Stretch();
         _offer = MoneyOffer.Build(canvas, _f.Ads);
         _f.Host.Add(canvas);
-        _vehicle = _f.Host.Add("Player", new SawmillStandIn());
-        _economy.PayoutOwner = _vehicle.GetComponent<SawmillStandIn>();
-        AdsManager.Economy = _economy;
+        _vehicle = _f.Host.Add(TimberIsles.Game.World.VehicleTemplate.Build(Vector3.Zero).GameObject);
+        _f.Host.Step();
+        Assert.NotNull(Player.instance);
+        AdsManager.EstimateSawmills = _sawmills;
     }
 
-    public override void Dispose()
-    {
-        AdsManager.Economy = null;
-        base.Dispose();
-    }
+    static int Coins => UiManager.Coins;
 
     void AddSawmill(bool open, int income = 1, int speed = 1, int ratio = 1)
     {
-        var i = _economy.SawmillList.Count;
+        var i = _sawmills.Count;
         var go = _f.Host.Add("Sawmill " + i, new SawmillStandIn());
         go.SetActive(open);
-        _economy.SawmillList.Add(go.GetComponent<SawmillStandIn>());
+        _sawmills.Add(go.GetComponent<SawmillStandIn>());
         var prefs = _f.Host.Runtime.Prefs;
         prefs.SetInt("SawmillIncomeLvl" + i, income);
         prefs.SetInt("SawmillSpeedLvl" + i, speed);
@@ -148,11 +138,11 @@ public class MoneyOfferTests : GameStatics
         Assert.Equal(AdsManager.CoinsAnimClip, _offer.CoinsAnim.Clip);
         Assert.True(_offer.CoinsAnim.IsPlaying);
         _f.Host.StepSeconds(0.8);
-        Assert.Equal(0, _economy.Coins);
+        Assert.Equal(0, Coins);
         _f.Host.StepSeconds(0.05);
-        Assert.Equal(coins, _economy.Coins);
+        Assert.Equal(coins, Coins);
         _f.Host.StepSeconds(5);
-        Assert.Equal(coins, _economy.Coins);
+        Assert.Equal(coins, Coins);
     }
 
     [Fact]
@@ -166,7 +156,7 @@ public class MoneyOfferTests : GameStatics
 
         _f.Host.StepSeconds(1);
         // E = 1 + trunc(1.14 × 2) × 25 = 51; trunc(0.6 × 51) = 30.
-        Assert.Equal(30, _economy.Coins);
+        Assert.Equal(30, Coins);
     }
 
     [Fact]
@@ -177,7 +167,7 @@ public class MoneyOfferTests : GameStatics
         OpenFromHud();
         WatchToTheEnd();
         _f.Host.StepSeconds(1);
-        Assert.Equal(15, _economy.Coins);
+        Assert.Equal(15, Coins);
     }
 
     [Fact]
@@ -190,7 +180,7 @@ public class MoneyOfferTests : GameStatics
         _f.Sdk.RaiseHidden(Unit);
         _f.Host.StepSeconds(2);
 
-        Assert.Equal(0, _economy.Coins);
+        Assert.Equal(0, Coins);
         Assert.True(_offer.Window.ActiveSelf);
     }
 
@@ -212,7 +202,7 @@ public class MoneyOfferTests : GameStatics
         _f.Host.Tap(CenterOf(_offer.CloseButton));
         _f.Host.StepSeconds(2);
         Assert.False(_offer.Window.ActiveSelf);
-        Assert.Equal(0, _economy.Coins);
+        Assert.Equal(0, Coins);
         Assert.DoesNotContain(_f.Sdk.Calls, c => c.StartsWith("show"));
     }
 

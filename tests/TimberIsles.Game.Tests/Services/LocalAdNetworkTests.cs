@@ -162,4 +162,22 @@ public class LocalAdNetworkTests : GameStatics
         Assert.Contains(f.EventLines(), e => e.GetProperty("event").GetString() == "ad event" && e.GetProperty("action").GetString() == "clicked");
         Assert.True(f.Services.VideoScreen.IsShowing);
     }
+
+    [Fact]
+    public void Steady_play_and_a_playing_video_allocate_nothing_per_frame()
+    {
+        using var f = LocalServicesFixture.Start(new ServiceSettings { VideoSeconds = 30f });
+        f.WaitForVideo();
+        f.Host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(300);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+
+        f.Ads.ShowRewardedAd(() => { }, "Money offer");
+        f.Host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(300);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(f.Services.VideoScreen.IsShowing);
+    }
 }

@@ -17,7 +17,7 @@ public sealed class LocalServicesFixture : IDisposable
     public RecordingLog Log { get; } = new();
     public string Folder { get; } = Directory.CreateTempSubdirectory("timber-isles-services-").FullName;
     public LocalServices Services { get; private set; } = null!;
-    public AdsManager Ads { get; private set; } = null!;
+    public AdsManager Ads { get; set; } = null!;
 
     public static LocalServicesFixture Start(ServiceSettings? settings = null, string? remoteConfig = null, bool withScene = true)
     {

@@ -8,7 +8,7 @@ namespace TimberIsles.Game.Services;
 /// <summary>
 /// The local record of what the stand-in services were told: one JSON object per line, each with
 /// a UTC "time", the "service" and the "event", appended and flushed at once so a tester can
-/// follow the file while the game runs.
+/// follow the file while the game runs. Main thread only.
 /// </summary>
 public sealed class EventLog
 {

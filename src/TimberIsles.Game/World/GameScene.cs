@@ -4,14 +4,16 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.World;
 
 /// <summary>
 /// The start scene: one grass platform on the water, the vehicle, a few logs of every type, the
-/// HUD and the camera. The full map replaces it later.
+/// HUD with the money offer, the ad front and analytics, and the camera. The full map replaces it later.
 /// </summary>
 public sealed class GameScene : ISceneBuilder
 {
@@ -46,6 +48,8 @@ public sealed class GameScene : ISceneBuilder
         player.cameraTr = camera.Transform;
         var hud = HudTemplate.Build(VehicleTemplate.CounterLabel(player), areas);
         player.DJ = hud.Joystick;
+        // Analytics, the ad front and the money offer's button and window on the HUD.
+        AdsScene.Build(scene, hud.Root, GameServices.Settings);
 
         scene.Add(camera);
         scene.Add(hud.Root);

@@ -62,6 +62,21 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void SteadyDrivingAllocatesNothingPerFrame()
+    {
+        var host = Host(builder: new GameScene());
+        // Between two heaps of logs: nothing is picked up on the way.
+        host.SetStick(new Vector2(1f, 0f));
+        host.Step(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(Player.instance!.Transform.Position.Length() > 10f);
+    }
+
+    [Fact]
     public void FiveDistinctCarModelsEachWithSawsMagnetAndLargeSaws()
     {
         var player = VehicleTemplate.Build(Vector3.Zero);

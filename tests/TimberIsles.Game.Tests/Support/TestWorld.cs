@@ -1,5 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Audio;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
@@ -11,8 +12,8 @@ using TimberIsles.Game.World;
 namespace TimberIsles.Game.Tests.Support;
 
 /// <summary>
-/// The smallest world the vehicle tests need: sound, the HUD with an area of every type, the
-/// camera and the vehicle (built from the game's own templates), no ground and no logs.
+/// The smallest world the vehicle tests need: sound, flat ground, the HUD with an area of every
+/// type, the camera and the vehicle (built from the game's own templates), and no logs.
 /// </summary>
 public sealed class TestWorld : ISceneBuilder
 {
@@ -35,7 +36,11 @@ public sealed class TestWorld : ISceneBuilder
         sounds.Pick = sound.AddComponent(new AudioSource("Pick"));
         scene.Add(sound);
 
+        // The ground the vehicle stands on (its top at y = 0); it also opens every forest area.
         var platform = new GameObject("Platform");
+        platform.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        platform.Transform.LocalScale = new Vector3(200f, 1f, 200f);
+        platform.AddComponent<BoxCollider>();
         var areas = new TreesManager[SaveKeys.LogTypes];
         for (var t = 1; t <= areas.Length; t++)
             areas[t - 1] = new TreesManager { treesType = t, Platforms = new[] { platform } };

@@ -16,14 +16,16 @@ public class DrivingTests : GameTest
         return (host, Player.instance!);
     }
 
-    /// <summary>Units per second of game time over the next <paramref name="frames"/> frames.</summary>
+    /// <summary>Units per second over the ground, in game time, over the next <paramref name="frames"/> frames.</summary>
     static float MeasureSpeed(HeadlessHost host, Player player, int frames = 60)
     {
-        var from = player.Transform.Position;
+        var from = Flat(player.Transform.Position);
         var t0 = host.Runtime.Clock.FixedTime;
         host.Step(frames);
-        return Vector3.Distance(from, player.Transform.Position) / (float)(host.Runtime.Clock.FixedTime - t0);
+        return Vector2.Distance(from, Flat(player.Transform.Position)) / (float)(host.Runtime.Clock.FixedTime - t0);
     }
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
     static float FacingAngle(Player player, Vector3 direction) =>
         MathX.Angle(player.Transform.Rotation, MathX.LookRotation(direction, Vector3.UnitY));
@@ -61,7 +63,7 @@ public class DrivingTests : GameTest
         host.SetStick(new Vector2(0.2f, 0f));
         host.Step(30);
 
-        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.Equal(Vector2.Zero, Flat(player.Transform.Position));
         Assert.Equal(0f, FacingAngle(player, Vector3.UnitX), 1);
         var anim = player.curSkin!.Anim!;
         Assert.True(anim.GetBool("Ride"));
@@ -108,13 +110,13 @@ public class DrivingTests : GameTest
     }
 
     [Fact]
-    public void EveryStepClearsTheBodysVelocity()
+    public void EveryStepClearsTheBodysVelocitySoNothingDrifts()
     {
         var (host, player) = Drive();
         player.RB!.Velocity = new Vector3(3f, 0f, 1f);
-        host.Step(2);
+        host.Step(30);
 
-        Assert.Equal(Vector3.Zero, player.RB.Velocity);
+        Assert.Equal(Vector2.Zero, Flat(player.Transform.Position));
     }
 
     [Fact]

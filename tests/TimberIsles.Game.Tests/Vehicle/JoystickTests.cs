@@ -88,7 +88,8 @@ public class JoystickTests : GameTest
 
         Assert.Equal(1, clicks);
         Assert.False(stick.Background!.GameObject.ActiveSelf);
-        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.Equal(0f, player.Transform.Position.X);
+        Assert.Equal(0f, player.Transform.Position.Z);
     }
 
     [Fact]

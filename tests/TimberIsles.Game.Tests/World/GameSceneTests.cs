@@ -65,15 +65,24 @@ public class GameSceneTests : GameTest
     public void SteadyDrivingAllocatesNothingPerFrame()
     {
         var host = Host(builder: new GameScene());
-        // Between two heaps of logs: nothing is picked up on the way.
-        host.SetStick(new Vector2(1f, 0f));
-        host.Step(120);
+        // Circles of about two units round the start: on the platform and clear of every heap of logs.
+        var frame = 0;
+        void DriveInCircles(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                var angle = frame / 60f * 120f * MathF.PI / 180f;
+                host.SetStick(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+                host.Step();
+            }
+        }
+        DriveInCircles(120);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
+        DriveInCircles(300);
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.True(Player.instance!.Transform.Position.Length() > 10f);
+        Assert.InRange(Player.instance!.Transform.Position.Length(), 0.5f, 5f);
     }
 
     [Fact]

@@ -100,18 +100,26 @@ public sealed class GameScene : ISceneBuilder
         return go;
     }
 
-    // A small heap of each type around the start, close enough to drive to.
+    /// <summary>Where the heap of each log type lies (element t − 1): all in view from the start, none in the first stretch straight ahead.</summary>
+    static readonly Vector3[] Heaps =
+    {
+        new(-7f, 0f, 5f),
+        new(0f, 0f, 9f),
+        new(7f, 0f, 5f),
+        new(-8f, 0f, -2f),
+        new(8f, 0f, -2f),
+        new(0f, 0f, 14f),
+    };
+
     static IEnumerable<GameObject> StartLogs()
     {
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
         {
-            var angle = (t - 1) * MathF.PI / 3f + MathF.PI / 6f;
-            var heap = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 8f;
             for (var i = 0; i < LogsPerType; i++)
             {
                 var log = LogTemplates.Build(t);
                 var offset = new Vector3((i % 2) * 1.6f - 0.8f, 0f, (i / 2) * 1.2f - 0.6f);
-                log.Transform.LocalPosition = heap + offset + new Vector3(0f, LogTemplates.RestHeight(t), 0f);
+                log.Transform.LocalPosition = Heaps[t - 1] + offset + new Vector3(0f, LogTemplates.RestHeight(t), 0f);
                 log.Transform.LocalRotation = MathX.Euler(0f, 25f * i + 40f * t, 0f);
                 yield return log;
             }

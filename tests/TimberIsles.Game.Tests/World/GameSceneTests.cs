@@ -65,13 +65,13 @@ public class GameSceneTests : GameTest
     public void SteadyDrivingAllocatesNothingPerFrame()
     {
         var host = Host(builder: new GameScene());
-        // Circles of about two units round the start: on the platform and clear of every heap of logs.
+        // Circles of about two units behind the start: on the platform and clear of every heap of logs.
         var frame = 0;
         void DriveInCircles(int frames)
         {
             for (var i = 0; i < frames; i++, frame++)
             {
-                var angle = frame / 60f * 120f * MathF.PI / 180f;
+                var angle = -frame / 60f * 120f * MathF.PI / 180f;
                 host.SetStick(new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
                 host.Step();
             }

@@ -57,6 +57,19 @@ public sealed partial class SqlitePreferences
     internal static SqlitePreferences Open(string path, ILog log, Func<DateTime> clock) =>
         Open(path, log, SaveOptions.Default with { Time = new WallClock(clock) });
 
+    /// <summary>
+    /// Reads the last committed state of a save without the lock and without changing it (SQLite's
+    /// own locking gives a consistent read while the game writes); null with the problem when it
+    /// cannot be read.
+    /// </summary>
+    internal static Dictionary<string, int>? ReadCommitted(string path, out string? problem)
+    {
+        var (connection, values, _, inspectProblem) = Inspect(path, readOnly: true);
+        connection?.Dispose();
+        problem = inspectProblem;
+        return values;
+    }
+
     /// <summary>Loads the save, backing it up first, or puts a backup or a fresh save in place of an unreadable one. The lock is held.</summary>
     static (SqliteConnection Connection, Dictionary<string, int> Values, SaveOpenReport Report) Load(string path, ILog log, SaveOptions options)
     {

@@ -256,6 +256,59 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _checkpointFailing = true;
     }
 
+    /// <summary>A copy of every key and value the store holds now.</summary>
+    internal Dictionary<string, int> CopyValues()
+    {
+        ThrowIfDisposed();
+        return new Dictionary<string, int>(_values, StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Replaces every key with <paramref name="values"/> in one transaction and checkpoints; when
+    /// that fails, the save and the store are as they were.
+    /// </summary>
+    /// <exception cref="SaveTransferException">The save cannot be written.</exception>
+    internal void ReplaceAll(IReadOnlyDictionary<string, int> values)
+    {
+        ThrowIfDisposed();
+        Commit();
+        if (HasPendingChanges)
+            throw new SaveTransferException($"the save {Path} cannot be written, so it was not replaced");
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            using (var wipe = _connection.CreateCommand())
+            {
+                wipe.Transaction = transaction;
+                wipe.CommandText = $"DELETE FROM {Table}";
+                wipe.ExecuteNonQuery();
+            }
+            using (var insert = _connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = $"INSERT INTO {Table} (key, value) VALUES ($key, $value)";
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var value = insert.Parameters.Add("$value", SqliteType.Integer);
+                foreach (var (k, v) in values)
+                {
+                    key.Value = k;
+                    value.Value = v;
+                    insert.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            throw new SaveTransferException($"the save {Path} cannot be written ({e.Message}), so it was not replaced", inner: e);
+        }
+        _values.Clear();
+        foreach (var (k, v) in values)
+            _values[k] = v;
+        _unsynced = true;
+        RunCheckpoint();
+    }
+
     /// <summary>
     /// Commits what is pending, checkpoints with full syncs, closes the file and lets another copy of
     /// the game open it. Safe twice.

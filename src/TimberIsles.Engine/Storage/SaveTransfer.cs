@@ -44,6 +44,7 @@ public static class SaveTransfer
             throw new SaveTransferException($"there is no save at {savePath} to export");
         var values = SqlitePreferences.ReadCommitted(savePath, out var problem)
             ?? throw new SaveTransferException($"the save {savePath} cannot be read ({problem}); nothing was exported");
+        RefuseToOverwriteADatabase(file, savePath);
         WriteFile(file, ToJson(values));
         return values.Count;
     }
@@ -55,6 +56,7 @@ public static class SaveTransfer
         ArgumentNullException.ThrowIfNull(store);
         ArgumentException.ThrowIfNullOrEmpty(file);
         var values = store.CopyValues();
+        RefuseToOverwriteADatabase(file, store.Path);
         WriteFile(file, ToJson(values));
         return values.Count;
     }
@@ -80,6 +82,33 @@ public static class SaveTransfer
         }
         buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>An export given the save's own name, a backup's or its journal's must not replace it.</summary>
+    static void RefuseToOverwriteADatabase(string file, string savePath)
+    {
+        file = Path.GetFullPath(file);
+        var isSaveFile = file == savePath || file == SaveLock.LockPathFor(savePath);
+        foreach (var suffix in SqlitePreferences.JournalSuffixes)
+            isSaveFile |= file == savePath + suffix;
+        if (isSaveFile || StartsWithDatabaseHeader(file))
+            throw new SaveTransferException($"the save cannot be exported to {file}: that file is a database (or part of the save), not an export; it was left as it is");
+
+        static bool StartsWithDatabaseHeader(string path)
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                Span<byte> header = stackalloc byte[16];
+                return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
+                    && header.SequenceEqual("SQLite format 3\0"u8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Missing or unreadable: writing it will say what is wrong.
+                return false;
+            }
+        }
     }
 
     static void WriteFile(string file, byte[] bytes)

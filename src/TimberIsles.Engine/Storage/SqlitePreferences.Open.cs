@@ -321,5 +321,5 @@ public sealed partial class SqlitePreferences
         }
     }
 
-    static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+    internal static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
 }

@@ -26,7 +26,8 @@ public sealed class CheckpointTests : IDisposable
         Assert.Null(InSaveFileAlone("Coins"));
 
         store.SetInt("OpenedPlatforms", 1);
-        store.RequestCheckpoint();
+        // The game asks through the interface it holds.
+        ((IPreferences)store).RequestCheckpoint();
         Assert.True(store.IsCheckpointRequested);
         Assert.Null(InSaveFileAlone("OpenedPlatforms"));
 

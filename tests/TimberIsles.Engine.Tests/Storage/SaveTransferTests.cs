@@ -201,6 +201,33 @@ public sealed class SaveTransferTests : IDisposable
     }
 
     [Theory]
+    [InlineData("save.db")]
+    [InlineData("save.db-wal")]
+    [InlineData("backups/save-20260301-120000.db")]
+    [InlineData("another program's.db")]
+    public void ExportNeverWritesOverTheSaveOrAnyDatabase(string target)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Coins", 1);
+            store.Commit();
+            File.Copy(_dir.SavePath, _dir.File("another program's.db"));
+        }
+        using (var store = Open())
+        {
+            store.SetInt("Coins", 2);
+            store.Commit();
+            var path = target == "backups/save-20260301-120000.db" ? store.OpenReport.BackupPath! : _dir.File(target);
+            var before = FilesAndBytes();
+
+            var refused = Assert.Throws<SaveTransferException>(() => SaveTransfer.Export(store, path));
+            Assert.Equal($"the save cannot be exported to {path}: that file is a database (or part of the save), not an export; it was left as it is", refused.Message);
+            Assert.Throws<SaveTransferException>(() => SaveTransfer.Export(_dir.SavePath, path));
+            Assert.Equal(before, FilesAndBytes());
+        }
+    }
+
+    [Theory]
     [InlineData("Coins", true)]
     [InlineData("coins", false)]
     [InlineData("Coins ", false)]
@@ -222,12 +249,16 @@ public sealed class SaveTransferTests : IDisposable
     public void KnownKeysTakeExactKeysNumbersWrittenPlainlyAndTextAfterAPrefix(string key, bool known) =>
         Assert.Equal(known, Keys.Contains(key));
 
-    /// <summary>Every file under the test folder with its bytes.</summary>
+    /// <summary>Every file under the test folder with its bytes (the lock and SQLite's scratch index are only named).</summary>
     SortedDictionary<string, string> FilesAndBytes()
     {
         var result = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(_dir.Path, "*", SearchOption.AllDirectories))
-            result[file] = Convert.ToBase64String(File.ReadAllBytes(file));
+        {
+            result[file] = file.EndsWith(".lock", StringComparison.Ordinal) || file.EndsWith("-shm", StringComparison.Ordinal)
+                ? ""
+                : Convert.ToBase64String(File.ReadAllBytes(file));
+        }
         return result;
     }
 }

@@ -6,5 +6,6 @@ public static partial class Registry
     public static void RegisterAll()
     {
         StoreBench.Register();
+        EngineFrameBench.Register();
     }
 }

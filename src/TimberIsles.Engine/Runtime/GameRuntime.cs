@@ -146,7 +146,7 @@ public sealed class GameRuntime
         Scene.RunFrameHooks();
         Sequences.Update(CatchHookErrors ? _reportError : null);
         Scheduler.Update(CatchHookErrors ? _reportError : null);
-        Tweens.Update(Clock.FrameDeltaTime);
+        Tweens.Update(Clock.FrameDeltaTime, CatchHookErrors ? _reportError : null);
 
         Scene.ProcessDestroys();
         if (_reloadRequested)

@@ -157,6 +157,7 @@ public sealed partial class SqlitePreferences
             // on the last close, then deletes the journal): a damaged save goes aside as it was found.
             if (!readOnly)
                 SetCheckpointOnClose(connection, false);
+            // Read-only checks only: a file that is not ours must not be changed before it is moved aside.
             var fresh = false;
             problem = CheckIntegrity(connection) ?? CheckSchema(connection, out fresh);
             if (problem is null && !fresh)

@@ -21,7 +21,7 @@ public interface IPreferences
 
     /// <summary>
     /// Asks that everything written so far survive a power cut too, from the end of this frame on
-    /// (for a moment that matters: something bought, land opened). A store with no disk does nothing.
+    /// (for a moment that matters: something bought or unlocked). A store with no disk does nothing.
     /// </summary>
     void RequestCheckpoint()
     {

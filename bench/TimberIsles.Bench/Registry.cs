@@ -5,5 +5,7 @@ public static partial class Registry
 {
     public static void RegisterAll()
     {
+        StoreBench.Register();
+        EngineFrameBench.Register();
     }
 }

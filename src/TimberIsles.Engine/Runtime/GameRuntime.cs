@@ -1,5 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Audio;
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Input;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
@@ -73,7 +74,7 @@ public sealed class GameRuntime
     internal void ReportHookError(Exception ex, object context)
     {
         if (HookError != null) HookError(ex, context);
-        else Console.Error.WriteLine($"error in {context}: {ex}");
+        else Log.Default.Error($"error in {context}: {ex}");
     }
 
     /// <summary>Builds the scene from <paramref name="builder"/>; <see cref="ReloadScene"/> uses it again.</summary>
@@ -145,7 +146,7 @@ public sealed class GameRuntime
         Scene.RunFrameHooks();
         Sequences.Update(CatchHookErrors ? _reportError : null);
         Scheduler.Update(CatchHookErrors ? _reportError : null);
-        Tweens.Update(Clock.FrameDeltaTime);
+        Tweens.Update(Clock.FrameDeltaTime, CatchHookErrors ? _reportError : null);
 
         Scene.ProcessDestroys();
         if (_reloadRequested)

@@ -1,11 +1,21 @@
 namespace TimberIsles.Engine.Storage;
 
-/// <summary>The saved game: a persistent map from text keys to 32-bit integers.</summary>
+/// <summary>
+/// The persistent preferences store: a map from text keys to 32-bit integers that outlives the
+/// program. Main thread only. Reads answer from memory.
+/// </summary>
 public interface IPreferences
 {
+    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     int GetInt(string key, int defaultValue = 0);
+
     void SetInt(string key, int value);
+
     bool HasKey(string key);
+
+    /// <summary>Removes one key; a key that is absent is left absent.</summary>
     void DeleteKey(string key);
+
+    /// <summary>Removes every key.</summary>
     void DeleteAll();
 }

@@ -135,8 +135,7 @@ internal sealed class BodyState
         J.Orientation = rot.ToJ();
         J.Position = (Transform.Position + Vector3.Transform(Com, rot)).ToJ();
         SyncedVersion = Transform.Version;
-        foreach (var c in Colliders)
-            if (!c.OnBodyObject) c.SyncedVersion = c.Transform.Version;
+        foreach (var c in Colliders) c.SyncedVersion = c.Transform.Version;
     }
 
     /// <summary>Puts the object where the simulated body is.</summary>
@@ -146,8 +145,7 @@ internal sealed class BodyState
         var pos = J.Position.ToN() - Vector3.Transform(Com, rot);
         Transform.SetPositionAndRotation(pos, rot);
         SyncedVersion = Transform.Version;
-        foreach (var c in Colliders)
-            if (!c.OnBodyObject) c.SyncedVersion = c.Transform.Version;
+        foreach (var c in Colliders) c.SyncedVersion = c.Transform.Version;
     }
 
     public void WakeForPendingForce() => _world.QueueForce(this);

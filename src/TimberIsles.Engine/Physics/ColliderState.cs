@@ -24,8 +24,12 @@ internal sealed class OwnedShape : TransformedShape
 /// </summary>
 internal sealed class ColliderState : IDynamicTreeProxy
 {
-    public ColliderState(Collider component, int id)
+    readonly PhysicsWorld _world;
+    int _syncedVersion;
+
+    public ColliderState(PhysicsWorld world, Collider component, int id)
     {
+        _world = world;
         Component = component;
         Transform = component.Transform;
         Id = id;
@@ -49,7 +53,17 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public int RemovedAt;
     /// <summary>Index in the world's list of built colliders, -1 when not in it.</summary>
     public int ListIndex = -1;
-    public int SyncedVersion;
+
+    /// <summary>The transform version last taken over; kept in the world's watch list while built.</summary>
+    public int SyncedVersion
+    {
+        get => ListIndex >= 0 ? _world.Watches[ListIndex].Version : _syncedVersion;
+        set
+        {
+            _syncedVersion = value;
+            if (ListIndex >= 0) _world.Watches[ListIndex].Version = value;
+        }
+    }
     public Vector3 Dimensions;
 
     // Solid colliders.
@@ -62,6 +76,13 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public JQuaternion Orientation = JQuaternion.Identity;
     public bool InTree;
 
+    // Whether the collider's object and the body's object have components that take trigger
+    // reports, cached against their component counts (components are only ever added).
+    public int ListenersCheckedAt = -1;
+    public bool ObjectListens;
+    public int BodyListenersCheckedAt = -1;
+    public bool BodyObjectListens;
+
     // Trigger bookkeeping of the current step.
     public bool InDirtyList;
     public int TestedStamp;
@@ -69,14 +90,18 @@ internal sealed class ColliderState : IDynamicTreeProxy
     /// <summary>True when the collider's object is the body's own object (its offset follows the body).</summary>
     public bool OnBodyObject => Body != null && Body.Component.GameObject == Component.GameObject;
 
-    // IDynamicTreeProxy (the trigger tree).
+    /// <summary>A trigger's world box as it is now.</summary>
+    public JBoundingBox Bounds;
+
+    // IDynamicTreeProxy (the trigger tree). A moving trigger's leaf box has a margin, so that it is
+    // moved in the tree only now and then.
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }
 
     /// <summary>World box of the shape as it is now.</summary>
-    public JBoundingBox Box => IsTrigger ? WorldBoundingBox : Solid!.WorldBoundingBox;
+    public JBoundingBox Box => IsTrigger ? Bounds : Solid!.WorldBoundingBox;
 
     /// <summary>Support shape and pose for overlap tests.</summary>
     public RigidBodyShape SupportShape(out JVector position, out JQuaternion orientation)

@@ -15,6 +15,15 @@ public sealed partial class PhysicsWorld
     bool _structureDirty;
 
     readonly List<ColliderState> _colliders = new();
+    // The transforms of the built colliders and the versions taken over, side by side with
+    // _colliders, so that the per-step look for moved colliders runs through one array.
+    internal Watch[] Watches = new Watch[256];
+
+    internal struct Watch
+    {
+        public Scene.Transform Transform;
+        public int Version;
+    }
     readonly List<BodyState> _bodies = new();
     readonly List<ColliderState> _pendingColliders = new();
     readonly List<BodyState> _pendingBodies = new();
@@ -29,7 +38,7 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.State != null) return;
-        var st = new ColliderState(c, ++_nextId);
+        var st = new ColliderState(this, c, ++_nextId);
         c.State = st;
         _pendingColliders.Add(st);
         _colliderCount++;
@@ -188,13 +197,13 @@ public sealed partial class PhysicsWorld
         st.BodyObject = body?.GameObject;
         st.Dimensions = c.ScaledDimensions(t.LossyScale);
         st.Built = true;
-        st.ListIndex = _colliders.Count;
-        _colliders.Add(st);
+        AddToList(st);
 
         if (st.IsTrigger)
         {
             st.TriggerShape = CreateShape(c.Kind, st.Dimensions);
             PlaceTrigger(st);
+            st.WorldBoundingBox = st.Bounds;
             _triggerTree.AddProxy(st, false);
             st.InTree = true;
             body?.Colliders.Add(st);
@@ -212,10 +221,34 @@ public sealed partial class PhysicsWorld
         MarkDirty(st);
     }
 
+    void AddToList(ColliderState st)
+    {
+        var i = _colliders.Count;
+        if (i == Watches.Length) Array.Resize(ref Watches, i * 2);
+        Watches[i] = new Watch { Transform = st.Transform, Version = st.Transform.Version };
+        st.ListIndex = i;
+        _colliders.Add(st);
+    }
+
+    void RemoveFromList(ColliderState st)
+    {
+        var i = st.ListIndex;
+        var last = _colliders.Count - 1;
+        if (i != last)
+        {
+            var moved = _colliders[last];
+            _colliders[i] = moved;
+            Watches[i] = Watches[last];
+            moved.ListIndex = i;
+        }
+        _colliders.RemoveAt(last);
+        Watches[last] = default;
+        st.ListIndex = -1;
+    }
+
     void CleanUp(ColliderState st)
     {
-        RemoveAt(_colliders, st.ListIndex, static (x, i) => x.ListIndex = i);
-        st.ListIndex = -1;
+        RemoveFromList(st);
         if (st.StaticBody != null)
         {
             W.Remove(st.StaticBody);
@@ -236,7 +269,7 @@ public sealed partial class PhysicsWorld
         if (st.IsTrigger)
         {
             PlaceTrigger(st);
-            _triggerTree.Update(st);
+            UpdateProxy(st);
             MarkDirty(st);
         }
         else if (st.Body != null)
@@ -369,12 +402,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var watches = Watches;
         for (var i = 0; i < _colliders.Count; i++)
         {
+            ref var w = ref watches[i];
+            if (w.Transform.Version == w.Version) continue;
             var st = _colliders[i];
-            if (st.Transform.Version == st.SyncedVersion) continue;
-            var body = st.Body;
-            if (body != null && st.OnBodyObject) continue;
+            if (st.OnBodyObject) continue;
             ColliderMoved(st);
         }
     }

@@ -55,8 +55,7 @@ public sealed partial class PhysicsWorld
         }
         st.Position = t.TransformPoint(c.Center).ToJ();
         st.Orientation = t.Rotation.ToJ();
-        st.TriggerShape!.CalculateBoundingBox(in st.Orientation, in st.Position, out var box);
-        st.WorldBoundingBox = box;
+        st.TriggerShape!.CalculateBoundingBox(in st.Orientation, in st.Position, out st.Bounds);
         st.SyncedVersion = t.Version;
     }
 
@@ -71,7 +70,7 @@ public sealed partial class PhysicsWorld
             if (st.IsTrigger)
             {
                 PlaceTrigger(st);
-                _triggerTree.Update(st);
+                UpdateProxy(st);
             }
         }
 
@@ -99,20 +98,31 @@ public sealed partial class PhysicsWorld
         _hits.Clear();
     }
 
+    const float MovingMargin = 0.5f;
+
+    /// <summary>Moves a trigger's leaf in the tree only when it left the leaf's margin.</summary>
+    void UpdateProxy(ColliderState st)
+    {
+        var leaf = st.WorldBoundingBox;
+        if (JBoundingBox.Contains(in leaf, in st.Bounds)) return;
+        var margin = new JVector(MovingMargin);
+        st.WorldBoundingBox = new JBoundingBox(st.Bounds.Min - margin, st.Bounds.Max + margin);
+        _triggerTree.Update(st);
+    }
+
     void Consider(ColliderState a, ColliderState b, int stamp)
     {
         if (b.Removed || !b.Built) return;
         if (a.Body == null && b.Body == null) return;
         if (a.Body == b.Body) return;
         if (!LayersTouch(a.Layer, b.Layer)) return;
+        var boxA = a.Box;
+        var boxB = b.Box;
+        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
 
         var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
         var exists = _pairIndex.TryGetValue(key, out var index);
         if (exists && _pairs[index].Stamp == stamp) return;
-
-        var boxA = a.Box;
-        var boxB = b.Box;
-        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
         if (!Overlaps(a, b)) return;
 
         if (exists)
@@ -202,9 +212,29 @@ public sealed partial class PhysicsWorld
     static void DeliverToSide(ColliderState self, Collider other, TriggerReport report)
     {
         var go = self.Component.GameObject;
-        DeliverTo(go, other, report);
+        if (self.ListenersCheckedAt != go.Components.Count)
+        {
+            self.ListenersCheckedAt = go.Components.Count;
+            self.ObjectListens = HasTriggerHooks(go);
+        }
+        if (self.ObjectListens) DeliverTo(go, other, report);
+
         var bodyObject = self.BodyObject;
-        if (bodyObject != null && bodyObject != go) DeliverTo(bodyObject, other, report);
+        if (bodyObject == null || bodyObject == go) return;
+        if (self.BodyListenersCheckedAt != bodyObject.Components.Count)
+        {
+            self.BodyListenersCheckedAt = bodyObject.Components.Count;
+            self.BodyObjectListens = HasTriggerHooks(bodyObject);
+        }
+        if (self.BodyObjectListens) DeliverTo(bodyObject, other, report);
+    }
+
+    static bool HasTriggerHooks(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if ((components[i].Hooks & HookMask.Triggers) != 0) return true;
+        return false;
     }
 
     static void DeliverTo(GameObject go, Collider other, TriggerReport report)

@@ -214,6 +214,52 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ADynamicBodyPlacedEveryStepFollowsThePathAndStaysOnTheFloor()
+    {
+        _s.Floor();
+        var car = _s.Object("car", new Vector3(0, 0.5f, 0), g =>
+        {
+            PhysicsScene.Body(g, mass: 5f).Constraints = RigidbodyConstraints.FreezeRotation;
+            PhysicsScene.Box(g, Vector3.One);
+            g.AddComponent<Driver>();
+        });
+        _s.Steps(100);
+
+        var pos = car.Transform.Position;
+        Assert.Equal(4f * 100 * 0.02f, pos.X, 2);
+        Assert.InRange(pos.Y, 0.45f, 0.55f);
+        Assert.Equal(0f, pos.Z, 3);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.9999f);
+    }
+
+    /// <summary>Moves its body 4 units per second along +x by setting its position, and zeroes its velocity.</summary>
+    sealed class Driver : Component
+    {
+        protected internal override void OnPhysicsStep()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.Position += new Vector3(4f * Time.DeltaTime, 0, 0);
+            rb.Velocity = Vector3.Zero;
+        }
+    }
+
+    [Fact]
+    public void ABodyMadeKinematicStopsWhereItIs()
+    {
+        var rb = FreeBody(1f, new Vector3(0, 10, 0));
+        rb.UseGravity = true;
+        _s.Steps(20);
+        rb.IsKinematic = true;
+        var at = rb.Transform.Position;
+        _s.Steps(20);
+        Assert.Equal(at, rb.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        rb.AddImpulse(Vector3.UnitX);
+        _s.Steps(1);
+        Assert.Equal(at, rb.Transform.Position);
+    }
+
+    [Fact]
     public void ATransformMovedByTheGameCarriesItsBodyAndColliders()
     {
         _s.Floor();

@@ -37,6 +37,24 @@ public class TriggerReportTests
     }
 
     [Fact]
+    public void ABodyAsleepInsideATriggerKeepsReportingStay()
+    {
+        _s.Floor();
+        var (_, zoneLog) = _s.TriggerBox("intake", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3));
+        var crate = _s.Object("crate", new Vector3(0, 0.25f, 0), g =>
+        {
+            PhysicsScene.Body(g);
+            PhysicsScene.Box(g, new Vector3(0.5f, 0.5f, 0.5f));
+        });
+        _s.Steps(200);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping);
+
+        zoneLog.Reports.Clear();
+        _s.Steps(10);
+        Assert.Equal(Enumerable.Repeat("stay crate", 10), zoneLog.Reports);
+    }
+
+    [Fact]
     public void TwoCollidersInOneTriggerReportTwoStaysPerStep()
     {
         var (_, treeLog) = _s.TriggerBox("tree", Vector3.Zero, new Vector3(2, 4, 2));

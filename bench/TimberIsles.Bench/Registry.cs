@@ -8,5 +8,6 @@ public static partial class Registry
         StoreBench.Register();
         EngineFrameBench.Register();
         PhysicsBench.Register();
+        NavBench.Register();
     }
 }

@@ -322,6 +322,45 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ABodyShrunkToNothingKeepsStepping()
+    {
+        _s.Floor();
+        var coin = _s.Object("coin", new Vector3(0, 2, 0), g =>
+        {
+            PhysicsScene.Body(g);
+            PhysicsScene.Sphere(g, 0.2f);
+        });
+        _s.Steps(5);
+        for (var i = 10; i >= 0; i--)
+        {
+            coin.Transform.LocalScale = new Vector3(i / 10f);
+            _s.Steps(1);
+        }
+        _s.Steps(50);
+        Assert.True(float.IsFinite(coin.Transform.Position.Y));
+        Assert.InRange(coin.Transform.Position.Y, -0.1f, 2f);
+    }
+
+    [Fact]
+    public void OverlapSphereFindsSolidsAndTriggersItTouches()
+    {
+        var solid = _s.Object("rock", new Vector3(1, 0, 0), g => PhysicsScene.Box(g, Vector3.One));
+        var zone = _s.Object("zone", new Vector3(-1.2f, 0, 0), g => PhysicsScene.Sphere(g, 0.5f, trigger: true));
+        _s.Object("far", new Vector3(0, 0, 3), g => PhysicsScene.Box(g, Vector3.One));
+        // A box turned 45°: its bounds reach the probe, its faces do not.
+        _s.Object("turned", new Vector3(1.3f, 0, -1.3f), g => PhysicsScene.Box(g, Vector3.One))
+            .Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var found = new List<Collider>();
+
+        Assert.Equal(2, _s.World.OverlapSphere(Vector3.Zero, 0.8f, found));
+        Assert.Equal(new[] { "rock", "zone" }, found.Select(c => c.Name).OrderBy(n => n));
+        found.Clear();
+        _s.World.OverlapSphere(Vector3.Zero, 0.8f, found, includeTriggers: false);
+        Assert.Equal(new[] { solid.GetComponent<BoxCollider>() }, found);
+        _ = zone;
+    }
+
+    [Fact]
     public void InvalidValuesAreRefused()
     {
         var rb = FreeBody(1f);

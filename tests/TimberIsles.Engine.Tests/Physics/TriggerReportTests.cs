@@ -173,6 +173,28 @@ public class TriggerReportTests
         }
     }
 
+    // A standing capsule (radius 0.3, height 4, its caps centred at y ±1.7) and a box turned 45°
+    // about y, met by a sphere of radius 0.25 whose box touches theirs in every case.
+    [Theory]
+    [InlineData("capsule", 0.5f, 1.5f, 0f, true)]
+    [InlineData("capsule", 0.5f, 2.1f, 0f, false)]
+    [InlineData("capsule", 0f, 2.2f, 0f, true)]
+    [InlineData("turned box", 0.9f, 0f, 0f, true)]
+    [InlineData("turned box", 0.7f, 0f, 0.7f, false)]
+    public void OverlapsAreTestedOnTheShapesNotTheirBounds(string shape, float x, float y, float z, bool overlaps)
+    {
+        var zone = _s.Object("zone", Vector3.Zero, g =>
+        {
+            if (shape == "capsule") PhysicsScene.Capsule(g, 0.3f, 4f, trigger: true);
+            else PhysicsScene.Box(g, Vector3.One, trigger: true);
+            g.AddComponent<TriggerLog>();
+        });
+        zone.Transform.Rotation = shape == "capsule" ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        _s.Visitor("ball", new Vector3(x, y, z));
+        _s.Steps(1);
+        Assert.Equal(overlaps, zone.GetComponent<TriggerLog>()!.Reports.Contains("enter ball"));
+    }
+
     [Fact]
     public void StaticCollidersNeverReportEachOtherNorDoCollidersOfOneBody()
     {

@@ -175,6 +175,4 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not OwnedShape a || proxyB is not OwnedShape b || _owner.LayersTouch(a.Owner.Layer, b.Owner.Layer);
     }
-
-    internal static JBoundingBox Empty => new(JVector.Zero, JVector.Zero);
 }

@@ -8,5 +8,7 @@ public static partial class Registry
         StoreBench.Register();
         EngineFrameBench.Register();
         VehicleBench.Register();
+        PhysicsBench.Register();
+        NavBench.Register();
     }
 }

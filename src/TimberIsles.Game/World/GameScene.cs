@@ -24,6 +24,7 @@ public sealed class GameScene : ISceneBuilder
 
     public void Build(SceneGraph scene)
     {
+        PhysicsLayers.Apply(scene.Runtime.Physics);
         scene.Add(Single("Main", new Main()));
         scene.Add(SoundManagerObject());
 

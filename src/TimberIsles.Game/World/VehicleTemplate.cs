@@ -35,6 +35,7 @@ public static class VehicleTemplate
         var hull = go.AddComponent<BoxCollider>();
         hull.Size = new Vector3(1.4f, 0.9f, 2.8f);
         hull.Center = new Vector3(0f, 0.45f, 0f);
+        hull.Layer = PhysicsLayers.VehicleHull;
         var pickup = go.AddComponent<SphereCollider>();
         pickup.IsTrigger = true;
         pickup.Radius = PickupRadius;

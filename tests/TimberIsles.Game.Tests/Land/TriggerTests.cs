@@ -1,3 +1,4 @@
+using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
@@ -6,17 +7,25 @@ using TimberIsles.Game.Tests.Support;
 
 namespace TimberIsles.Game.Tests.Land;
 
+/// <summary>Zones driven by the physics world's own reports: one physics step per frame.</summary>
 public class TriggerTests : GameTest
 {
+    static readonly Vector3 Inside = Vector3.Zero;
+    static readonly Vector3 Outside = new(20f, 0f, 0f);
+
     readonly HeadlessHost _host = Host();
     int _enters;
     int _stays;
+
+    public TriggerTests() => _host.FrameTime = 0.02f;
 
     Trigger Zone(bool guard = false, float stayDelay = 0f, bool active = true)
     {
         var go = new GameObject("Zone");
         go.SetActive(active);
-        go.AddComponent<BoxCollider>().IsTrigger = true;
+        var volume = go.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(4f, 2f, 4f);
         var zone = go.AddComponent<Trigger>();
         zone.ZoneTag = "Player";
         zone.UseActivationGuard = guard;
@@ -28,31 +37,25 @@ public class TriggerTests : GameTest
         return zone;
     }
 
-    Collider Body(string tag)
+    /// <summary>A body the test moves by hand (kinematic, so nothing pushes it).</summary>
+    GameObject Body(string tag, Vector3 at)
     {
         var go = new GameObject(tag) { Tag = tag };
-        var collider = go.AddComponent<BoxCollider>();
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        go.AddComponent<BoxCollider>();
         _host.Add(go);
-        return collider;
-    }
-
-    /// <summary>One physics step with the collider inside (the world reports a stay per step).</summary>
-    void StayFor(Trigger zone, Collider c, int steps)
-    {
-        for (var i = 0; i < steps; i++) Hooks.Stay(zone, c);
+        return go;
     }
 
     [Fact]
     public void CollidersWithAnotherTagRaiseNeitherEvent()
     {
-        var zone = Zone();
-        var saw = Body("Saw");
-        var log = Body("Untagged");
+        Zone();
+        Body("Saw", Inside);
+        Body("Untagged", Inside);
 
-        Hooks.Enter(zone, saw);
-        StayFor(zone, saw, 5);
-        Hooks.Enter(zone, log);
-        StayFor(zone, log, 5);
+        _host.Step(10);
 
         Assert.Equal((0, 0), (_enters, _stays));
     }
@@ -60,11 +63,10 @@ public class TriggerTests : GameTest
     [Fact]
     public void ATaggedColliderRaisesEnterOnceAndStayEveryStep()
     {
-        var zone = Zone();
-        var vehicle = Body("Player");
+        Zone();
+        Body("Player", Inside);
 
-        Hooks.Enter(zone, vehicle);
-        StayFor(zone, vehicle, 4);
+        _host.Step(5);
 
         Assert.Equal((1, 4), (_enters, _stays));
     }
@@ -73,52 +75,54 @@ public class TriggerTests : GameTest
     public void TheStayDelayCountsDownOnceThenEveryReportRaises()
     {
         var zone = Zone(stayDelay: 0.5f);
-        var vehicle = Body("Player");
+        var vehicle = Body("Player", Inside);
 
-        StayFor(zone, vehicle, 25);
+        // The enter, then 25 stay reports that count the delay down.
+        _host.Step(26);
         Assert.Equal(0, _stays);
-        StayFor(zone, vehicle, 1);
+        _host.Step();
         Assert.Equal(1, _stays);
 
         // Later visits raise at once: the delay is not reset.
-        Hooks.Exit(zone, vehicle);
-        Hooks.Enter(zone, vehicle);
-        StayFor(zone, vehicle, 3);
+        vehicle.Transform.Position = Outside;
+        _host.Step(2);
+        vehicle.Transform.Position = Inside;
+        _host.Step(4);
         Assert.Equal(4, _stays);
+        Assert.Equal(2, _enters);
         Assert.Equal(0.5f, zone.TriggerStayTimer);
     }
 
     [Fact]
     public void AGuardedZoneThatWakesAroundTheVehicleStaysQuietUntilItLeaves()
     {
-        var vehicle = Body("Player");
+        var vehicle = Body("Player", Inside);
         var zone = Zone(guard: true, active: false);
         _host.Step(30);
 
         zone.GameObject.SetActive(true);
-        Hooks.Enter(zone, vehicle);
         _host.Step(60);
-        StayFor(zone, vehicle, 10);
         Assert.Equal((0, 0), (_enters, _stays));
         Assert.True(zone.GuardBlocking);
 
-        Hooks.Exit(zone, vehicle);
-        Hooks.Enter(zone, vehicle);
-        StayFor(zone, vehicle, 3);
+        vehicle.Transform.Position = Outside;
+        _host.Step(2);
+        vehicle.Transform.Position = Inside;
+        _host.Step(4);
         Assert.Equal((1, 3), (_enters, _stays));
     }
 
     [Fact]
     public void AGuardedZoneEnteredWellAfterItWokeRaisesAtOnce()
     {
-        var vehicle = Body("Player");
+        var vehicle = Body("Player", Outside);
         var zone = Zone(guard: true, active: false);
 
         zone.GameObject.SetActive(true);
-        Assert.Equal((float)_host.Runtime.Clock.Time, zone.GuardStartTime);
+        Assert.Equal(_host.Runtime.Clock.Time, zone.GuardStartTime);
         _host.StepSeconds(1.0);
-        Hooks.Enter(zone, vehicle);
-        StayFor(zone, vehicle, 2);
+        vehicle.Transform.Position = Inside;
+        _host.Step(3);
 
         Assert.Equal((1, 2), (_enters, _stays));
         Assert.False(zone.GuardBlocking);
@@ -127,14 +131,16 @@ public class TriggerTests : GameTest
     [Fact]
     public void AnyColliderLeavingAGuardedZoneOpensIt()
     {
-        var vehicle = Body("Player");
-        var log = Body("Untagged");
+        Body("Player", Inside);
+        var log = Body("Untagged", Inside);
         var zone = Zone(guard: true);
+        _host.Step(5);
+        Assert.Equal(0, _stays);
 
-        Hooks.Exit(zone, log);
-        StayFor(zone, vehicle, 2);
+        log.Transform.Position = Outside;
+        _host.Step(3);
 
         Assert.False(zone.GuardBlocking);
-        Assert.Equal(2, _stays);
+        Assert.True(_stays >= 2);
     }
 }

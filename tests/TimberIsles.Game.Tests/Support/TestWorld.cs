@@ -26,6 +26,7 @@ public sealed class TestWorld : ISceneBuilder
 
     public void Build(SceneGraph scene)
     {
+        PhysicsLayers.Apply(scene.Runtime.Physics);
         var sound = new GameObject("SoundManager");
         var sounds = sound.AddComponent<SoundManager>();
         sounds.Chop = sound.AddComponent(new AudioSource("Chop"));

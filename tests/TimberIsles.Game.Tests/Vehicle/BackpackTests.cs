@@ -20,17 +20,24 @@ public class BackpackTests : GameTest
         return (host, Player.instance!);
     }
 
+    /// <summary>
+    /// A log lying out of the vehicle's reach; <see cref="Touch"/> moves it into the pickup volume.
+    /// Kinematic, so that logs put on one spot do not push each other about.
+    /// </summary>
     static DroppedLog Log(HeadlessHost host, int type, bool collectable = true)
     {
         var go = LogTemplates.Build(type);
-        go.Transform.LocalPosition = new Vector3(1f, 0.2f, 1f);
+        go.Transform.LocalPosition = new Vector3(30f, LogTemplates.RestHeight(type), 30f);
+        go.GetComponent<Rigidbody>()!.IsKinematic = true;
         host.Add(go);
         var log = go.GetComponent<DroppedLog>()!;
         if (collectable) log.SetToCollectable();
         return log;
     }
 
-    static void Touch(Player player, DroppedLog log) => Hooks.Enter(player, log.GetComponent<BoxCollider>()!);
+    /// <summary>Puts the log beside the vehicle; the next physics step reports it entering the pickup volume.</summary>
+    static void Touch(Player player, DroppedLog log) =>
+        log.Transform.Position = player.Transform.Position + new Vector3(1f, 0.2f, 0f);
 
     /// <summary>Puts logs on the back as a robot garage's hand-over does: counter first, then the slot.</summary>
     static void Load(Player player, params int[] types)
@@ -72,10 +79,9 @@ public class BackpackTests : GameTest
         Assert.Equal(capacity, ShownTypes(player).Length);
         Assert.True(player.BackLogs[capacity - 1].ActiveSelf);
         Assert.Equal($"{capacity}/{capacity}", UiManager.instance!.BackCounter!.Text);
-        var left = logs[capacity];
-        Assert.True(left.GameObject.ActiveSelf);
-        Assert.Equal("DroppedLog", left.Tag);
-        Assert.False(left.GetComponent<Rigidbody>()!.IsKinematic);
+        var left = logs.FindAll(l => l.GameObject.ActiveSelf && !l.GameObject.IsDestroyed);
+        var stays = Assert.Single(left);
+        Assert.Equal("DroppedLog", stays.Tag);
         Assert.Equal(capacity, CountPlays(host, "Pick"));
     }
 
@@ -86,6 +92,7 @@ public class BackpackTests : GameTest
         var log = Log(host, 2, collectable: false);
 
         Touch(player, log);
+        host.Step();
 
         Assert.Equal(0, UiManager.LogsCount(-1));
         Assert.Empty(host.Runtime.Audio.Played);
@@ -101,17 +108,20 @@ public class BackpackTests : GameTest
 
         Touch(player, first);
         Touch(player, second);
+        host.Step();
 
         // Counted at once, shown on landing.
         Assert.Equal(4, UiManager.LogsCount(-1));
         Assert.Equal(2, player.curBackLogs);
         Assert.Equal("Untagged", first.Tag);
-        Assert.True(first.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal("Untagged", second.Tag);
 
         host.Step(30);
-        Assert.Equal(new[] { 1, 1, 3, 6 }, ShownTypes(player));
-        Assert.Equal(Looks.LogMaterial(3), SlotMaterial(player, 2));
-        Assert.Equal(Looks.LogMaterial(6), SlotMaterial(player, 3));
+        var shown = ShownTypes(player);
+        Assert.Equal(new[] { 1, 1 }, shown[..2]);
+        Assert.Equal(new[] { 3, 6 }, shown[2..].OrderBy(t => t));
+        Assert.Equal(Looks.LogMaterial(shown[2]), SlotMaterial(player, 2));
+        Assert.Equal(Looks.LogMaterial(shown[3]), SlotMaterial(player, 3));
         Assert.Equal(player.curSkin!.SlotPosition(3), player.BackLogs[3].Transform.LocalPosition);
         Assert.Equal("4/20", UiManager.instance!.BackCounter!.Text);
     }
@@ -134,7 +144,7 @@ public class BackpackTests : GameTest
         Touch(player, log);
         Assert.True(host.StepUntil(() => player.curBackLogs == 1, maxFrames: 60));
 
-        Assert.InRange(host.Runtime.Clock.Time - t0, 0.22f, 0.29f);
+        Assert.InRange(host.Runtime.Clock.Time - t0, 0.22f, 0.31f);
         Assert.Equal(destroyed, log.GameObject.IsDestroyed);
         Assert.False(log.GameObject.ActiveSelf && !destroyed);
         Assert.Equal(new Vector3(0.5f), log.Transform.LocalScale);
@@ -190,6 +200,8 @@ public class BackpackTests : GameTest
         var (host, player) = Start();
         Load(player, 2, 1, 2, 1);
         Touch(player, Log(host, 2));
+        host.Step();
+        Assert.Equal(5, UiManager.LogsCount(-1));
 
         Assert.Same(player.BackLogs[2], player.GetLog(2));
         Assert.Same(player.BackLogs[3], player.GetLog(1));

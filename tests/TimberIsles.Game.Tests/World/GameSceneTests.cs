@@ -62,6 +62,35 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void DrivingRoundTheHeapsFillsTheBackToTwentyOfTwenty()
+    {
+        var host = Host(builder: new GameScene());
+        host.StepSeconds(2.1);
+        var player = Player.instance!;
+        var heaps = new[] { new Vector2(7f, 5f), new Vector2(0f, 9f), new Vector2(-7f, 5f), new Vector2(-8f, -2f), new Vector2(0f, 14f), new Vector2(8f, -2f) };
+
+        foreach (var heap in heaps)
+        {
+            Assert.True(host.StepUntil(() =>
+            {
+                var to = heap - new Vector2(player.Transform.Position.X, player.Transform.Position.Z);
+                host.SetStick(to.Length() > 0.3f ? Vector2.Normalize(to) : Vector2.Zero);
+                return to.Length() <= 0.3f;
+            }, maxFrames: 900));
+        }
+        host.SetStick(Vector2.Zero);
+        host.StepSeconds(0.5);
+
+        Assert.Equal(20, UiManager.LogsCount(-1));
+        Assert.Equal(20, player.curBackLogs);
+        Assert.Equal("20/20", UiManager.instance!.BackCounter!.Text);
+        var onTheGround = 0;
+        foreach (var root in host.Scene.Roots)
+            if (root.GetComponent<DroppedLog>() != null && root.ActiveSelf) onTheGround++;
+        Assert.Equal(4, onTheGround);
+    }
+
+    [Fact]
     public void SteadyDrivingAllocatesNothingPerFrame()
     {
         var host = Host(builder: new GameScene());

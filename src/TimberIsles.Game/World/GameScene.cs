@@ -119,9 +119,10 @@ public sealed class GameScene : ISceneBuilder
             for (var i = 0; i < LogsPerType; i++)
             {
                 var log = LogTemplates.Build(t);
-                var offset = new Vector3((i % 2) * 1.6f - 0.8f, 0f, (i / 2) * 1.2f - 0.6f);
+                // Two by two, nearly parallel and apart, so that no log starts inside another.
+                var offset = new Vector3((i % 2) * 2.3f - 1.15f, 0f, (i / 2) * 1.1f - 0.55f);
                 log.Transform.LocalPosition = Heaps[t - 1] + offset + new Vector3(0f, LogTemplates.RestHeight(t), 0f);
-                log.Transform.LocalRotation = MathX.Euler(0f, 25f * i + 40f * t, 0f);
+                log.Transform.LocalRotation = MathX.Euler(0f, 7f * (i - 1.5f) + 10f * t, 0f);
                 yield return log;
             }
         }

@@ -40,14 +40,10 @@ public static class MeshFactory
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such shape"),
     };
 
+    static readonly float[] Radii = Enum.GetValues<PrimitiveMesh>().Select(k => Create(k).Positions.Max(p => p.Length()) * 1.0001f).ToArray();
+
     /// <summary>Radius of the sphere around the origin that holds the shape (for culling).</summary>
-    public static float BoundingRadius(PrimitiveMesh kind) => kind switch
-    {
-        PrimitiveMesh.Box => 0.8661f,
-        PrimitiveMesh.Plane => 0.7072f,
-        PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => 0.7072f,
-        _ => 0.5f,
-    };
+    public static float BoundingRadius(PrimitiveMesh kind) => Radii[(int)kind];
 
     sealed class Builder
     {
@@ -137,13 +133,17 @@ public static class MeshFactory
             new(0, -1, phi), new(0, 1, phi), new(0, -1, -phi), new(0, 1, -phi),
             new(phi, 0, -1), new(phi, 0, 1), new(-phi, 0, -1), new(-phi, 0, 1),
         ];
-        // Turn corner 1 onto +y so the top is a point.
+        // Turn corner 1 onto +y so the top is a point, and widen it to 1 across like the other shapes.
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(1f, phi));
-        foreach (var v in raw)
+        var dirs = new Vector3[raw.Length];
+        var across = 0f;
+        for (var i = 0; i < raw.Length; i++)
         {
-            var n = Vector3.Normalize(Vector3.Transform(v, tilt));
-            b.Vertex(n * 0.5f, n);
+            dirs[i] = Vector3.Normalize(Vector3.Transform(raw[i], tilt));
+            across = MathF.Max(across, MathF.Abs(dirs[i].X));
         }
+        var widen = new Vector3(1f / across, 1f, 1f / across);
+        foreach (var d in dirs) b.Vertex(d * widen * 0.5f, d / widen);
         int[] faces =
         [
             0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11,

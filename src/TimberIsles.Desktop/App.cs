@@ -27,7 +27,7 @@ public sealed class App : IDisposable
 
     /// <summary>The scene the window shows; the one place to switch to another scene.</summary>
     static ISceneBuilder CreateScene(DesktopOptions options) =>
-        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new DemoIsland();
+        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new DemoIsland(showSprites: options.Dev);
 
     readonly DesktopOptions _options;
     readonly ILog _log;
@@ -60,6 +60,8 @@ public sealed class App : IDisposable
             Console.Error.WriteLine($"TimberIsles: {e.Message}");
             return 1;
         }
+        StartupClock.Mark("main");
+        var fontWork = FontSet.PrepareAsync();
         using var log = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
         Log.Default = log;
 
@@ -75,10 +77,12 @@ public sealed class App : IDisposable
         }
         using (store)
         {
+            StartupClock.Mark("store");
             if (!OpenWindow(options)) return 1;
+            StartupClock.Mark("window");
             try
             {
-                using var app = new App(options, store, log);
+                using var app = new App(options, store, log, fontWork);
                 return app.Loop();
             }
             finally
@@ -108,7 +112,7 @@ public sealed class App : IDisposable
         return true;
     }
 
-    App(DesktopOptions options, SqlitePreferences store, ILog log)
+    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork)
     {
         _options = options;
         _log = log;
@@ -116,9 +120,14 @@ public sealed class App : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         _audio = RaylibAudioOutput.TryOpen(m => log.Warning(m));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartupClock.Mark("audio");
 
-        _fonts = new FontSet(m => log.Warning(m));
+        var prepared = fontWork.GetAwaiter().GetResult();
+        StartupClock.Mark("glyphs");
+        _fonts = new FontSet(prepared, m => log.Warning(m));
+        StartupClock.Mark("fonts");
         _scene = new SceneRenderer();
+        StartupClock.Mark("renderer");
         _labels = new LabelRenderer(_fonts);
         _ui = new UiRenderer(_fonts);
         _stats = options.Stats ? new FrameStats() : null;
@@ -129,6 +138,7 @@ public sealed class App : IDisposable
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
         _runtime.LoadScene(CreateScene(options));
+        StartupClock.Mark("scene");
     }
 
     int Loop()
@@ -149,7 +159,7 @@ public sealed class App : IDisposable
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
             lastStamp = now;
-            if (frames == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
             frames++;
             if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             if (frames > WarmUpFrames && _stats != null)
@@ -170,7 +180,7 @@ public sealed class App : IDisposable
             Console.WriteLine(_stats.Summary(frames, alloc));
             Console.WriteLine(_stats.PhaseSummary());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start_stats: first_frame_ms={firstFrameMs:F0} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
+                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
         }
         return _screenshotFailed ? 1 : 0;
     }

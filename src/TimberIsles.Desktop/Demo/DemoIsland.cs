@@ -15,6 +15,11 @@ namespace TimberIsles.Desktop.Demo;
 /// </summary>
 public sealed class DemoIsland : ISceneBuilder
 {
+    readonly bool _showSprites;
+
+    /// <param name="showSprites">Opens the panel of every sprite at start (the demo's developer panel).</param>
+    public DemoIsland(bool showSprites = false) => _showSprites = showSprites;
+
     /// <summary>Camera offset from the vehicle, as the game places it.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 15.12f, -10.94f);
     public const float CameraPitch = 50f;
@@ -28,6 +33,8 @@ public sealed class DemoIsland : ISceneBuilder
 
     public void Build(SceneGraph scene)
     {
+        // Sun from the front left: tops bright, left faces lit, right faces in shade.
+        scene.Runtime.Rendering.LightDirection = Vector3.Normalize(new Vector3(0.6f, -1f, 0.3f));
         var rng = new Random(20261223);
         var world = new GameObject("World");
 
@@ -61,7 +68,7 @@ public sealed class DemoIsland : ISceneBuilder
         scene.Add(forest);
         scene.Add(vehicle);
         scene.Add(camera);
-        scene.Add(Hud());
+        scene.Add(Hud(_showSprites));
     }
 
     static GameObject Camera(Vector3 position)
@@ -238,7 +245,7 @@ public sealed class DemoIsland : ISceneBuilder
         return car;
     }
 
-    static GameObject Hud()
+    static GameObject Hud(bool showSprites)
     {
         var root = new GameObject("HUD");
         root.AddComponent<Canvas>();
@@ -260,13 +267,10 @@ public sealed class DemoIsland : ISceneBuilder
             Text(Ui(row, "Count", new Vector2(0, 0.5f), new Vector2(86, 0), new Vector2(120, 68)), counts[i].ToString(CultureInfo.InvariantCulture), 50, Color.White, TextAlign.Left);
         }
 
-        var gallery = Gallery(root);
-        gallery.SetActive(false);
-
         var settings = Ui(root, "Settings", new Vector2(1, 1), new Vector2(-36, -36), new Vector2(120, 120));
         Image(settings, "round-rect", new Color(0f, 0f, 0f, 0.3f));
         Image(Ui(settings, "Gear", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96)), "icon-settings");
-        settings.AddComponent<UiButton>().AddClickHandler(() => gallery.SetActive(!gallery.ActiveSelf));
+        var settingsButton = settings.AddComponent<UiButton>();
 
         var sound = Ui(root, "Sound", new Vector2(1, 1), new Vector2(-176, -36), new Vector2(120, 120));
         Image(sound, "round-rect", new Color(0f, 0f, 0f, 0.3f));
@@ -309,6 +313,11 @@ public sealed class DemoIsland : ISceneBuilder
         Image(timer, "round-rect", new Color(0, 0, 0, 0.35f));
         var fill = Image(Ui(timer, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 22)), "round-rect", Hex("#ffd84a"));
         fill.FillAmount = 0.65f;
+
+        // Last, so that it covers the rest of the HUD.
+        var gallery = Gallery(root);
+        gallery.SetActive(showSprites);
+        settingsButton.AddClickHandler(() => gallery.SetActive(!gallery.ActiveSelf));
         return root;
     }
 

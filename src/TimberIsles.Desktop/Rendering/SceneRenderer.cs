@@ -114,10 +114,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var toSun = -MathX.NormalizeSafe(registry.LightDirection);
         if (toSun == Vector3.Zero) toSun = Vector3.UnitY;
         var ambient = registry.AmbientColor;
-        var sky = new Vector3(ambient.R, ambient.G, ambient.B) * 1.1f;
-        var ground = new Vector3(ambient.R, ambient.G, ambient.B) * 0.7f;
+        // Faces turned up get the sky, faces turned down a darker bounce from the ground.
+        var sky = new Vector3(ambient.R, ambient.G, ambient.B) * 1.05f;
+        var ground = new Vector3(ambient.R, ambient.G, ambient.B) * 0.5f;
         Set(_locSun, toSun);
-        Set(_locSunColor, new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * 0.75f);
+        Set(_locSunColor, new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * 0.8f);
         Set(_locSky, sky);
         Set(_locGround, ground);
         Set(_locCamera, camera.Position);

@@ -13,12 +13,31 @@ public sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Pixel size of the glyph atlas; smaller text is drawn from its mipmaps.</summary>
     const int AtlasSize = 64;
+    /// <summary>Raylib's padding around each glyph in the atlas.</summary>
+    const int GlyphPadding = 4;
 
-    public FontSet(Action<string> log)
+    /// <summary>A face rasterised on the CPU and waiting to be uploaded: everything but the texture.</summary>
+    public sealed class Prepared
     {
-        var codepoints = Codepoints();
-        Regular = Load("sans", codepoints, log);
-        Bold = Load("sans:bold", codepoints, log);
+        internal string Pattern = "";
+        internal string? Path;
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int Count;
+        internal Image Atlas;
+    }
+
+    /// <summary>
+    /// Finds and rasterises both faces on worker threads (no GL involved), so that it overlaps the
+    /// opening of the save and the window.
+    /// </summary>
+    public static Task<Prepared[]> PrepareAsync() =>
+        Task.WhenAll(Task.Run(() => Rasterise("sans")), Task.Run(() => Rasterise("sans:bold")));
+
+    public FontSet(Prepared[] faces, Action<string> log)
+    {
+        Regular = Upload(faces[0], log);
+        Bold = Upload(faces[1], log);
     }
 
     public TextFace Regular { get; }
@@ -36,25 +55,65 @@ public sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
-    static TextFace Load(string pattern, int[] codepoints, Action<string> log)
+    static Prepared Rasterise(string pattern)
     {
-        var path = FindFontFile(pattern);
-        if (path != null)
+        var p = new Prepared { Pattern = pattern, Path = FindFontFile(pattern) };
+        if (p.Path == null) return p;
+        byte[] data;
+        try
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                var tex = font.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                font.Texture = tex;
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextFace(font, owned: true);
-            }
-            log($"font {path} could not be loaded; using the built-in font");
+            data = File.ReadAllBytes(p.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return p;
+        }
+        var codepoints = Codepoints();
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            p.Glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, cp, codepoints.Length, FontType.Default);
+            if (p.Glyphs == null) return p;
+            p.Count = codepoints.Length;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, AtlasSize, GlyphPadding, 0);
+            // Mipmaps made here on the CPU: software GL takes far longer to make them on upload.
+            if (atlas.Data != null) Raylib.ImageMipmaps(&atlas);
+            p.Atlas = atlas;
+            p.Recs = recs;
+        }
+        return p;
+    }
+
+    static TextFace Upload(Prepared p, Action<string> log)
+    {
+        if (p.Path == null)
+        {
+            log($"no font found for '{p.Pattern}' through fontconfig; using the built-in font");
+        }
+        else if (p.Glyphs == null || p.Atlas.Data == null)
+        {
+            log($"font {p.Path} could not be read; using the built-in font");
         }
         else
         {
-            log($"no font found for '{pattern}' through fontconfig; using the built-in font");
+            var texture = Raylib.LoadTextureFromImage(p.Atlas);
+            Raylib.UnloadImage(p.Atlas);
+            if (texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                var font = new Font
+                {
+                    BaseSize = AtlasSize,
+                    GlyphCount = p.Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = texture,
+                    Recs = p.Recs,
+                    Glyphs = p.Glyphs,
+                };
+                return new TextFace(font, owned: true);
+            }
+            log($"font {p.Path} could not be uploaded; using the built-in font");
         }
         return new TextFace(Raylib.GetFontDefault(), owned: false);
     }

@@ -234,13 +234,19 @@ public static class SpritePainter
 
     static void Gear(Vector2 c, float radius, RlColor body, RlColor hole)
     {
+        // Eight teeth, each a trapezoid standing on the rim.
         for (var i = 0; i < 8; i++)
         {
-            var rect = new Rectangle(c.X, c.Y, radius * 0.42f, radius * 2f);
-            Raylib.DrawRectanglePro(rect, new Vector2(radius * 0.21f, radius), i * 22.5f, body);
+            var a = i * 45f;
+            var b0 = Polar(c, radius * 0.7f, a - 17f);
+            var b1 = Polar(c, radius * 0.7f, a + 17f);
+            var t0 = Polar(c, radius, a - 12f);
+            var t1 = Polar(c, radius, a + 12f);
+            Tri(b0, t0, t1, body);
+            Tri(b0, t1, b1, body);
         }
-        Disc(c, radius * 0.78f, body);
-        Disc(c, radius * 0.34f, hole);
+        Disc(c, radius * 0.76f, body);
+        Disc(c, radius * 0.32f, hole);
     }
 
     static void Close(Vector2 c, float s, Vector4 tint)

@@ -7,5 +7,6 @@ public static partial class Registry
     {
         StoreBench.Register();
         EngineFrameBench.Register();
+        RenderBench.Register();
     }
 }

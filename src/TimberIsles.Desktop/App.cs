@@ -94,6 +94,11 @@ public sealed class App : IDisposable
 
     static bool OpenWindow(DesktopOptions options)
     {
+        if (!XDisplayProbe.CanOpen())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: software GL pays for it on every pixel, and the flat shapes look fine without.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -145,7 +150,7 @@ public sealed class App : IDisposable
     {
         long frames = 0;
         var lastStamp = Stopwatch.GetTimestamp();
-        long allocAtWarm = 0;
+        long allocAtWarm = 0, allocAtEnd = 0;
         double firstFrameMs = 0;
         long drawnSum = 0;
         var screenshotWritten = false;
@@ -153,8 +158,9 @@ public sealed class App : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             var last = _options.Frames is { } n && frames + 1 >= n;
-            var phases = Frame(last ? _options.ScreenshotPath : null);
-            screenshotWritten |= last && _options.ScreenshotPath != null;
+            var shoot = last && _options.ScreenshotPath != null;
+            var phases = Frame(shoot ? _options.ScreenshotPath : null);
+            screenshotWritten |= shoot;
 
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
@@ -162,10 +168,12 @@ public sealed class App : IDisposable
             if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
             frames++;
             if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
-            if (frames > WarmUpFrames && _stats != null)
+            // The frame that writes the screenshot is left out: encoding the PNG is no part of playing.
+            if (frames > WarmUpFrames && _stats != null && !shoot)
             {
                 _stats.Add(frameSeconds, phases);
                 drawnSum += _scene.Drawn;
+                allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
             if (last) break;
         }
@@ -176,7 +184,7 @@ public sealed class App : IDisposable
         if (_stats != null)
         {
             var measured = Math.Max(1, _stats.Recorded);
-            var alloc = _stats.Recorded > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocAtWarm) / (double)measured : 0;
+            var alloc = _stats.Recorded > 0 ? (allocAtEnd - allocAtWarm) / (double)measured : 0;
             Console.WriteLine(_stats.Summary(frames, alloc));
             Console.WriteLine(_stats.PhaseSummary());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

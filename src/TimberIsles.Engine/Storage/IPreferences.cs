@@ -18,4 +18,12 @@ public interface IPreferences
 
     /// <summary>Removes every key.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// Asks that everything written so far survive a power cut too, from the end of this frame on
+    /// (for a moment that matters: something bought or unlocked). A store with no disk does nothing.
+    /// </summary>
+    void RequestCheckpoint()
+    {
+    }
 }

@@ -8,19 +8,31 @@ namespace TimberIsles.Engine.Storage;
 public sealed partial class SqlitePreferences
 {
     /// <summary>
-    /// Opens the save at <paramref name="path"/>, creating its folder and file when missing.
-    /// A file that cannot be read as a save is moved aside to <c>save.db.damaged-YYYYMMDD-HHMMSS</c>
-    /// (with its journal files), one warning naming both paths goes to <paramref name="log"/>, and a
-    /// fresh save is started: the old copy is never overwritten.
+    /// Opens the save at <paramref name="path"/>, creating its folder and file when missing, with the
+    /// default <see cref="SaveOptions"/>. See <see cref="Open(string, ILog, SaveOptions)"/>.
     /// </summary>
     /// <exception cref="SaveInUseException">Another running copy of the game holds the save.</exception>
     /// <exception cref="IOException">The folder cannot be written, or a damaged save cannot be moved aside.</exception>
-    public static SqlitePreferences Open(string path, ILog log) => Open(path, log, static () => DateTime.Now);
+    public static SqlitePreferences Open(string path, ILog log) => Open(path, log, SaveOptions.Default);
 
-    internal static SqlitePreferences Open(string path, ILog log, Func<DateTime> clock)
+    /// <summary>
+    /// Opens the save at <paramref name="path"/>, creating its folder and file when missing.
+    /// Before anything is written, a save that holds keys is copied to
+    /// <c>backups/save-YYYYMMDD-HHMMSS.db</c> beside it, and only the newest
+    /// <see cref="SaveOptions.BackupsKept"/> backups are kept. A file that cannot be read as a save is
+    /// moved aside to <c>save.db.damaged-YYYYMMDD-HHMMSS</c> (with its journal files) and never
+    /// overwritten; the newest backup that passes the same checks is restored in its place, or, when
+    /// none does, a fresh save is started. Either way a warning goes to <paramref name="log"/> and
+    /// <see cref="OpenReport"/> tells what happened.
+    /// </summary>
+    /// <exception cref="SaveInUseException">Another running copy of the game holds the save.</exception>
+    /// <exception cref="IOException">The folder cannot be written, or a damaged save cannot be moved aside.</exception>
+    public static SqlitePreferences Open(string path, ILog log, SaveOptions options)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
         path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
@@ -30,18 +42,10 @@ public sealed partial class SqlitePreferences
         var saveLock = SaveLock.Acquire(path);
         try
         {
-            var (connection, values, problem) = TryLoad(path);
-            if (connection is null)
-            {
-                var movedTo = MoveAside(path, clock());
-                log.Warning($"the save {path} cannot be read ({problem}); it was moved to {movedTo} and a fresh save was started");
-                (connection, values, problem) = TryLoad(path);
-                if (connection is null)
-                    throw new IOException($"a fresh save cannot be started at {path}: {problem}");
-            }
+            var (connection, values, report) = Load(path, log, options);
             if (!string.Equals(Pragma(connection, "journal_mode"), "wal", StringComparison.OrdinalIgnoreCase))
                 log.Warning($"the save {path} cannot use a write-ahead journal here; every frame's commit will be slower");
-            return new SqlitePreferences(path, connection, values!, saveLock, log);
+            return new SqlitePreferences(path, connection, values, saveLock, log, options, report);
         }
         catch
         {
@@ -50,18 +54,100 @@ public sealed partial class SqlitePreferences
         }
     }
 
-    static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    internal static SqlitePreferences Open(string path, ILog log, Func<DateTime> clock) =>
+        Open(path, log, SaveOptions.Default with { Time = new WallClock(clock) });
+
+    /// <summary>
+    /// Reads the last committed state of a save without the lock and without changing it (SQLite's
+    /// own locking gives a consistent read while the game writes); null with the problem when it
+    /// cannot be read.
+    /// </summary>
+    internal static Dictionary<string, int>? ReadCommitted(string path, out string? problem)
+    {
+        var (connection, values, _, inspectProblem) = Inspect(path, readOnly: true);
+        connection?.Dispose();
+        problem = inspectProblem;
+        return values;
+    }
+
+    /// <summary>Loads the save, backing it up first, or puts a backup or a fresh save in place of an unreadable one. The lock is held.</summary>
+    static (SqliteConnection Connection, Dictionary<string, int> Values, SaveOpenReport Report) Load(string path, ILog log, SaveOptions options)
+    {
+        var now = options.Time.GetLocalNow().DateTime;
+        var (connection, values, fresh, problem) = Inspect(path, readOnly: false);
+        if (connection is not null)
+        {
+            var backup = values!.Count > 0 ? TryBackUp(connection, path, now, log) : null;
+            problem = Prepare(connection, fresh);
+            if (problem is null)
+            {
+                if (backup is not null)
+                    RemoveOldBackups(path, backup, options.BackupsKept, log);
+                var outcome = values.Count > 0 ? SaveOpenOutcome.Loaded : SaveOpenOutcome.Created;
+                return (connection, values, new SaveOpenReport { Outcome = outcome, SavePath = path, BackupPath = backup });
+            }
+            connection.Dispose();
+            // A copy of a save that turned out unusable; the save itself goes aside as it is.
+            if (backup is not null)
+                DeleteQuietly(backup);
+        }
+
+        var movedTo = MoveAside(path, now);
+        var skipped = new List<string>();
+        foreach (var candidate in ListBackups(path))
+        {
+            var restored = TryRestore(candidate, path, out var backupProblem);
+            if (restored is null)
+            {
+                log.Warning($"the backup {candidate} cannot be read either ({backupProblem}); it is skipped");
+                skipped.Add(candidate);
+                continue;
+            }
+            log.Warning($"the save {path} cannot be read ({problem}); it was moved to {movedTo} and the backup {candidate} was restored in its place");
+            return (restored.Value.Connection, restored.Value.Values, new SaveOpenReport
+            {
+                Outcome = SaveOpenOutcome.Restored,
+                SavePath = path,
+                MovedAsidePath = movedTo,
+                Problem = problem,
+                RestoredFrom = candidate,
+                SkippedBackups = skipped,
+            });
+        }
+
+        log.Warning($"the save {path} cannot be read ({problem}); it was moved to {movedTo}; there is no good backup, so a fresh save was started");
+        var (freshConnection, freshValues, _, freshProblem) = Inspect(path, readOnly: false);
+        freshProblem ??= Prepare(freshConnection!, fresh: true);
+        if (freshProblem is not null)
+        {
+            freshConnection?.Dispose();
+            throw new IOException($"a fresh save cannot be started at {path}: {freshProblem}");
+        }
+        return (freshConnection!, freshValues!, new SaveOpenReport
+        {
+            Outcome = SaveOpenOutcome.StartedFresh,
+            SavePath = path,
+            MovedAsidePath = movedTo,
+            Problem = problem,
+            SkippedBackups = skipped,
+        });
+    }
+
+    static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
         // A pooled connection would keep the file open after Dispose.
         Pooling = false,
     }.ToString();
 
-    /// <summary>Opens and checks the file; on any problem closes it again and says what was wrong.</summary>
-    static (SqliteConnection? Connection, Dictionary<string, int>? Values, string? Problem) TryLoad(string path)
+    /// <summary>
+    /// Opens the file and runs the read-only checks, leaving it as it was found; on any problem closes
+    /// it again and says what was wrong. <c>Fresh</c> means it holds no table yet.
+    /// </summary>
+    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly)
     {
-        var connection = new SqliteConnection(ConnectionString(path));
+        var connection = new SqliteConnection(ConnectionString(path, readOnly));
         string? problem;
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         try
@@ -69,28 +155,40 @@ public sealed partial class SqlitePreferences
             connection.Open();
             // Until the file has passed, closing must not fold the journal into it (SQLite does that
             // on the last close, then deletes the journal): a damaged save goes aside as it was found.
-            SetCheckpointOnClose(connection, false);
-            // Read-only checks first: a file that is not ours must not be changed before it is moved aside.
+            if (!readOnly)
+                SetCheckpointOnClose(connection, false);
+            // Read-only checks only: a file that is not ours must not be changed before it is moved aside.
             var fresh = false;
             problem = CheckIntegrity(connection) ?? CheckSchema(connection, out fresh);
             if (problem is null && !fresh)
                 problem = ReadAll(connection, values);
             if (problem is null)
-            {
-                Execute(connection, "PRAGMA journal_mode = WAL");
-                Execute(connection, "PRAGMA synchronous = NORMAL");
-                if (fresh)
-                    Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
-                SetCheckpointOnClose(connection, true);
-                return (connection, values, null);
-            }
+                return (connection, values, fresh, null);
         }
         catch (SqliteException e)
         {
             problem = e.Message;
         }
         connection.Dispose();
-        return (null, null, problem);
+        return (null, null, false, problem);
+    }
+
+    /// <summary>Makes an inspected file ready for the store's writes; says what went wrong, if anything.</summary>
+    static string? Prepare(SqliteConnection connection, bool fresh)
+    {
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            if (fresh)
+                Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+            SetCheckpointOnClose(connection, true);
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            return e.Message;
+        }
     }
 
     static void SetCheckpointOnClose(SqliteConnection connection, bool on)
@@ -224,5 +322,5 @@ public sealed partial class SqlitePreferences
         }
     }
 
-    static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+    internal static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
 }

@@ -10,8 +10,10 @@ namespace TimberIsles.Engine.Storage;
 /// opened and reads answer from there. Writes change memory at once and are remembered as pending;
 /// <see cref="Commit"/> (called at the end of every frame) writes them in one transaction.
 /// The journal is a WAL with synchronous=NORMAL: a committed frame survives the process being
-/// killed; <see cref="Checkpoint"/> also forces it to the disk for moments that matter.
-/// Main thread only.
+/// killed. A checkpoint with full syncs, which makes it survive a power cut as well, runs at the end
+/// of the commit of a frame that asked for one (<see cref="RequestCheckpoint"/>), at least every
+/// <see cref="SaveOptions.CheckpointInterval"/> while there are writes it has not covered, and on
+/// <see cref="Dispose"/>. Main thread only.
 /// </summary>
 public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
@@ -35,13 +37,26 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     readonly sqlite3_stmt _upsert;
     readonly sqlite3_stmt _delete;
     readonly sqlite3_stmt _wipe;
+    readonly sqlite3_stmt _checkpoint;
+
+    readonly TimeProvider _time;
+    readonly TimeSpan _checkpointInterval;
+    long _lastCheckpoint;
+    // True while the save file alone may lack committed writes; a journal left by an earlier run counts.
+    bool _unsynced = true;
+    bool _checkpointRequested;
 
     bool _commitFailing;
+    bool _checkpointFailing;
     bool _disposed;
 
-    SqlitePreferences(string path, SqliteConnection connection, Dictionary<string, int> values, SaveLock saveLock, ILog log)
+    SqlitePreferences(string path, SqliteConnection connection, Dictionary<string, int> values, SaveLock saveLock, ILog log, SaveOptions options, SaveOpenReport report)
     {
         Path = path;
+        OpenReport = report;
+        _time = options.Time;
+        _checkpointInterval = options.CheckpointInterval;
+        _lastCheckpoint = _time.GetTimestamp();
         _connection = connection;
         _db = connection.Handle ?? throw new InvalidOperationException("the save connection is not open");
         _values = values;
@@ -53,10 +68,16 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _upsert = Prepare($"INSERT INTO {Table} (key, value) VALUES (?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
         _delete = Prepare($"DELETE FROM {Table} WHERE key = ?1");
         _wipe = Prepare($"DELETE FROM {Table}");
+        // Under synchronous=NORMAL a checkpoint syncs the journal before it copies and the save
+        // file after: what it covers survives a power cut.
+        _checkpoint = Prepare("PRAGMA wal_checkpoint(FULL)");
     }
 
     /// <summary>The full path of the save file.</summary>
     public string Path { get; }
+
+    /// <summary>What opening did: loaded, created, restored from a backup or started fresh, with the files involved.</summary>
+    public SaveOpenReport OpenReport { get; }
 
     /// <summary>How many keys the store holds.</summary>
     public int Count
@@ -120,16 +141,37 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _pendingWipe = true;
     }
 
+    /// <summary>True while a requested checkpoint has not run yet.</summary>
+    public bool IsCheckpointRequested => _checkpointRequested;
+
+    /// <summary>
+    /// Asks for a checkpoint with full syncs at the end of this frame's <see cref="Commit"/>, for a
+    /// moment the player must not lose to a power cut (something bought or opened). Cheap to call.
+    /// </summary>
+    public void RequestCheckpoint()
+    {
+        ThrowIfDisposed();
+        _checkpointRequested = true;
+    }
+
     /// <summary>
     /// Writes every pending change in one transaction; does nothing when nothing changed. When the
     /// write fails (a full disk, say) the changes stay pending and in memory, one error line is
     /// logged, and the next call tries again: <see cref="HasPendingChanges"/> stays true.
+    /// Then runs the checkpoint when one was requested or the interval has passed. Called once per
+    /// frame; allocates nothing.
     /// </summary>
     public void Commit()
     {
         ThrowIfDisposed();
-        if (!HasPendingChanges)
+        if (HasPendingChanges && !WritePending())
             return;
+        if (_checkpointRequested || (_unsynced && _time.GetElapsedTime(_lastCheckpoint) >= _checkpointInterval))
+            RunCheckpoint();
+    }
+
+    bool WritePending()
+    {
         try
         {
             Step(_begin);
@@ -158,45 +200,124 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             if (!_commitFailing)
                 _log.Error($"the save {Path} cannot be written ({e.Message}); the changes are kept and written again at the end of the next frame");
             _commitFailing = true;
-            return;
+            return false;
         }
         _pendingWipe = false;
         _pendingSets.Clear();
         _pendingDeletes.Clear();
+        _unsynced = true;
         if (_commitFailing)
         {
             _commitFailing = false;
             _log.Info($"the save {Path} is written again");
         }
+        return true;
     }
 
     /// <summary>
     /// Commits, then copies the journal into the save file with full syncs, so that what was
-    /// written survives a power cut as well. Slow (disk syncs): for the moments that matter.
+    /// written survives a power cut as well. Slow (disk syncs): for the moments that matter;
+    /// in a frame, prefer <see cref="RequestCheckpoint"/>.
     /// </summary>
     public void Checkpoint()
     {
+        ThrowIfDisposed();
+        if (HasPendingChanges && !WritePending())
+            return;
+        RunCheckpoint();
+    }
+
+    void RunCheckpoint()
+    {
+        _checkpointRequested = false;
+        // A failed checkpoint is tried again after another interval, not in every frame.
+        _lastCheckpoint = _time.GetTimestamp();
+        if (!_unsynced)
+            return;
+        var rc = raw.sqlite3_step(_checkpoint);
+        // The row is (busy, journal frames, frames copied); busy means it could not finish.
+        var busy = rc == raw.SQLITE_ROW ? raw.sqlite3_column_int(_checkpoint, 0) : 0;
+        raw.sqlite3_reset(_checkpoint);
+        if (rc == raw.SQLITE_ROW && busy == 0)
+        {
+            _unsynced = false;
+            if (_checkpointFailing)
+            {
+                _checkpointFailing = false;
+                _log.Info($"the save {Path} is checkpointed again");
+            }
+            return;
+        }
+        if (!_checkpointFailing)
+        {
+            var why = rc == raw.SQLITE_ROW ? "the journal is busy" : raw.sqlite3_errmsg(_db).utf8_to_string();
+            _log.Error($"the save {Path} cannot be checkpointed ({why}); its last writes survive the game being killed but not yet a power cut");
+        }
+        _checkpointFailing = true;
+    }
+
+    /// <summary>A copy of every key and value the store holds now.</summary>
+    internal Dictionary<string, int> CopyValues()
+    {
+        ThrowIfDisposed();
+        return new Dictionary<string, int>(_values, StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Replaces every key with <paramref name="values"/> in one transaction and checkpoints; when
+    /// that fails, the save and the store are as they were.
+    /// </summary>
+    /// <exception cref="SaveTransferException">The save cannot be written.</exception>
+    internal void ReplaceAll(IReadOnlyDictionary<string, int> values)
+    {
+        ThrowIfDisposed();
         Commit();
         if (HasPendingChanges)
-            return;
+            throw new SaveTransferException($"the save {Path} cannot be written, so it was not replaced");
         try
         {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "PRAGMA synchronous = FULL; PRAGMA wal_checkpoint(FULL); PRAGMA synchronous = NORMAL;";
-            command.ExecuteNonQuery();
+            using var transaction = _connection.BeginTransaction();
+            using (var wipe = _connection.CreateCommand())
+            {
+                wipe.Transaction = transaction;
+                wipe.CommandText = $"DELETE FROM {Table}";
+                wipe.ExecuteNonQuery();
+            }
+            using (var insert = _connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = $"INSERT INTO {Table} (key, value) VALUES ($key, $value)";
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var value = insert.Parameters.Add("$value", SqliteType.Integer);
+                foreach (var (k, v) in values)
+                {
+                    key.Value = k;
+                    value.Value = v;
+                    insert.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
         }
         catch (SqliteException e)
         {
-            _log.Error($"the save {Path} cannot be checkpointed ({e.Message})");
+            throw new SaveTransferException($"the save {Path} cannot be written ({e.Message}), so it was not replaced", inner: e);
         }
+        _values.Clear();
+        foreach (var (k, v) in values)
+            _values[k] = v;
+        _unsynced = true;
+        RunCheckpoint();
     }
 
-    /// <summary>Commits what is pending, closes the file and lets another copy of the game open it. Safe twice.</summary>
+    /// <summary>
+    /// Commits what is pending, checkpoints with full syncs, closes the file and lets another copy of
+    /// the game open it. Safe twice.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
             return;
-        Commit();
+        Checkpoint();
         if (HasPendingChanges)
             _log.Error($"the last changes to the save {Path} are lost: they could not be written before closing");
         _disposed = true;
@@ -206,6 +327,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _wipe.Dispose();
+        _checkpoint.Dispose();
         _connection.Dispose();
         _lock.Dispose();
     }

@@ -67,6 +67,33 @@ public sealed class StoreProcessTests : IDisposable
         store.Commit();
     }
 
+    [Fact]
+    public async Task ImportIsRefusedWhileAnotherProcessRunsTheGameAndExportReadsWhatItCommitted()
+    {
+        var import = _dir.File("import.json");
+        File.WriteAllText(import, "{ \"Coins\": 100 }");
+        using (var probe = StartProbe("Coins", 5))
+        {
+            Assert.Equal("committed", await ReadLineAsync(probe));
+            var output = new StringWriter();
+            var error = new StringWriter();
+
+            Assert.Equal(SaveCommands.ExitSaveInUse, SaveCommands.Import(import, _dir.SavePath, _ => true, Log.Null, output, error));
+            Assert.Equal($"the save {_dir.SavePath} is in use by another running copy of the game; quit the game and import again\n", error.ToString());
+
+            Assert.Equal(SaveCommands.ExitDone, SaveCommands.Export(_dir.SavePath, _dir.File("export.json"), output, error));
+            Assert.Equal("{\n  \"Coins\": 5\n}\n", File.ReadAllText(_dir.File("export.json")));
+
+            probe.StandardInput.Close();
+            await probe.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Equal(0, probe.ExitCode);
+        }
+
+        using var store = SqlitePreferences.Open(_dir.SavePath, Log.Null);
+        Assert.Equal(5, store.GetInt("Coins"));
+        Assert.Equal(1, store.Count);
+    }
+
     Process StartProbe(string key, int value)
     {
         var probePath = typeof(StoreProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

@@ -71,3 +71,59 @@ static class StoreAsserts
         Assert.Equal(expected.Count, store.Count);
     }
 }
+
+/// <summary>Real time moved by hand: the monotonic clock and the wall clock (in UTC, the local zone) go together.</summary>
+public sealed class FakeTime(DateTime start) : TimeProvider
+{
+    DateTime _now = start;
+    long _elapsedTicks;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => _elapsedTicks;
+
+    public override DateTimeOffset GetUtcNow() => new(_now, TimeSpan.Zero);
+
+    public void Advance(TimeSpan by)
+    {
+        _elapsedTicks += by.Ticks;
+        _now += by;
+    }
+
+    /// <summary>Sets the wall clock alone, as a user changing the system time would.</summary>
+    public void SetWallClock(DateTime now) => _now = now;
+}
+
+static class SaveFiles
+{
+    /// <summary>
+    /// The keys a database file holds on its own, read from a copy without its journal (as a power
+    /// cut can leave it) and without the store's checks; empty when it holds no table.
+    /// </summary>
+    public static Dictionary<string, long> ReadAlone(string path)
+    {
+        using var copyDir = new TempDir();
+        var copy = copyDir.File("copy.db");
+        File.Copy(path, copy);
+        return Read(copy);
+    }
+
+    /// <summary>The keys of a database file, read as they are.</summary>
+    public static Dictionary<string, long> Read(string path)
+    {
+        var result = new Dictionary<string, long>(StringComparer.Ordinal);
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'preferences'";
+        if ((long)command.ExecuteScalar()! == 0)
+            return result;
+        command.CommandText = "SELECT key, value FROM preferences";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            result[reader.GetString(0)] = reader.GetInt64(1);
+        return result;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using TimberIsles.Engine.Events;
+using TimberIsles.Game.Vehicle;
+
+namespace TimberIsles.Game.Core;
+
+/// <summary>The coin balance and the six log counters: they live in the store only.</summary>
+public sealed partial class UiManager
+{
+    /// <summary>Raised after every balance write; upgrade buttons recolour from it.</summary>
+    public static readonly StaticEvent MoneyAction = new();
+
+    /// <summary>Where the first counter row sits and how far each next shown row is below it.</summary>
+    public static readonly Vector2 FirstCounterRowPosition = new(-27, -108);
+    public const float CounterRowStep = 62;
+
+    /// <summary>The balance, read from and written to the store; writing refreshes the coin text and raises <see cref="MoneyAction"/>.</summary>
+    public static int Coins
+    {
+        get => SaveKeys.Prefs.GetInt(SaveKeys.Coins, 0);
+        set
+        {
+            SaveKeys.Prefs.SetInt(SaveKeys.Coins, value);
+            if (instance?.CoinsText != null) instance.CoinsText.Text = Main.MoneyToString(value);
+            if (MoneyAction.HasSubscribers) MoneyAction.Raise();
+        }
+    }
+
+    /// <summary>
+    /// The one way to add coins: the balance stops at the largest 32-bit value instead of wrapping
+    /// negative (and at the smallest for negative amounts).
+    /// </summary>
+    public static void AddCoins(int amount)
+    {
+        var sum = (long)Coins + amount;
+        Coins = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>The counter of a log type; −1 gives the total of the six (six store reads).</summary>
+    public static int LogsCount(int type)
+    {
+        var prefs = SaveKeys.Prefs;
+        if (type != -1) return prefs.GetInt(SaveKeys.LogsCount(type), 0);
+        var total = 0;
+        for (var t = 1; t <= SaveKeys.LogTypes; t++) total += prefs.GetInt(SaveKeys.LogsCount(t), 0);
+        return total;
+    }
+
+    /// <summary>The most the counters may hold together at a backpack level.</summary>
+    public static int CounterLimit(int backpackLevel) => 20 * backpackLevel + 80;
+
+    /// <summary>
+    /// Sets (not adds to) the counter of <paramref name="type"/>. Refused silently below 0, or when
+    /// raising it and the old total plus the new value exceeds the limit. Lowering is never refused
+    /// by the limit: a load above it (an old save's) must still be deliverable.
+    /// </summary>
+    public static void AddLog(int type, int value)
+    {
+        var prefs = SaveKeys.Prefs;
+        var total = LogsCount(-1);
+        var level = prefs.GetInt(SaveKeys.BackpackLevel, SaveKeys.DefaultLevel);
+        if (value < 0) return;
+        var key = SaveKeys.LogsCount(type);
+        var lowering = value < prefs.GetInt(key, 0);
+        if (!lowering && (long)total + value > CounterLimit(level)) return;
+        prefs.SetInt(key, value);
+        instance?.LogsCountUpdate();
+        var player = Player.instance;
+        if (player != null)
+        {
+            var newTotal = LogsCount(-1);
+            if (newTotal < player.curBackLogs) player.curBackLogs = newTotal;
+        }
+    }
+
+    /// <summary>Shows the rows of active forest areas, stacks the shown rows, and refreshes every number.</summary>
+    public void LogsCountUpdate()
+    {
+        foreach (var manager in treesManagers)
+        {
+            if (manager == null || !manager.isActive()) continue;
+            var row = manager.treesType - 1;
+            if (row >= 0 && row < LogsCountersRt.Length) LogsCountersRt[row].GameObject.SetActive(true);
+        }
+        var shown = 0;
+        for (var i = 0; i < LogsCountersRt.Length; i++)
+        {
+            if (!LogsCountersRt[i].GameObject.ActiveSelf) continue;
+            LogsCountersRt[i].AnchoredPosition = FirstCounterRowPosition - new Vector2(0, CounterRowStep * shown);
+            if (i < LogsCounters.Length) LogsCounters[i].Text = LogsCount(i + 1).ToString(CultureInfo.CurrentCulture);
+            shown++;
+        }
+        if (CoinsText != null) CoinsText.Text = Main.MoneyToString(Coins);
+        var player = Player.instance;
+        if (player != null && BackCounter != null)
+            BackCounter.Text = LogsCount(-1).ToString(CultureInfo.CurrentCulture) + "/" + player.BackpackCapacity().ToString(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>
+    /// An old save kept one counter under "LogsCount". It becomes the type-1 count; when the counter
+    /// limit would refuse it as a whole (and lose it), as much as fits goes in instead, never
+    /// fewer than type 1 already counts. Then the key goes.
+    /// </summary>
+    void MigrateLegacyCounter()
+    {
+        var prefs = SaveKeys.Prefs;
+        if (!prefs.HasKey(SaveKeys.LegacyLogsCount)) return;
+        var legacy = prefs.GetInt(SaveKeys.LegacyLogsCount, 0);
+        var total = LogsCount(-1);
+        var limit = CounterLimit(prefs.GetInt(SaveKeys.BackpackLevel, SaveKeys.DefaultLevel));
+        var value = (long)total + legacy <= limit ? legacy : Math.Max(LogsCount(1), limit - total);
+        AddLog(1, value);
+        prefs.DeleteKey(SaveKeys.LegacyLogsCount);
+    }
+}

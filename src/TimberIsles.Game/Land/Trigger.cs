@@ -1,0 +1,61 @@
+using TimberIsles.Engine.Events;
+using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Scene;
+
+namespace TimberIsles.Game.Land;
+
+/// <summary>
+/// A zone that turns overlaps of colliders carrying <see cref="ZoneTag"/> into the scene-bound
+/// enter and stay events. The stay delay runs out once per lifetime; the guard keeps a zone that
+/// wakes up around the tagged collider quiet until something leaves it.
+/// </summary>
+public sealed class Trigger : Component
+{
+    /// <summary>An enter this soon after activation is the collider that was already inside.</summary>
+    public const float GuardWindow = 0.3f;
+
+    public readonly StaticEvent StayEvent = new();
+    public readonly StaticEvent EnterEvent = new();
+    public string ZoneTag = "Player";
+    public float GuardStartTime;
+    public bool UseActivationGuard;
+    public bool GuardBlocking;
+    /// <summary>The stay delay as set in the scene; nothing reads it.</summary>
+    public float TriggerStayTimer;
+    /// <summary>The remaining stay delay; counts down, never reset.</summary>
+    public float curTriggerStayTimer;
+
+    protected override void OnActivated()
+    {
+        if (!UseActivationGuard) return;
+        GuardStartTime = Time.Time;
+        GuardBlocking = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag(ZoneTag)) return;
+        if (!UseActivationGuard)
+        {
+            EnterEvent.Raise();
+            return;
+        }
+        if (Time.Time - GuardStartTime > GuardWindow)
+        {
+            EnterEvent.Raise();
+            GuardBlocking = false;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.GameObject.CompareTag(ZoneTag) || GuardBlocking) return;
+        if (curTriggerStayTimer <= 0f) StayEvent.Raise();
+        else curTriggerStayTimer -= Time.FixedDeltaTime;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (UseActivationGuard) GuardBlocking = false;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Timing;
+using TimberIsles.Game.Bonuses;
+
+namespace TimberIsles.Game.Vehicle;
+
+/// <summary>
+/// A log on the ground or in the air. Its tag says whether a carrier may take it: "DroppedLog"
+/// (collectable) or "Untagged" (taken, or not collectable yet).
+/// </summary>
+public sealed class DroppedLog : Component
+{
+    public const string CollectableTag = "DroppedLog";
+    public const string TakenTag = "Untagged";
+    public const float CollectableDelay = 2f;
+    /// <summary>The flight takes a quarter of a second.</summary>
+    public const float FlightSpeed = 4f;
+    public static readonly Vector3 FlightEndScale = new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>The log's type, 1 to 6; 4 and 5 are hay logs (copies, destroyed on landing).</summary>
+    public int LogType = 1;
+
+    // The flight's state.
+    float _t;
+    Vector3 _startPosition;
+    Quaternion _startRotation;
+    Vector3 _startScale;
+    Transform? _target;
+    Player.OnMoveCompleteDelegate? _onMoveComplete;
+
+    /// <summary>True while a flight runs.</summary>
+    public bool IsFlying => _target != null;
+
+    protected override void OnActivated()
+    {
+        if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();
+        else Schedule(CollectableDelay, SetToCollectable);
+    }
+
+    public void SetToCollectable() => GameObject.Tag = CollectableTag;
+
+    /// <summary>Flies to <paramref name="Target"/> (re-read every frame), turning to its rotation and shrinking to half size.</summary>
+    public void MoveToTarget(Transform Target, Player.OnMoveCompleteDelegate OnMoveComplete)
+    {
+        _t = 0f;
+        _startPosition = Transform.Position;
+        _startRotation = Transform.Rotation;
+        _startScale = Transform.LocalScale;
+        _target = Target;
+        _onMoveComplete = OnMoveComplete;
+        StartSequence(Flight());
+    }
+
+    IEnumerator<Wait> Flight()
+    {
+        while (_t < 1f)
+        {
+            _t += Time.DeltaTime * FlightSpeed;
+            var s = Math.Clamp(_t, 0f, 1f);
+            var target = _target!;
+            Transform.Position = _startPosition + (target.Position - _startPosition) * s;
+            Transform.Rotation = MathX.Nlerp(_startRotation, target.Rotation, s);
+            Transform.LocalScale = _startScale + (FlightEndScale - _startScale) * s;
+            yield return Wait.Frame;
+        }
+        var done = _onMoveComplete;
+        _target = null;
+        _onMoveComplete = null;
+        // Hay logs are copies made by cut patches; a trunk belongs to its tree, which reuses it.
+        if (LogType is 4 or 5) GameObject.Destroy();
+        else GameObject.SetActive(false);
+        done?.Invoke();
+    }
+}

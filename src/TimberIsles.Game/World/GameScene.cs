@@ -1,0 +1,116 @@
+using System.Numerics;
+using TimberIsles.Engine.Audio;
+using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Rendering;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Forest;
+
+namespace TimberIsles.Game.World;
+
+/// <summary>
+/// The start scene: one grass platform on the water, the vehicle, a few logs of every type, the
+/// HUD and the camera. The full map replaces it later.
+/// </summary>
+public sealed class GameScene : ISceneBuilder
+{
+    public const float PlatformSize = 30f;
+    /// <summary>The camera looks down at a fixed pitch a little shallower than the line to the vehicle, so the vehicle sits below the middle.</summary>
+    public const float CameraPitch = 50f;
+    public const int LogsPerType = 4;
+
+    public void Build(SceneGraph scene)
+    {
+        scene.Add(Single("Main", new Main()));
+        scene.Add(SoundManagerObject());
+
+        scene.Add(Water());
+        var platform = Platform();
+        scene.Add(platform);
+
+        var areas = new TreesManager[SaveKeys.LogTypes];
+        for (var t = 1; t <= SaveKeys.LogTypes; t++)
+        {
+            var area = new TreesManager { treesType = t, Platforms = new[] { platform } };
+            areas[t - 1] = area;
+            scene.Add(Single("Area-" + t, area));
+        }
+
+        var camera = new GameObject("Main Camera");
+        camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);
+        camera.Transform.LocalRotation = MathX.Euler(CameraPitch, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+
+        var player = VehicleTemplate.Build(Vector3.Zero);
+        player.cameraTr = camera.Transform;
+        var hud = HudTemplate.Build(VehicleTemplate.CounterLabel(player), areas);
+        player.DJ = hud.Joystick;
+
+        scene.Add(camera);
+        scene.Add(hud.Root);
+        scene.Add(player.GameObject);
+        foreach (var log in StartLogs()) scene.Add(log);
+    }
+
+    static GameObject Single(string name, Component component)
+    {
+        var go = new GameObject(name);
+        go.AddComponent(component);
+        return go;
+    }
+
+    static GameObject SoundManagerObject()
+    {
+        var go = new GameObject("SoundManager");
+        var sounds = go.AddComponent<SoundManager>();
+        sounds.Chop = go.AddComponent(new AudioSource("Chop"));
+        sounds.Button = go.AddComponent(new AudioSource("Button"));
+        sounds.Buy = go.AddComponent(new AudioSource("Buy"));
+        sounds.Coin = go.AddComponent(new AudioSource("Coin"));
+        sounds.NewLandOpen = go.AddComponent(new AudioSource("NewLandOpen"));
+        sounds.Pick = go.AddComponent(new AudioSource("Pick"));
+        return go;
+    }
+
+    static GameObject Water()
+    {
+        var go = new GameObject("Water");
+        go.Transform.LocalPosition = new Vector3(0f, -0.6f, 0f);
+        go.Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        go.AddComponent(new MeshRenderer(PrimitiveMesh.Plane, Looks.Water));
+        return go;
+    }
+
+    // The top of the ground is at y = 0; a darker rim shows where it meets the water.
+    static GameObject Platform()
+    {
+        var go = new GameObject("Platform");
+        go.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        go.Transform.LocalScale = new Vector3(PlatformSize, 1f, PlatformSize);
+        go.AddComponent(new MeshRenderer(PrimitiveMesh.Box, Looks.Grass));
+        go.AddComponent<BoxCollider>();
+        var rim = Parts.Child(go, "Rim", new Vector3(0f, -0.35f, 0f));
+        rim.Transform.LocalScale = new Vector3(1.02f, 0.5f, 1.02f);
+        rim.AddComponent(new MeshRenderer(PrimitiveMesh.Box, Looks.GrassEdge));
+        return go;
+    }
+
+    // A small heap of each type around the start, close enough to drive to.
+    static IEnumerable<GameObject> StartLogs()
+    {
+        for (var t = 1; t <= SaveKeys.LogTypes; t++)
+        {
+            var angle = (t - 1) * MathF.PI / 3f + MathF.PI / 6f;
+            var heap = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 8f;
+            for (var i = 0; i < LogsPerType; i++)
+            {
+                var log = LogTemplates.Build(t);
+                var offset = new Vector3((i % 2) * 1.6f - 0.8f, 0f, (i / 2) * 1.2f - 0.6f);
+                log.Transform.LocalPosition = heap + offset + new Vector3(0f, LogTemplates.RestHeight(t), 0f);
+                log.Transform.LocalRotation = MathX.Euler(0f, 25f * i + 40f * t, 0f);
+                yield return log;
+            }
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using TimberIsles.Game.Core;
+
+namespace TimberIsles.Game.Tests.Core;
+
+public class MoneyTextTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1001, "1K")]
+    [InlineData(1009, "1K")]
+    [InlineData(1010, "1.01K")]
+    [InlineData(1050, "1.05K")]
+    [InlineData(1530, "1.53K")]
+    [InlineData(2500, "2.5K")]
+    [InlineData(12345, "12.34K")]
+    [InlineData(999999, "999.99K")]
+    [InlineData(1000000, "1M")]
+    [InlineData(2500000, "2.5M")]
+    [InlineData(123456789, "123.45M")]
+    [InlineData(999999999, "999.99M")]
+    [InlineData(int.MaxValue, "2.14B")]
+    [InlineData(-1500, "-1500")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void AmountsAreCutToTwoDecimalsWithTheirRank(int amount, string text)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        Assert.Equal(text, Main.MoneyToString(amount));
+    }
+
+    [Fact]
+    public void TheDecimalSeparatorFollowsTheLocale()
+    {
+        using var _ = new CultureScope(CultureInfo.GetCultureInfo("de-DE"));
+        Assert.Equal("1,05K", Main.MoneyToString(1050));
+        Assert.Equal("12K", Main.MoneyToString(12000));
+    }
+
+    [Theory]
+    [InlineData(-1, "")]
+    [InlineData(0, "")]
+    [InlineData(1, "K")]
+    [InlineData(2, "M")]
+    [InlineData(3, "B")]
+    [InlineData(4, "T")]
+    [InlineData(5, "aa")]
+    [InlineData(6, "bb")]
+    [InlineData(30, "zz")]
+    [InlineData(31, "AA")]
+    [InlineData(49, "SS")]
+    [InlineData(50, "")]
+    public void RankSuffixes(int rank, string suffix) => Assert.Equal(suffix, Main.GetMoneyRank(rank));
+
+    sealed class CultureScope : IDisposable
+    {
+        readonly CultureInfo _saved = CultureInfo.CurrentCulture;
+        public CultureScope(CultureInfo culture) => CultureInfo.CurrentCulture = culture;
+        public void Dispose() => CultureInfo.CurrentCulture = _saved;
+    }
+}

@@ -38,8 +38,7 @@ public sealed class DemoIsland : ISceneBuilder
         var rng = new Random(20261223);
         var world = new GameObject("World");
 
-        var water = Shape(world, "Water", PrimitiveMesh.Plane, Water, new Vector3(0, -0.62f, 0), new Vector3(420, 1, 420));
-        water.Name = "Water";
+        Shape(world, "Water", PrimitiveMesh.Plane, Water, new Vector3(0, -0.62f, 0), new Vector3(420, 1, 420));
 
         (int X, int Z)[] open = [(0, 0), (1, 0), (-1, 0), (0, 1), (-1, 1), (0, -1), (1, -1)];
         foreach (var (x, z) in open) Platform(world, x, z, (x + z) % 2 == 0 ? Grass : GrassDark);

@@ -22,7 +22,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Matrix4x4[] _run = new Matrix4x4[1024];
     Shader _shader;
     Raylib_cs.Material _material;
-    readonly int _locSun, _locSunColor, _locSky, _locGround, _locCamera, _locFog, _locFogRange;
+    readonly int _locSun, _locSunColor, _locSky, _locGround;
     bool _disposed;
 
     public SceneRenderer()
@@ -38,9 +38,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
         _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
         _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
-        _locCamera = Raylib.GetShaderLocation(_shader, "cameraPosition");
-        _locFog = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -78,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.View));
         Rlgl.EnableDepthTest();
 
-        SetUniforms(registry, camera, background);
+        SetUniforms(registry);
 
         for (var k = 0; k < _meshes.Length; k++)
         {
@@ -109,7 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void SetUniforms(RenderRegistry registry, in CameraMath camera, EngineColor background)
+    void SetUniforms(RenderRegistry registry)
     {
         var toSun = -MathX.NormalizeSafe(registry.LightDirection);
         if (toSun == Vector3.Zero) toSun = Vector3.UnitY;
@@ -121,11 +118,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Set(_locSunColor, new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * 0.8f);
         Set(_locSky, sky);
         Set(_locGround, ground);
-        Set(_locCamera, camera.Position);
-        Set(_locFog, new Vector3(background.R, background.G, background.B));
-        var far = camera.Far;
-        var range = new Vector2(far * 0.35f, far * 0.95f);
-        Raylib.SetShaderValue(_shader, _locFogRange, range, ShaderUniformDataType.Vec2);
     }
 
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

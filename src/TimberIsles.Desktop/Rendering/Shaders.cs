@@ -1,10 +1,10 @@
 namespace TimberIsles.Desktop.Rendering;
 
 /// <summary>
-/// The lit instanced shader: Lambert sunlight over a sky/ground hemisphere ambient, with distance
-/// fog toward the sky colour. Lighting runs per vertex (software GL pays per vertex and triangle, and
-/// flat low-poly faces look the same either way); fog runs per pixel, so that large planes whose
-/// corners lie far away do not fog over entirely.
+/// The lit instanced shader: Lambert sunlight over a sky/ground hemisphere ambient, per vertex
+/// (software GL pays per vertex and per triangle, and flat low-poly faces look the same either way).
+/// No distance fog: the game's camera looks steeply down and sees nothing far enough for it, and
+/// on software GL it cost a tenth of the frame.
 /// </summary>
 static class Shaders
 {
@@ -22,7 +22,6 @@ static class Shaders
         uniform vec3 groundAmbient;
 
         out vec4 vertexColour;
-        out vec3 worldPosition;
 
         void main()
         {
@@ -41,7 +40,6 @@ static class Shaders
             vec3 lit = albedo.rgb * (ambient + sunColor * sun);
 
             vertexColour = vec4(lit, albedo.a);
-            worldPosition = world.xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -50,19 +48,11 @@ static class Shaders
         """
         #version 330
         in vec4 vertexColour;
-        in vec3 worldPosition;
-
-        uniform vec3 cameraPosition;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-
         out vec4 finalColor;
 
         void main()
         {
-            float d = distance(worldPosition, cameraPosition);
-            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(vertexColour.rgb, fogColor, fog * fog), vertexColour.a);
+            finalColor = vertexColour;
         }
         """;
 }

@@ -7,6 +7,8 @@ public static partial class Registry
     {
         StoreBench.Register();
         EngineFrameBench.Register();
+        PhysicsBench.Register();
+        NavBench.Register();
         RenderBench.Register();
     }
 }

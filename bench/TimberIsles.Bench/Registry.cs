@@ -10,5 +10,6 @@ public static partial class Registry
         VehicleBench.Register();
         PhysicsBench.Register();
         NavBench.Register();
+        RenderBench.Register();
     }
 }

@@ -13,6 +13,9 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Services;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Desktop;
 
@@ -27,7 +30,7 @@ public sealed class App : IDisposable
 
     /// <summary>The scene the window shows; the one place to switch to another scene.</summary>
     static ISceneBuilder CreateScene(DesktopOptions options) =>
-        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new DemoIsland(showSprites: options.Dev);
+        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new GameScene();
 
     readonly DesktopOptions _options;
     readonly ILog _log;
@@ -38,26 +41,35 @@ public sealed class App : IDisposable
     readonly LabelRenderer _labels;
     readonly UiRenderer _ui;
     readonly RaylibDevices _devices = new();
+    readonly CameraShake _shake = new(Raylib.GetTime);
     readonly FrameStats? _stats;
     int _appliedFps = -1;
     bool _screenshotFailed;
 
     public static int Run(DesktopOptions options)
     {
-        if (!Display.Available(Environment.GetEnvironmentVariable))
-        {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
-            return 1;
-        }
-
         string savePath;
         try
         {
-            savePath = options.SavePath ?? SavePaths.DefaultSavePath();
+            savePath = Path.GetFullPath(options.SavePath ?? SavePaths.DefaultSavePath());
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or PathTooLongException)
         {
             Console.Error.WriteLine($"TimberIsles: {e.Message}");
+            return 1;
+        }
+
+        if (options.ExportSavePath != null)
+            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
+        if (options.ImportSavePath != null)
+        {
+            using var importLog = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
+        }
+
+        if (!Display.Available(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
             return 1;
         }
         StartupClock.Mark("main");
@@ -77,6 +89,7 @@ public sealed class App : IDisposable
         }
         using (store)
         {
+            if (store.OpenReport.NeedsAttention) Console.Error.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
             StartupClock.Mark("store");
             if (!OpenWindow(options)) return 1;
             StartupClock.Mark("window");
@@ -142,8 +155,21 @@ public sealed class App : IDisposable
         _runtime.FrameEnded += store.Commit;
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
+        InstallServices(options, store);
         _runtime.LoadScene(CreateScene(options));
         StartupClock.Mark("scene");
+    }
+
+    /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
+    void InstallServices(DesktopOptions options, SqlitePreferences store)
+    {
+        GameServices.Reset();
+        var folder = Path.GetDirectoryName(store.Path) ?? ".";
+        var settings = SettingsFile.Load(folder, _log);
+        LocalServices.Install(_runtime, settings, _log);
+        GameServices.StorePage = new UrlStorePage(settings.StorePageAddress, UrlOpener.Open);
+        GameServices.Haptics = _shake;
+        GameServices.DeveloperMode = options.Dev;
     }
 
     int Loop()
@@ -214,7 +240,7 @@ public sealed class App : IDisposable
         phases.Logic = Lap(ref t);
 
         Raylib.BeginDrawing();
-        var camera = SceneRenderer.CameraFor(_runtime.Rendering, _runtime.Input.ScreenSize, out var background);
+        var camera = SceneRenderer.CameraFor(_runtime.Rendering, _runtime.Input.ScreenSize, out var background, _shake.Offset());
         _scene.Prepare(_runtime.Rendering, camera);
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);

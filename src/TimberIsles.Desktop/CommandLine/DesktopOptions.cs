@@ -17,6 +17,10 @@ public sealed record DesktopOptions
     /// <summary>Print frame statistics at exit.</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>Write the save as JSON to this file and exit.</summary>
+    public string? ExportSavePath { get; init; }
+    /// <summary>Check this JSON file and, if it is good, make it the save (after a backup), then exit.</summary>
+    public string? ImportSavePath { get; init; }
     /// <summary>Hidden: replaces the scene by a field of this many objects for measuring the renderer.</summary>
     public int BenchObjects { get; init; }
     /// <summary>Hidden: checks that a PNG exists and is not one flat colour, then exits (CI).</summary>

@@ -23,6 +23,8 @@ public static class OptionParser
           --dev              show the developer panel
           --uncapped         no frame cap and no vsync (for measuring)
           --stats            print frame statistics at exit
+          --export-save FILE write the save as JSON to FILE and exit
+          --import-save FILE check FILE and make it the save (the old one is backed up), then exit
           --help             show this text
         """;
 
@@ -52,7 +54,7 @@ public static class OptionParser
                 case "--uncapped": o = o with { Uncapped = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects":
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save":
                 {
                     if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
                     switch (name)
@@ -60,6 +62,8 @@ public static class OptionParser
                         case "--save": o = o with { SavePath = value }; break;
                         case "--screenshot": o = o with { ScreenshotPath = value }; break;
                         case "--check-png": o = o with { CheckPng = value }; break;
+                        case "--export-save": o = o with { ExportSavePath = value }; break;
+                        case "--import-save": o = o with { ImportSavePath = value }; break;
                         case "--frames":
                             if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
                             o = o with { Frames = frames };
@@ -76,10 +80,11 @@ public static class OptionParser
             }
             if (inline != null && !TakesValue(name)) return Fail($"option {name} takes no value");
         }
+        if (o.ExportSavePath != null && o.ImportSavePath != null) return Fail("--export-save and --import-save cannot be used together");
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects";
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save";
 
     static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string name, out string value, out string error)
     {

@@ -46,13 +46,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int Culled => _batcher.Culled;
 
     /// <summary>The camera of this frame: the scene's main camera, or the default view.</summary>
-    public static CameraMath CameraFor(RenderRegistry registry, Vector2 screen, out EngineColor background)
+    public static CameraMath CameraFor(RenderRegistry registry, Vector2 screen, out EngineColor background, Vector3 shake = default)
     {
         var cam = registry.MainCamera;
         if (cam != null && cam.IsActiveAndEnabled)
         {
             background = cam.Background;
-            return new CameraMath(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, screen);
+            return new CameraMath(cam.Transform.Position + shake, cam.Transform.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, screen);
         }
         background = DefaultBackground;
         return new CameraMath(DefaultCameraPosition, DefaultCameraRotation, 45f, 0.3f, 300f, screen);

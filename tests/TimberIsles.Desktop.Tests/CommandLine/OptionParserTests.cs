@@ -51,6 +51,8 @@ public class OptionParserTests
         Assert.Equal(5000, Good("--bench-objects", "5000").BenchObjects);
         Assert.Equal("/tmp/x.png", Good("--check-png", "/tmp/x.png").CheckPng);
         Assert.True(Good("--help").Help);
+        Assert.Equal("out.json", Good("--export-save", "out.json").ExportSavePath);
+        Assert.Equal("in.json", Good("--import-save=in.json").ImportSavePath);
     }
 
     [Theory]
@@ -71,6 +73,8 @@ public class OptionParserTests
     [InlineData(new[] { "--dev", "--dev" }, "--dev given twice")]
     [InlineData(new[] { "--frames", "5", "--frames=6" }, "--frames given twice")]
     [InlineData(new[] { "--bench-objects", "none" }, "whole number")]
+    [InlineData(new[] { "--import-save" }, "--import-save needs a value")]
+    [InlineData(new[] { "--export-save", "a.json", "--import-save", "b.json" }, "cannot be used together")]
     public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var r = OptionParser.Parse(args);

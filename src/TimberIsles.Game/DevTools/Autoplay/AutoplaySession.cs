@@ -35,12 +35,21 @@ public sealed class AutoplaySession
     public void Step(float frameTime = FrameTime)
     {
         _runtime.MakeCurrent();
-        var input = _runtime.Input;
-        input.BeginFrame();
-        Bot.Think(input);
+        _runtime.Input.BeginFrame();
+        BeforeFrame();
         _runtime.Frame(frameTime);
+        AfterFrame();
+    }
+
+    /// <summary>For a host that runs the frame itself (the window): the bot writes this frame's devices, after the host began the input frame.</summary>
+    public void BeforeFrame() => Bot.Think(_runtime.Input);
+
+    /// <summary>For a host that runs the frame itself: the checks after the frame, and a progress line per game minute.</summary>
+    public void AfterFrame(TextWriter? progress = null)
+    {
         Invariants.Check();
         Frames++;
+        if (progress != null) ReportMinutes(progress);
     }
 
     /// <summary>
@@ -54,8 +63,11 @@ public sealed class AutoplaySession
         var frameBudget = Frames + (long)((gameMinutes * 60.0 * 3 + 600) / FrameTime);
         while (_runtime.Clock.TimeAsDouble < endTime - 1e-9 && Frames < frameBudget)
         {
-            Step();
-            if (progress != null) ReportMinutes(progress);
+            _runtime.MakeCurrent();
+            _runtime.Input.BeginFrame();
+            BeforeFrame();
+            _runtime.Frame(FrameTime);
+            AfterFrame(progress);
             if (until != null && until()) return true;
         }
         return false;

@@ -45,6 +45,8 @@ public sealed class CollectLogsSkill : BotSkill
     {
         if (--_lookIn > 0) return;
         _lookIn = LookAroundEvery;
+        // The query adds to the list.
+        _near.Clear();
         ctx.Runtime.Physics.OverlapSphere(ctx.Position, LookAroundRadius, _near);
         for (var i = 0; i < _near.Count; i++)
         {

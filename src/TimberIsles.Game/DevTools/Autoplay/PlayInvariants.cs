@@ -129,6 +129,12 @@ public sealed class PlayInvariants
             var t = player.BackLogsTypes[i];
             if (t >= 1 && t <= SaveKeys.LogTypes) _landed[t]++;
         }
+        // Most frames nothing is in the air and the back alone explains the counters: no query then.
+        var explained = true;
+        for (var t = 1; t <= SaveKeys.LogTypes && explained; t++) explained = UiManager.LogsCount(t) == _landed[t];
+        if (explained) return;
+        // The query adds to the list.
+        _near.Clear();
         _runtime.Physics.OverlapSphere(player.Transform.Position, FlightRadius, _near);
         _flying.Clear();
         for (var i = 0; i < _near.Count; i++)

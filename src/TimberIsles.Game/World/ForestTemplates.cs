@@ -146,11 +146,31 @@ public static class ForestTemplates
         return hay;
     }
 
+    /// <summary>A garden's tea plant, built in its planting pose (hidden, only the bare bush, not cuttable); it throws coins when cut.</summary>
+    public static Hay CoinTea(int logType, Garden garden, Vector3 localPosition, float startCutTime = 0.5f)
+    {
+        var hay = TeaPatch(logType, null, Vector3.Zero, 0f, startCutTime);
+        hay.GameObject.Name = "CoinTea";
+        hay.garden = garden;
+        hay.Haystack = null;
+        hay.DropCoins = true;
+        hay.Coin = Coin;
+        hay.CanBeCutted = false;
+        hay.Transform.LocalPosition = localPosition;
+        hay.BottomPart!.LocalScale = Vector3.Zero;
+        hay.TopGrass!.LocalScale = Vector3.Zero;
+        var growth = hay.GameObject.AddComponent<PlantGrowth>();
+        growth.Clip = hay.GameObject.AddComponent<ClipPlayer>();
+        hay.GameObject.SetActive(false);
+        return hay;
+    }
+
     /// <summary>
-    /// A garden of <paramref name="columns"/> × <paramref name="rows"/> coin trees (20 places), planted
-    /// with logs of <paramref name="treesType"/>, front row first; its zone plants while the vehicle stays in it.
+    /// A garden of <paramref name="columns"/> × <paramref name="rows"/> coin trees, or tea plants (20
+    /// places), planted with logs of <paramref name="treesType"/>, front row first; its zone plants
+    /// while the vehicle stays in it.
     /// </summary>
-    public static Garden Garden(int treesType, Vector3 centre, int columns = 4, int rows = 5, float spacing = 1.4f)
+    public static Garden Garden(int treesType, Vector3 centre, int columns = 4, int rows = 5, float spacing = 1.4f, bool tea = false)
     {
         var go = new GameObject("Garden-" + treesType);
         go.Transform.LocalPosition = centre;
@@ -168,10 +188,10 @@ public static class ForestTemplates
                 var i = r * columns + c;
                 var at = new Vector3((c - (columns - 1) / 2f) * spacing, 0.06f, (r - (rows - 1) / 2f) * spacing);
                 Parts.Mesh(go, "Place" + i, PrimitiveMesh.Cylinder, ForestLooks.GardenPlace, at + new Vector3(0f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 0.5f));
-                var tree = CoinTree(treesType, garden, at);
-                tree.GameObject.Name = "CoinTree" + i;
-                tree.GameObject.Transform.SetParent(go.Transform, keepWorldPose: false);
-                plants[i] = tree.GameObject;
+                var plant = tea ? CoinTea(treesType, garden, at).GameObject : CoinTree(treesType, garden, at).GameObject;
+                plant.Name = (tea ? "CoinTea" : "CoinTree") + i;
+                plant.Transform.SetParent(go.Transform, keepWorldPose: false);
+                plants[i] = plant;
             }
         }
         garden.Trees = plants;

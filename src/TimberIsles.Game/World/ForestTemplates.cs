@@ -232,12 +232,13 @@ public static class ForestTemplates
         var canvas = Parts.Child(go, "RefreshCanvas");
         canvas.AddComponent(new Canvas { SortOrder = 5 });
         canvas.AddComponent<RectTransform>().Stretch();
-        var button = Parts.Button(canvas, "RefreshButton", "button-video", new Vector2(1f, 0.5f), new Vector2(-24f, 260f - 125f * slot),
-            new Vector2(330f, 110f), area.RefreshRv, pivot: new Vector2(1f, 0.5f));
+        // On the left, clear of the counters on the right; each area has its own row.
+        var button = Parts.Button(canvas, "RefreshButton", "button-video", new Vector2(0f, 0.5f), new Vector2(24f, 200f - 125f * slot),
+            new Vector2(360f, 110f), area.RefreshRv, pivot: new Vector2(0f, 0.5f));
         var face = button.GameObject;
         Parts.Image(face, "Log", "log-" + area.treesType, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 70f)).RaycastTarget = false;
         Parts.Image(face, "Video", "icon-video", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(60f, 60f)).RaycastTarget = false;
-        Parts.Text(face, "Label", "Grow now", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(170f, 80f), 38f, pivot: new Vector2(0.5f, 0.5f)).Bold = true;
+        Parts.Text(face, "Label", "Grow now", new Vector2(0.5f, 0.5f), new Vector2(8f, 0f), new Vector2(190f, 80f), 38f, pivot: new Vector2(0.5f, 0.5f)).Bold = true;
 
         go.SetActive(false);
         return new Outline { OutlineGo = go, Text = text };

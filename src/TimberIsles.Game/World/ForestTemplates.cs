@@ -32,7 +32,7 @@ public static class ForestTemplates
     /// size it keeps as a fallen log (0.976), which is the log of its type on the vehicle's back.
     /// </summary>
     public const float TreeScale = 0.8f;
-    public const float GardenTreeScale = 0.5f;
+    public const float GardenTreeScale = 0.42f;
     /// <summary>The saws' trigger around a tree, in the tree's own units.</summary>
     public const float TreeReach = 0.9f;
     public const float PatchReach = 0.6f;

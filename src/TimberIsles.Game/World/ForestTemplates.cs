@@ -310,6 +310,8 @@ public static class ForestTemplates
         solid.Radius = girth / 2f;
         solid.Height = length;
         solid.Center = new Vector3(0f, length / 2f, 0f);
+        // A log like the others: the hull neither shoves it nor is shoved by its flight onto the back.
+        solid.Layer = PhysicsLayers.Logs;
         var dropped = trunk.AddComponent<DroppedLog>();
         dropped.LogType = logType;
         dropped.Enabled = false;

@@ -18,12 +18,13 @@ public static class StartForest
     {
         var root = new GameObject("StartForest");
 
-        // The heaps of start logs and the ways between them keep the middle and the north clear:
-        // the groves and fields lie along the south edge, the mushrooms and the garden in the north corners.
-        Grove(root, areas[0], CrownShape.Common, new[] { -13f, -10.4f, -7.8f, -5.2f, -2.6f }, new[] { -7.2f, -9.8f }, 1f);
-        Grove(root, areas[1], CrownShape.Pine, new[] { 1.2f, 3.6f, 6f }, new[] { -7.2f, -9.8f }, 1.2f);
-        Grove(root, areas[2], CrownShape.Palm, new[] { 9.6f, 12.6f }, new[] { -7.2f, -10f }, 1.4f);
-        Grove(root, areas[5], CrownShape.Mushroom, new[] { 12.5f }, new[] { 3.5f, 7f, 10.5f }, 1.6f);
+        // The heaps of start logs and the ways between them keep the middle and the north clear: the
+        // common trees stand in the north-east corner, in view from the start, the garden in the
+        // north-west, the other groves and the fields along the south edge.
+        Grove(root, areas[0], CrownShape.Common, new[] { 11f, 13.6f }, new[] { 3f, 5.6f, 8.2f, 10.8f }, 1f);
+        Grove(root, areas[1], CrownShape.Pine, new[] { -13f, -10.6f, -8.2f }, new[] { -7.2f, -9.8f }, 1.2f);
+        Grove(root, areas[5], CrownShape.Mushroom, new[] { -4.6f, -1.3f, 2f }, new[] { -7.8f }, 1.6f);
+        Grove(root, areas[2], CrownShape.Palm, new[] { 7f, 10.5f }, new[] { -7.5f, -10.3f }, 1.4f);
         Field(root, areas[3], new[] { -13f, -11f, -9f, -7f, -5f }, new[] { -12.3f, -14.1f }, tea: false);
         Field(root, areas[4], new[] { -1.5f, 0.5f, 2.5f }, new[] { -12.3f, -14.1f }, tea: true);
 

@@ -306,6 +306,8 @@ public static class ForestTemplates
         var body = trunk.AddComponent<Rigidbody>();
         body.Mass = TreeMass;
         body.IsKinematic = true;
+        // Standing, the trunk is a still collider; its body joins the physics world at the cut.
+        body.Enabled = false;
         var solid = trunk.AddComponent<CapsuleCollider>();
         solid.Radius = girth / 2f;
         solid.Height = length;
@@ -338,6 +340,7 @@ public static class ForestTemplates
             piece.Transform.LocalScale = new Vector3(leafScale);
             var leaf = piece.AddComponent<Rigidbody>();
             leaf.IsKinematic = true;
+            leaf.Enabled = false;
             leaves[i] = leaf;
             LeafPiece(shape, piece, i, pose, leafLooks, tiers);
         }

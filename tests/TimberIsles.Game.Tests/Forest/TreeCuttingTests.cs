@@ -232,13 +232,15 @@ public class TreeCuttingTests : GameTest
     }
 
     [Fact]
-    public void A_standing_forest_has_no_frame_hooks()
+    public void A_standing_forest_has_no_frame_hooks_and_no_bodies_in_the_physics_world()
     {
         var before = _w.Host.Scene.FrameHookCount;
+        var bodies = _w.Host.Runtime.Physics.BodyCount;
         for (var i = 0; i < 50; i++) _w.Host.Add(ForestTemplates.FieldTree(CrownShape.Pine, 1, _w.Area, new Vector3(i, 0f, 10f)).GameObject);
         _w.Host.Add(ForestTemplates.Garden(1, new Vector3(0f, 0f, -10f)).GameObject);
         _w.Host.Step();
         Assert.Equal(before, _w.Host.Scene.FrameHookCount);
+        Assert.Equal(bodies, _w.Host.Runtime.Physics.BodyCount);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>

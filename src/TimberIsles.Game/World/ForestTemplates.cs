@@ -353,7 +353,7 @@ public static class ForestTemplates
         CrownShape.Pine => (new Vector3(0f, 1.5f, 0.02f), 1.5f),
         CrownShape.Palm => (new Vector3(0.015f, 2.6f, 0.04f), 1.5f),
         CrownShape.Mushroom => (new Vector3(-0.05f, 2.55f, 0f), 1.7f),
-        _ => (new Vector3(0.05f, 3f, 0.02f), 2f),
+        _ => (new Vector3(0.05f, 2.95f, 0.02f), 1.85f),
     };
 
     // Pine tiers from the bottom: the pieces of a tier share a pivot height in the table.

@@ -21,7 +21,7 @@ public static class StartForest
         // The heaps of start logs and the ways between them keep the middle and the north clear: the
         // common trees stand in the north-east corner, in view from the start, the garden in the
         // north-west, the other groves and the fields along the south edge.
-        Grove(root, areas[0], CrownShape.Common, new[] { 11f, 13.6f }, new[] { 3f, 5.6f, 8.2f, 10.8f }, 1f);
+        Grove(root, areas[0], CrownShape.Common, new[] { 10.9f, 13.7f }, new[] { 3f, 5.8f, 8.6f, 11.4f }, 1f);
         Grove(root, areas[1], CrownShape.Pine, new[] { -13f, -10.6f, -8.2f }, new[] { -7.2f, -9.8f }, 1.2f);
         Grove(root, areas[5], CrownShape.Mushroom, new[] { -4.6f, -1.3f, 2f }, new[] { -7.8f }, 1.6f);
         Grove(root, areas[2], CrownShape.Palm, new[] { 7f, 10.5f }, new[] { -7.5f, -10.3f }, 1.4f);

@@ -74,6 +74,9 @@ public sealed class AutoplayBot
             _nextSurvey = _frame + SurveyEvery;
         }
 
+        _ctx.BeginObserving();
+        for (var i = 0; i < _skills.Length; i++) _skills[i].Observe(_ctx);
+
         var screen = false;
         if (!_ctx.Press.Busy)
         {

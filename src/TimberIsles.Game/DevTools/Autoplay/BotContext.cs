@@ -88,6 +88,33 @@ public sealed class BotContext
     public bool Wants(int type) => !_anySink || (type >= 1 && type <= SaveKeys.LogTypes && _sinks[type]);
 
     public bool HasSinks => _anySink;
+
+    /// <summary>Coins the next piece of land needs, while the bot saves up for it (0 when nothing waits).</summary>
+    public int SavingFor { get; set; }
+
+    /// <summary>Share of the balance that upgrades may take while the bot saves up for land.</summary>
+    public const float UpgradeShareWhileSaving = 0.5f;
+
+    /// <summary>
+    /// Coins that may go to <paramref name="purpose"/> now: land may take everything; upgrades half
+    /// the balance while land waits to be paid, all of it otherwise.
+    /// </summary>
+    public int Budget(Purpose purpose)
+    {
+        var coins = Coins;
+        if (purpose == Purpose.Land || SavingFor <= 0) return coins;
+        return (int)(coins * UpgradeShareWhileSaving);
+    }
+
+    internal void BeginObserving() => SavingFor = 0;
+}
+
+/// <summary>What coins may be spent on.</summary>
+public enum Purpose
+{
+    Land,
+    VehicleUpgrade,
+    SawmillUpgrade,
 }
 
 /// <summary>What the bot has done, for progress lines and the summary.</summary>

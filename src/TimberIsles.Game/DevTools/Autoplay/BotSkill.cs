@@ -27,6 +27,9 @@ public abstract class BotSkill
     /// <summary>The survey is over: the skill may say which log types it takes (<see cref="BotContext.AddSink"/>).</summary>
     public virtual void EndSurvey(BotContext ctx) { }
 
+    /// <summary>Every frame, before anything is decided: cheap readings the skill keeps up to date.</summary>
+    public virtual void Observe(BotContext ctx) { }
+
     /// <summary>
     /// Something on the screen needs an answer before anything else (a video, a window, a banner):
     /// handles it this frame and returns true, or returns false when there is nothing.

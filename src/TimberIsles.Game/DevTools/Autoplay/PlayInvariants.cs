@@ -11,7 +11,7 @@ namespace TimberIsles.Game.DevTools.Autoplay;
 /// Checks, after each frame, what must hold however the game is played: each log counter equals the
 /// logs of that type landed on the back plus those flying onto it; the balance is never negative;
 /// and every coin is accounted for: the balance is what it was plus the coins earned (counted at
-/// their sources) less the coins spent (counted at what they bought).
+/// their sources) less the coins spent (counted at what they bought); coins never leave it unseen.
 /// </summary>
 public sealed class PlayInvariants
 {
@@ -50,6 +50,14 @@ public sealed class PlayInvariants
     public long Spent { get; private set; }
     /// <summary>The balance when checking began.</summary>
     public long StartBalance { get; private set; }
+
+    /// <summary>
+    /// Coins that came into the balance from no counted source (a coin tree's throw, a chest, the
+    /// money offer, the developer panel). Allowed unless <see cref="StrictIncome"/>; coins that
+    /// leave the balance without a counted sink are always a fault.
+    /// </summary>
+    public long OtherIncome { get; private set; }
+    public bool StrictIncome { get; set; }
 
     /// <summary>Checks the state after a frame; returns false when something did not hold.</summary>
     public bool Check()
@@ -113,6 +121,12 @@ public sealed class PlayInvariants
         Spent += spent;
         _expectedBalance += earned - spent;
         if (_expectedBalance == balance) return;
+        if (balance > _expectedBalance && !StrictIncome)
+        {
+            OtherIncome += balance - _expectedBalance;
+            _expectedBalance = balance;
+            return;
+        }
         Fail($"coins unaccounted for: the balance is {balance}, earned and spent make it {_expectedBalance} (this frame: +{earned} −{spent})");
         // One fault is reported once, not on every frame after it.
         _expectedBalance = balance;

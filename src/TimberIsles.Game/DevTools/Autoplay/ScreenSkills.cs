@@ -55,14 +55,3 @@ public sealed class ClosePromptsSkill : BotSkill
         return false;
     }
 }
-
-/// <summary>The skills the bot plays with, most pressing screens first.</summary>
-public static class AutoplaySkills
-{
-    public static IEnumerable<BotSkill> All()
-    {
-        yield return new WatchVideoSkill();
-        yield return new ClosePromptsSkill();
-        yield return new CollectLogsSkill();
-    }
-}

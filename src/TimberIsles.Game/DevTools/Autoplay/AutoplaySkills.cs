@@ -1,0 +1,13 @@
+namespace TimberIsles.Game.DevTools.Autoplay;
+
+/// <summary>The skills the bot plays with, in the order their screens are answered.</summary>
+public static class AutoplaySkills
+{
+    public static IEnumerable<BotSkill> All()
+    {
+        yield return new WatchVideoSkill();
+        yield return new ClosePromptsSkill();
+        yield return new CollectLogsSkill();
+        yield return new CutTreesSkill();
+    }
+}

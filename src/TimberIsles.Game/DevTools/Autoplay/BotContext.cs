@@ -53,6 +53,27 @@ public sealed class BotContext
 
     public void Hold() => Input.Stick = Vector2.Zero;
 
+    /// <summary>A stick pushed this little turns the vehicle on the spot without moving it.</summary>
+    public const float TurnOnlyPush = 0.25f;
+
+    /// <summary>
+    /// True when the vehicle faces <paramref name="toward"/> within <paramref name="degrees"/>;
+    /// otherwise turns it on the spot this frame (the vehicle moves wherever the stick points, so
+    /// it must face a tree before driving its saws in).
+    /// </summary>
+    public bool Face(Vector3 toward, float degrees)
+    {
+        var d = toward - Position;
+        var flat = new Vector2(d.X, d.Z);
+        if (flat.LengthSquared() < 1e-6f) return true;
+        flat = Vector2.Normalize(flat);
+        var f = Player.Transform.Forward;
+        var forward = new Vector2(f.X, f.Z);
+        if (forward.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(forward), flat) >= MathF.Cos(degrees * MathF.PI / 180f)) return true;
+        Input.Stick = flat * TurnOnlyPush;
+        return false;
+    }
+
     /// <summary>Starts a press of a button on the screen; false when it cannot be pressed now.</summary>
     public bool Tap(UiButton? button) => Press.TryPress(Runtime, button);
 

@@ -16,6 +16,7 @@ public sealed class CutTreesSkill : BotSkill
     /// <summary>Closer than this the saws have passed the tree: back off and come again.</summary>
     public const float TooClose = 0.7f;
     public const float BackOff = 2.4f;
+    public const float FacingDegrees = 20f;
     /// <summary>Game seconds of pushing into one tree before it is left alone for a while.</summary>
     public const float GiveUpSeconds = 8f;
 
@@ -129,8 +130,8 @@ public sealed class CutTreesSkill : BotSkill
             _backingOff = true;
             ctx.Steering.Reset();
         }
-        // Pushing on toward the middle keeps the saws in the volume while the tree slows the vehicle.
-        else
+        // Face the tree first, then push on toward its middle: that keeps the saws in the volume while the tree slows the vehicle.
+        else if (ctx.Face(at, FacingDegrees))
         {
             ctx.Push(at);
         }

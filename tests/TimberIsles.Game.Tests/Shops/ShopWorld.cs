@@ -1,0 +1,68 @@
+using System.Numerics;
+using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Testing;
+using TimberIsles.Engine.UI;
+using TimberIsles.Game.Ads;
+using TimberIsles.Game.Bonuses;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Tests.Ads;
+using TimberIsles.Game.Tests.Support;
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
+
+namespace TimberIsles.Game.Tests.Shops;
+
+/// <summary>
+/// The vehicle with its interface and sounds, a started ad front over a fake SDK holding a ready
+/// video, and whatever the test adds of the shops and bonuses, all in one headless scene.
+/// </summary>
+public sealed class ShopWorld
+{
+    public AdsFixture Ads { get; }
+    public HeadlessHost Host => Ads.Host;
+    public Player Vehicle => Player.instance ?? throw new InvalidOperationException("the vehicle has not had its first frame");
+    public UiManager Ui => UiManager.instance ?? throw new InvalidOperationException("no interface");
+
+    ShopWorld(AdsFixture ads) => Ads = ads;
+
+    /// <summary>Static state the shop and bonus tests rely on, cleared before each world is built.</summary>
+    public static void ResetStatics()
+    {
+        SoundManager.instance = null;
+        BonusesManager.curActiveBonus = BonusTypes.none;
+        Main.onTuningFetched.Clear();
+    }
+
+    /// <summary>Builds the world over a store holding <paramref name="values"/> and runs the vehicle's first frame.</summary>
+    public static ShopWorld Start(params (string Key, int Value)[] values)
+    {
+        ResetStatics();
+        var world = new ShopWorld(AdsFixture.Started());
+        var prefs = world.Host.Runtime.Prefs;
+        foreach (var (key, value) in values) prefs.SetInt(key, value);
+        new TestWorld().Build(world.Host.Scene);
+        world.Host.Step();
+        return world;
+    }
+
+    public ShopWindowsTemplate.Windows AddWindows()
+    {
+        var windows = ShopWindowsTemplate.Build();
+        Host.Add(windows.Canvas);
+        return windows;
+    }
+
+    public IReadOnlyList<string> Sounds => Host.Runtime.Audio.Played;
+
+    public void ClearSounds() => Host.Runtime.Audio.ClearRecord();
+
+    /// <summary>The vehicle's solid hull: the collider that touches zones and pickups.</summary>
+    public Collider Hull => Vehicle.GetComponent<BoxCollider>()!;
+
+    /// <summary>The vehicle's wide log pickup volume, a trigger of its own.</summary>
+    public Collider PickupVolume => Vehicle.GetComponent<SphereCollider>()!;
+
+    public Vector2 CenterOf(UiButton button) => Host.Runtime.Ui.GetScreenRect(button.GetComponent<RectTransform>()!).Center;
+
+    public void Tap(UiButton button) => Host.Tap(CenterOf(button));
+}

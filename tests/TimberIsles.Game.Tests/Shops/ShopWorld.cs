@@ -29,6 +29,7 @@ public sealed class ShopWorld
     public static void ResetStatics()
     {
         SoundManager.instance = null;
+        BonusesManager.instance = null;
         BonusesManager.curActiveBonus = BonusTypes.none;
         Main.onTuningFetched.Clear();
     }
@@ -50,6 +51,14 @@ public sealed class ShopWorld
         var windows = ShopWindowsTemplate.Build();
         Host.Add(windows.Canvas);
         return windows;
+    }
+
+    public BonusUiTemplate.BonusUi AddBonuses()
+    {
+        var bonuses = BonusUiTemplate.Build(Ui.CoinsIcon);
+        Host.Add(bonuses.Root);
+        Host.Step();
+        return bonuses;
     }
 
     public IReadOnlyList<string> Sounds => Host.Runtime.Audio.Played;

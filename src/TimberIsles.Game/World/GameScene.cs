@@ -51,6 +51,8 @@ public sealed class GameScene : ISceneBuilder
         scene.Add(hud.Root);
         scene.Add(player.GameObject);
         foreach (var log in StartLogs()) scene.Add(log);
+        // The upgrade building and its windows, the bonuses, and the developer panel in developer mode.
+        ShopsScene.Build(scene, hud);
     }
 
     static GameObject Single(string name, Component component)

@@ -5,6 +5,7 @@ using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Tests.Ads;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
@@ -31,6 +32,7 @@ public sealed class ShopWorld
         SoundManager.instance = null;
         BonusesManager.instance = null;
         BonusesManager.curActiveBonus = BonusTypes.none;
+        CheatWindow.StdGameSpeed = 1f;
         Main.onTuningFetched.Clear();
     }
 

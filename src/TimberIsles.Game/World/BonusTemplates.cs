@@ -15,10 +15,10 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class BonusTemplates
 {
-    /// <summary>Light enough that the throw of 200 sends it about three units from the vehicle.</summary>
-    public const float Mass = 0.8f;
+    /// <summary>Light enough that the throw of 200 clears the vehicle's back and lands it four to five units away.</summary>
+    public const float Mass = 0.5f;
     public const float BodyRadius = 0.35f;
-    public const float TouchRadius = 0.75f;
+    public const float TouchRadius = 0.65f;
     public const string BobClip = "bob";
 
     static readonly Material Band = Material.Of("#F2C14E");

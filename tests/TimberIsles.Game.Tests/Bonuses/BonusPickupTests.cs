@@ -3,7 +3,6 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Tests.Shops;
-using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Bonuses;
@@ -19,17 +18,21 @@ public class BonusPickupTests : GameStatics
         _ui = _world.AddBonuses();
     }
 
-    Bonus Drop(BonusTypes kind)
+    /// <summary>A pickup resting on the ground ahead of the vehicle (out of reach of everything on it by default).</summary>
+    Bonus Drop(BonusTypes kind, float ahead = 6f)
     {
-        var copy = _world.Host.Runtime.Instantiate(_ui.Manager.Bonuses[(int)kind], new Vector3(0f, 0f, 6f), Quaternion.Identity);
+        var at = new Vector3(0f, BonusTemplates.BodyRadius, ahead);
+        var copy = _world.Host.Runtime.Instantiate(_ui.Manager.Bonuses[(int)kind], at, Quaternion.Identity);
         _world.ClearSounds();
         return copy.GetComponent<Bonus>()!;
     }
 
-    static Collider Stranger()
+    /// <summary>Drives straight ahead until the pickup is taken or a second has passed.</summary>
+    void DriveInto(Bonus bonus)
     {
-        var go = new GameObject("Log") { Tag = "DroppedLog" };
-        return go.AddComponent<BoxCollider>();
+        _world.Host.SetStick(new Vector2(0f, 1f));
+        _world.Host.StepUntil(() => bonus.RemovingBonus, 60);
+        _world.Host.SetStick(Vector2.Zero);
     }
 
     [Fact]
@@ -53,9 +56,9 @@ public class BonusPickupTests : GameStatics
     [Fact]
     public void The_vehicle_touching_a_pickup_opens_the_offer_of_its_kind()
     {
-        var bonus = Drop(BonusTypes.size);
+        var bonus = Drop(BonusTypes.size, ahead: 2.8f);
 
-        Hooks.Enter(bonus, _world.Hull);
+        DriveInto(bonus);
 
         Assert.Equal(new[] { "Pick" }, _world.Sounds);
         Assert.True(_ui.Manager.BonusBanner!.GameObject.ActiveSelf);
@@ -68,11 +71,15 @@ public class BonusPickupTests : GameStatics
     [Fact]
     public void Only_the_vehicle_body_takes_a_pickup()
     {
-        var bonus = Drop(BonusTypes.magnet);
-
-        // The wide log pickup volume reaches where bonuses appear; it must not take them.
-        Hooks.Enter(bonus, _world.PickupVolume);
-        Hooks.Enter(bonus, Stranger());
+        // Inside the wide log pickup volume, clear of the hull: the volume reaches where bonuses
+        // appear and must not take them.
+        var bonus = Drop(BonusTypes.magnet, ahead: 2.3f);
+        var log = new GameObject("Log");
+        log.Transform.Position = bonus.Transform.Position + new Vector3(0.3f, 0f, 0f);
+        log.AddComponent<Rigidbody>().IsKinematic = true;
+        log.AddComponent<BoxCollider>();
+        _world.Host.Add(log);
+        _world.Host.Step(10);
 
         Assert.Empty(_world.Sounds);
         Assert.False(bonus.RemovingBonus);
@@ -83,10 +90,10 @@ public class BonusPickupTests : GameStatics
     public void A_touch_during_the_shrink_still_opens_the_offer_and_the_pickup_goes_on_time()
     {
         var bonus = Drop(BonusTypes.sawmillBonus);
-        _world.Host.StepSeconds(15.2);
+        _world.Host.StepSeconds(15.1);
         Assert.True(bonus.RemovingBonus);
 
-        Hooks.Enter(bonus, _world.Hull);
+        _world.PlaceVehicle(new Vector3(0f, 0f, 4.6f));
 
         Assert.Equal(BonusTypes.sawmillBonus, _ui.Manager.curBonus);
         Assert.True(_ui.Manager.BonusBanner!.GameObject.ActiveSelf);

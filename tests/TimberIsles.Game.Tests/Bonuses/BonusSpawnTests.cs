@@ -174,6 +174,33 @@ public class BonusSpawnTests : GameStatics
     }
 
     [Fact]
+    public void A_thrown_bonus_lands_clear_of_the_vehicle_and_waits_to_be_fetched()
+    {
+        Cut(25, Vector3.UnitZ);
+        var pickup = Assert.Single(Pickups());
+
+        _world.Host.StepSeconds(1.5);
+
+        Assert.False(pickup.RemovingBonus);
+        Assert.False(_bonuses.BonusBanner!.GameObject.ActiveSelf);
+        Assert.True(pickup.Transform.Position.Z < -2.5f, $"the bonus lies at {pickup.Transform.Position}");
+    }
+
+    [Fact]
+    public void Without_a_push_the_bonus_drops_onto_the_vehicle_and_opens_its_offer()
+    {
+        _bonuses.random = new FixedPick(0);
+        Cut(25, Vector3.Zero);
+        var pickup = Assert.Single(Pickups());
+
+        _world.Host.StepSeconds(1.0);
+
+        Assert.True(pickup.RemovingBonus);
+        Assert.True(_bonuses.BonusBanner!.GameObject.ActiveSelf);
+        Assert.Equal(BonusTypes.magnet, _bonuses.curBonus);
+    }
+
+    [Fact]
     public void Each_kind_has_its_own_pickup_template()
     {
         var templates = BonusTemplates.All();

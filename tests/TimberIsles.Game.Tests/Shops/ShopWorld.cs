@@ -1,5 +1,4 @@
 using System.Numerics;
-using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
@@ -67,11 +66,12 @@ public sealed class ShopWorld
 
     public void ClearSounds() => Host.Runtime.Audio.ClearRecord();
 
-    /// <summary>The vehicle's solid hull: the collider that touches zones and pickups.</summary>
-    public Collider Hull => Vehicle.GetComponent<BoxCollider>()!;
-
-    /// <summary>The vehicle's wide log pickup volume, a trigger of its own.</summary>
-    public Collider PickupVolume => Vehicle.GetComponent<SphereCollider>()!;
+    /// <summary>Puts the vehicle at <paramref name="position"/> and lets the physics world see it there.</summary>
+    public void PlaceVehicle(Vector3 position)
+    {
+        Vehicle.Transform.Position = position;
+        Host.StepSeconds(0.05);
+    }
 
     public Vector2 CenterOf(UiButton button) => Host.Runtime.Ui.GetScreenRect(button.GetComponent<RectTransform>()!).Center;
 

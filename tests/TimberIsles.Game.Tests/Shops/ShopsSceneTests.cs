@@ -2,7 +2,7 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Shops;
-using TimberIsles.Game.Tests.Support;
+using System.Numerics;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
 
@@ -20,8 +20,10 @@ public class ShopsSceneTests : GameStatics
         var house = host.Scene.Find("UpgradeHouse")!.GetComponent<UpgradeHouse>()!;
         var zone = house.GameObject.Transform.Find("Zone")!.GameObject.GetComponent<TimberIsles.Game.Land.Trigger>()!;
 
-        Hooks.Enter(zone, Player.instance!.GetComponent<TimberIsles.Engine.Physics.BoxCollider>()!);
-        host.StepSeconds(0.5);
+        Assert.False(house.UpgradesWindow!.WindowsShowed);
+        var at = zone.Transform.Position;
+        Player.instance!.Transform.Position = new Vector3(at.X, 0f, at.Z);
+        host.StepSeconds(0.55);
 
         Assert.True(house.UpgradesWindow!.WindowsShowed);
         Assert.True(house.CarsShopWindow!.WindowsShowed);

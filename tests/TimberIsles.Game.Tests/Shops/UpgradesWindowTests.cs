@@ -1,7 +1,6 @@
-using TimberIsles.Engine.Rendering;
+using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Shops;
-using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Shops;
@@ -178,44 +177,55 @@ public class UpgradesWindowOpeningTests : GameStatics
         Assert.Equal(0f, ads.adDelay);
     }
 
-    [Fact]
-    public void The_zone_does_not_reopen_a_closing_window_but_opens_a_closed_one()
+    static readonly Vector3 Away = Vector3.Zero;
+
+    static (ShopWorld World, ShopWindowsTemplate.Windows Windows, Vector3 Zone) WithBuilding()
     {
         var world = ShopWorld.Start();
         var windows = world.AddWindows();
-        var building = UpgradeBuildingTemplate.Build(new System.Numerics.Vector3(0f, 0f, 20f), 0f, windows.Upgrades, windows.Cars);
+        var building = UpgradeBuildingTemplate.Build(new Vector3(0f, 0f, 20f), 0f, windows.Upgrades, windows.Cars);
         world.Host.Add(building.Root);
+        var zone = building.Zone.Transform.Position;
+        return (world, windows, new Vector3(zone.X, 0f, zone.Z));
+    }
+
+    [Fact]
+    public void The_zone_does_not_reopen_a_closing_window_but_opens_a_closed_one()
+    {
+        var (world, windows, zone) = WithBuilding();
         var banner = windows.Upgrades.UpgradeBanner!.Transform;
 
-        Hooks.Enter(building.Zone, world.Hull);
+        world.PlaceVehicle(zone);
+        Assert.True(windows.Upgrades.WindowsShowed);
         world.Host.StepSeconds(0.5);
         windows.Upgrades.CloseBut();
-        world.Host.StepSeconds(0.25);
+        world.PlaceVehicle(Away);
+        world.Host.StepSeconds(0.15);
         var closingScale = banner.LocalScale.X;
 
-        Hooks.Enter(building.Zone, world.Hull);
-        world.Host.Step();
+        world.PlaceVehicle(zone);
         Assert.True(banner.LocalScale.X < closingScale, "the closing went on");
         world.Host.StepSeconds(0.3);
         Assert.False(windows.Upgrades.GameObject.ActiveSelf);
 
-        Hooks.Enter(building.Zone, world.Hull);
+        world.PlaceVehicle(Away);
+        world.PlaceVehicle(zone);
         Assert.True(windows.Upgrades.GameObject.ActiveSelf);
         Assert.True(windows.Upgrades.WindowsShowed);
     }
 
     [Fact]
-    public void The_building_opens_both_of_its_windows_at_once()
+    public void Entering_the_building_zone_opens_both_of_its_windows_at_once()
     {
-        var world = ShopWorld.Start();
-        var windows = world.AddWindows();
-        var building = UpgradeBuildingTemplate.Build(new System.Numerics.Vector3(0f, 0f, 20f), 0f, windows.Upgrades, windows.Cars);
-        world.Host.Add(building.Root);
+        var (world, windows, zone) = WithBuilding();
+        world.Host.Step(10);
+        Assert.False(windows.Upgrades.WindowsShowed);
 
-        Hooks.Enter(building.Zone, world.PickupVolume);
+        world.PlaceVehicle(zone);
 
         Assert.True(windows.Upgrades.WindowsShowed);
         Assert.True(windows.Cars.WindowsShowed);
+        Assert.True(windows.Upgrades.GameObject.ActiveSelf);
         Assert.True(windows.Cars.GameObject.ActiveSelf);
     }
 }

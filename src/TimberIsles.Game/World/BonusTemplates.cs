@@ -17,8 +17,10 @@ public static class BonusTemplates
 {
     /// <summary>Light enough that the throw of 200 clears the vehicle's back and lands it four to five units away.</summary>
     public const float Mass = 0.5f;
-    public const float BodyRadius = 0.35f;
-    public const float TouchRadius = 0.65f;
+    public const float BodyRadius = 0.42f;
+    public const float TouchRadius = 0.7f;
+    /// <summary>How much larger than modelled (a crate 0.6 across) the crate and its emblem are drawn.</summary>
+    public const float LookScale = 1.4f;
     public const string BobClip = "bob";
 
     static readonly Material Band = Material.Of("#F2C14E");
@@ -69,6 +71,7 @@ public static class BonusTemplates
 
         // The crate and its emblem bob gently while the pickup lies there.
         var look = Parts.Child(go, "Look");
+        look.Transform.LocalScale = new Vector3(LookScale);
         look.AddComponent(new ClipPlayer { Loop = true, PlayOnActivate = BobClip });
 
         Parts.Box(look, "Crate", CrateColours[(int)kind], Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f));

@@ -17,6 +17,8 @@ public static class BonusUiTemplate
 {
     public const int CanvasSortOrder = 20;
     public const int BurstCoins = 12;
+    /// <summary>The duration line until an offer writes it (a first chest leaves it so).</summary>
+    public const string DurationPlaceholder = "Right now";
 
     /// <summary>The logo sprite of each kind, element k for kind k.</summary>
     public static readonly string[] Logos =
@@ -64,27 +66,28 @@ public static class BonusUiTemplate
         banner.Transform.LocalScale = Vector3.Zero;
         manager.BonusBanner = banner;
 
-        var card = Parts.Image(banner.GameObject, "Card", "panel", Centre, Vector2.Zero, new Vector2(780f, 720f), pivot: Centre).GameObject;
-        manager.BonusBannerLogo = Parts.Image(card, "Logo", Logos[0], Top, new Vector2(0f, -40f), new Vector2(190f, 190f), pivot: Top);
+        var card = Parts.Image(banner.GameObject, "Card", "panel", Centre, Vector2.Zero, new Vector2(780f, 800f), pivot: Centre).GameObject;
+        manager.BonusBannerLogo = Parts.Image(card, "Logo", Logos[0], Top, new Vector2(0f, -36f), new Vector2(190f, 190f), pivot: Top);
         manager.BonusBannerLogo.RaycastTarget = false;
-        manager.BonusBannerName = Parts.Text(card, "Name", "", Top, new Vector2(0f, -245f), new Vector2(700f, 72f), 60f, color: Ink, pivot: Top);
+        manager.BonusBannerName = Parts.Text(card, "Name", "", Top, new Vector2(0f, -238f), new Vector2(700f, 72f), 60f, color: Ink, pivot: Top);
         manager.BonusBannerName.Bold = true;
-        manager.BonusBannerDescription = Parts.Text(card, "Description", "", Top, new Vector2(0f, -322f), new Vector2(700f, 50f), 36f, color: SoftInk, pivot: Top);
+        manager.BonusBannerDescription = Parts.Text(card, "Description", "", Top, new Vector2(0f, -316f), new Vector2(700f, 50f), 36f, color: SoftInk, pivot: Top);
 
-        var time = Parts.Rect(card, "Duration", Top, new Vector2(0f, -385f), new Vector2(520f, 56f), Top).GameObject;
-        Parts.Image(time, "Clock", "icon-clock", MidLeft, new Vector2(40f, 0f), new Vector2(50f, 50f)).RaycastTarget = false;
-        manager.BonusBannerTime = Parts.Text(time, "Text", "", MidLeft, new Vector2(100f, 0f), new Vector2(400f, 56f), 38f, TextAlign.Left, Ink);
+        // The duration line and, for the chest, the coin line below it: an icon, then the text.
+        var time = Parts.Rect(card, "Duration", Top, new Vector2(0f, -380f), new Vector2(400f, 56f), Top).GameObject;
+        Parts.Image(time, "Clock", "icon-clock", MidLeft, Vector2.Zero, new Vector2(52f, 52f)).RaycastTarget = false;
+        manager.BonusBannerTime = Parts.Text(time, "Text", DurationPlaceholder, MidLeft, new Vector2(66f, 0f), new Vector2(334f, 56f), 38f, TextAlign.Left, Ink);
 
-        // The coin line of the chest: its coin icon is a child, so it hides with the text.
-        manager.MoneyBonusText = Parts.Text(card, "MoneyBonusText", "", Top, new Vector2(30f, -448f), new Vector2(300f, 64f), 50f, TextAlign.Left, Ink, Top);
+        // Its coin icon is a child, so it hides with the text.
+        manager.MoneyBonusText = Parts.Text(card, "MoneyBonusText", "", Top, new Vector2(33f, -448f), new Vector2(334f, 64f), 50f, TextAlign.Left, Ink, Top);
         manager.MoneyBonusText.Bold = true;
-        Parts.Image(manager.MoneyBonusText.GameObject, "Coin", "coin", MidLeft, new Vector2(-70f, 0f), new Vector2(60f, 60f)).RaycastTarget = false;
+        Parts.Image(manager.MoneyBonusText.GameObject, "Coin", "coin", MidLeft, new Vector2(-66f, 0f), new Vector2(58f, 58f)).RaycastTarget = false;
         manager.MoneyBonusText.GameObject.SetActive(false);
 
-        var watch = Parts.Button(card, "WatchButton", "button-video", Bottom, new Vector2(0f, 100f), new Vector2(440f, 120f), manager.ShowBonusRv, Bottom);
+        var watch = Parts.Button(card, "WatchButton", "button-video", Bottom, new Vector2(0f, 110f), new Vector2(440f, 120f), manager.ShowBonusRv, Bottom);
         Parts.Image(watch.GameObject, "Icon", "icon-video", MidLeft, new Vector2(36f, 0f), new Vector2(70f, 70f)).RaycastTarget = false;
         Parts.Text(watch.GameObject, "Label", "Get it!", Centre, new Vector2(40f, 0f), new Vector2(280f, 70f), 46f, pivot: Centre).Bold = true;
-        var decline = Parts.Button(card, "DeclineButton", "white", Bottom, new Vector2(0f, 26f), new Vector2(300f, 60f), manager.DeclineBonus, Bottom);
+        var decline = Parts.Button(card, "DeclineButton", "white", Bottom, new Vector2(0f, 32f), new Vector2(300f, 60f), manager.DeclineBonus, Bottom);
         decline.GetComponent<UiImage>()!.Color = Color.Clear;
         Parts.Text(decline.GameObject, "Label", "No, thanks", Centre, Vector2.Zero, new Vector2(300f, 56f), 34f, color: SoftInk, pivot: Centre);
 

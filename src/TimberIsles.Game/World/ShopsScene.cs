@@ -12,9 +12,12 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class ShopsScene
 {
-    /// <summary>Where the upgrade building stands on the start island, its door toward the start.</summary>
-    public static readonly Vector3 BuildingPosition = new(-10f, 0f, 12f);
-    public const float BuildingYaw = -40f;
+    /// <summary>
+    /// Where the upgrade building stands on the start island: at its right edge, its door facing
+    /// the middle, clear of the groves behind, the garden in front and the heaps of logs.
+    /// </summary>
+    public static readonly Vector3 BuildingPosition = new(10.5f, 0f, 2.5f);
+    public const float BuildingYaw = 90f;
 
     public sealed record Parts(
         ShopWindowsTemplate.Windows Windows,

@@ -106,6 +106,20 @@ public class BonusRoutineTests : GameStatics
     }
 
     [Fact]
+    public void A_running_bonus_allocates_nothing_between_two_shown_seconds()
+    {
+        Take(BonusTypes.size);
+        _world.Host.Step(5);
+        var shown = Countdown;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Host.Step(40);
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Same(shown, Countdown);
+    }
+
+    [Fact]
     public void The_countdown_counts_game_time_and_stands_still_while_a_video_plays()
     {
         Take(BonusTypes.magnet);

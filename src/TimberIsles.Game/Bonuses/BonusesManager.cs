@@ -88,6 +88,9 @@ public sealed partial class BonusesManager : Component
     /// <summary>Picks the kind of each spawned bonus.</summary>
     public Random random = new();
 
+    /// <summary>Lets tests see every cut that asks for a bonus.</summary>
+    internal Action<Vector3>? SpawnAsked;
+
     RvRewardFunc? _getBonus;
     Action? _bannerFaded;
     TimedSequence? _timedRoutine;
@@ -115,6 +118,7 @@ public sealed partial class BonusesManager : Component
     /// </summary>
     public void TrySpawnBonus(Vector3 cutVector)
     {
+        SpawnAsked?.Invoke(cutVector);
         if (curActiveBonus != BonusTypes.none) return;
         var now = Time.Time;
         if (now - prevBonusSpawnTime < SpawnSpacing) return;

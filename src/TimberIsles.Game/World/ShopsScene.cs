@@ -13,11 +13,12 @@ namespace TimberIsles.Game.World;
 public static class ShopsScene
 {
     /// <summary>
-    /// Where the upgrade building stands on the start island: at its right edge, its door facing
-    /// the middle, clear of the groves behind, the garden in front and the heaps of logs.
+    /// Where the upgrade building stands on the start island: at its west edge, its door facing
+    /// the middle, between the heaps of logs and clear of the groves to the south and the garden
+    /// to the north.
     /// </summary>
-    public static readonly Vector3 BuildingPosition = new(10.5f, 0f, 2.5f);
-    public const float BuildingYaw = 90f;
+    public static readonly Vector3 BuildingPosition = new(-12f, 0f, 1.5f);
+    public const float BuildingYaw = -90f;
 
     public sealed record Parts(
         ShopWindowsTemplate.Windows Windows,

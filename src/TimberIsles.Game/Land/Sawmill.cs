@@ -155,18 +155,21 @@ public sealed partial class Sawmill : Component
         var carried = player.GetLog(TreesType);
         if (carried == null) return;
 
-        var slotIndex = FreeSlot();
-        var slot = LogsInStorage[slotIndex];
+        var slot = LogsInStorage[FreeSlot()];
         LogsTypes[LogsCountInStorage] = TreesType;
         LogsCountInStorage++;
+        FlyIntoPile(carried.Transform, slot);
+        delay = IntakeSpacing;
+    }
 
-        var log = carried.Transform;
+    // Apart from the checks above, so that the stay reports that take nothing allocate nothing.
+    void FlyIntoPile(Transform log, Transform slot)
+    {
         var localPosition = log.LocalPosition;
         var localRotation = log.LocalRotation;
         var flight = Runtime.Tweens.Sequence();
         flight.Append(log.MoveTo(slot.Position + IntakeOffset, IntakeFlight).SetEase(Ease.InOutQuad));
         flight.Join(log.RotateTo(slot.Rotation, IntakeFlight).SetEase(Ease.InOutQuad));
-        delay = IntakeSpacing;
         flight.OnComplete(() =>
         {
             Player.instance?.RemoveLog(TreesType);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using TimberIsles.Engine.Audio;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
@@ -130,8 +131,13 @@ public sealed class ZoneDriver : Component
     public Collider? Vehicle;
     public bool Inside = true;
 
+    Action<Collider>? _stay;
+
     protected override void OnPhysicsStep()
     {
-        if (Inside && Zone != null && Vehicle != null) Hooks.Stay(Zone, Vehicle);
+        if (!Inside || Zone == null || Vehicle == null) return;
+        // Bound once, so the report itself costs no allocation.
+        _stay ??= typeof(Trigger).GetMethod("OnTriggerStay", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action<Collider>>(Zone);
+        _stay(Vehicle);
     }
 }

@@ -77,7 +77,7 @@ public static class SawmillTemplate
             Parts.Box(root, "Post", LandLooks.DarkTimber, centre + new Vector3(dx, 1.1f, dz), new Vector3(0.1f, 2.2f, 0.1f));
         Solid(root, "PileBlock", centre + new Vector3(0f, 1.1f, 0f), new Vector3(1.5f, 2.2f, 1.1f));
 
-        sawmill.LogsCounter = Label(root, "LogsCounter", centre + new Vector3(0f, 2.7f, 0f), 0.55f, Color.White);
+        sawmill.LogsCounter = Label(root, "LogsCounter", centre + new Vector3(-0.3f, 2.6f, -0.4f), 0.55f, Color.White);
     }
 
     // Where the vehicle stops to unload; a sign shows the log type taken here.
@@ -235,7 +235,7 @@ public static class SawmillTemplate
         trigger.ZoneTag = Player.PlayerTag;
         trigger.StayEvent.Subscribe(sawmill.GetCoins);
 
-        sawmill.CoinsCounter = Label(root, "CoinsCounter", new Vector3(stack.X, stack.Y + 0.7f, stack.Z), 0.5f, Color.FromHex("#FFE27A"));
+        sawmill.CoinsCounter = Label(root, "CoinsCounter", new Vector3(stack.X + 0.3f, 1.3f, stack.Z - 0.5f), 0.5f, Color.FromHex("#FFE27A"));
     }
 
     /// <summary>
@@ -247,7 +247,7 @@ public static class SawmillTemplate
         var canvasObject = Parts.Child(root, "UpgradeButtons");
         canvasObject.AddComponent(new Canvas { SortOrder = -1 });
         canvasObject.AddComponent<RectTransform>().Stretch();
-        const float width = 170f, height = 196f, gap = 14f;
+        const float width = 136f, height = 160f, gap = 10f;
         var panel = Parts.Rect(canvasObject, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(3 * width + 2 * gap, height), new Vector2(0.5f, 1f));
         canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel });
         var icons = new[] { "coin", "icon-clock", "log-" + type };
@@ -265,16 +265,16 @@ public static class SawmillTemplate
             sawmill.UpgRvSprites[i] = "button-video";
             sawmill.UpgDisabledSprites[i] = "button-disabled";
 
-            Parts.Text(go, "Caption", Captions[i], new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(width - 10f, 34f), 28f, pivot: new Vector2(0.5f, 1f));
-            var icon = Parts.Image(go, "Icon", icons[i], new Vector2(0.5f, 1f), new Vector2(-34f, -44f), new Vector2(62f, 62f), pivot: new Vector2(0.5f, 1f));
+            Parts.Text(go, "Caption", Captions[i], new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(width - 8f, 28f), 23f, pivot: new Vector2(0.5f, 1f));
+            var icon = Parts.Image(go, "Icon", icons[i], new Vector2(0.5f, 1f), new Vector2(-26f, -36f), new Vector2(50f, 50f), pivot: new Vector2(0.5f, 1f));
             icon.RaycastTarget = false;
-            Parts.Image(go, "Arrow", "arrow-up", new Vector2(0.5f, 1f), new Vector2(34f, -48f), new Vector2(48f, 54f), pivot: new Vector2(0.5f, 1f)).RaycastTarget = false;
-            var level = Parts.Text(go, "Level", "Lvl 1", new Vector2(0.5f, 1f), new Vector2(0f, -108f), new Vector2(width - 10f, 36f), 30f, pivot: new Vector2(0.5f, 1f));
+            Parts.Image(go, "Arrow", "arrow-up", new Vector2(0.5f, 1f), new Vector2(28f, -39f), new Vector2(38f, 44f), pivot: new Vector2(0.5f, 1f)).RaycastTarget = false;
+            var level = Parts.Text(go, "Level", "Lvl 1", new Vector2(0.5f, 1f), new Vector2(0f, -88f), new Vector2(width - 8f, 30f), 25f, pivot: new Vector2(0.5f, 1f));
             level.Bold = true;
             sawmill.UpgLevels[i] = level;
-            var price = Parts.Text(go, "Price", "0", new Vector2(0.5f, 0f), new Vector2(16f, 10f), new Vector2(width - 56f, 40f), 34f, pivot: new Vector2(0.5f, 0f));
+            var price = Parts.Text(go, "Price", "0", new Vector2(0.5f, 0f), new Vector2(13f, 8f), new Vector2(width - 44f, 32f), 28f, pivot: new Vector2(0.5f, 0f));
             price.Bold = true;
-            Parts.Image(price.GameObject, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(34f, 34f), pivot: new Vector2(0.5f, 0.5f)).RaycastTarget = false;
+            Parts.Image(price.GameObject, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(-24f, 0f), new Vector2(28f, 28f), pivot: new Vector2(0.5f, 0.5f)).RaycastTarget = false;
             sawmill.UpgPrices[i] = price;
         }
     }

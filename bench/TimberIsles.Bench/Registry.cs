@@ -7,5 +7,9 @@ public static partial class Registry
     {
         StoreBench.Register();
         EngineFrameBench.Register();
+        VehicleBench.Register();
+        PhysicsBench.Register();
+        NavBench.Register();
+        RenderBench.Register();
     }
 }

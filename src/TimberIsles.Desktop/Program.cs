@@ -1,10 +1,26 @@
+using TimberIsles.Desktop.CommandLine;
+using TimberIsles.Desktop.Diagnostics;
+
 namespace TimberIsles.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Timber Isles");
-        return 0;
+        var parsed = OptionParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"TimberIsles: {parsed.Error}");
+            Console.Error.WriteLine(OptionParser.Usage);
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(OptionParser.Usage);
+            return 0;
+        }
+        if (options.CheckPng != null) return PngCheck.Run(options.CheckPng);
+        return App.Run(options);
     }
 }

@@ -1,5 +1,6 @@
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Game.Ads;
+using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
@@ -30,5 +31,8 @@ public abstract class GameStatics : IDisposable
         Player.instance = null;
         UiManager.instance = null;
         UiManager.MoneyAction.Clear();
+        SoundManager.instance = null;
+        Main.onTuningFetched.Clear();
+        BonusesManager.curActiveBonus = BonusTypes.none;
     }
 }

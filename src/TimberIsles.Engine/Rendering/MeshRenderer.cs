@@ -7,6 +7,7 @@ public enum PrimitiveMesh
     Sphere,
     Cylinder,
     Cone,
+    /// <summary>1 high and 0.5 across (the usual 1:2 capsule fitted into unit height).</summary>
     Capsule,
     Plane,
 }
@@ -34,6 +35,17 @@ public sealed class MeshRenderer : Scene.Component
         Material = material;
     }
 
-    protected internal override void OnActivated() => Runtime.Rendering.Register(this);
+    /// <summary>
+    /// The nearest clip player on this object or an ancestor, looked up each time the renderer
+    /// becomes active; the desktop turns its clip into motion of this mesh.
+    /// </summary>
+    public Animation.ClipPlayer? ClipSource { get; private set; }
+
+    protected internal override void OnActivated()
+    {
+        ClipSource = GameObject.GetComponentInParent<Animation.ClipPlayer>();
+        Runtime.Rendering.Register(this);
+    }
+
     protected internal override void OnDeactivated() => Runtime.Rendering.Unregister(this);
 }

@@ -67,6 +67,8 @@ public static class MoneyOffer
         var burst = Image(canvas, "Money offer coins", "coin", Color.White);
         burst.GetComponent<RectTransform>()!.Place(center, Vector2.Zero, new Vector2(220, 220), center);
         var coinsAnim = burst.AddComponent<ClipPlayer>();
+        burst.Transform.LocalScale = Vector3.Zero;
+        burst.AddComponent<CoinBurstLook>();
 
         window.SetActive(false);
 
@@ -103,5 +105,20 @@ public static class MoneyOffer
         go.AddComponent<RectTransform>();
         go.AddComponent(new UiText { Text = text, FontSize = size, Bold = bold, Color = new Color(0.2f, 0.13f, 0.07f) });
         return go;
+    }
+}
+
+/// <summary>Shows the burst coin only while its clip plays: it swells and fades back to nothing.</summary>
+sealed class CoinBurstLook : Component
+{
+    ClipPlayer? _clip;
+
+    protected override void OnFirstFrame() => _clip = GetComponent<ClipPlayer>();
+
+    protected override void OnFrame()
+    {
+        if (_clip == null) return;
+        var scale = _clip.IsPlaying ? 1.25f * MathF.Sin(MathF.PI * _clip.Progress) : 0f;
+        if (Transform.LocalScale.X != scale) Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 }

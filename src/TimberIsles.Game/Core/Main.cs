@@ -1,4 +1,5 @@
 using System.Globalization;
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Events;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
@@ -54,12 +55,12 @@ public sealed class Main : Component
         var list = GameServices.RemoteConfig.GetString(RemoteEarnRatioKey, DefaultEarnRatios);
         if (!TryParseRatios(list, out var ratios))
         {
-            DebugLog.Write($"remote earning ratios '{list}' are not a list of whole numbers; the stored ratios stay");
+            Log.Default.Warning($"remote earning ratios '{list}' are not a list of whole numbers; the stored ratios stay");
             yield break;
         }
         if (!StoreRatios(ratios))
         {
-            DebugLog.Write($"remote earning ratios '{list}' have fewer than six entries; only the first types were written");
+            Log.Default.Warning($"remote earning ratios '{list}' have fewer than six entries; only the first types were written");
             yield break;
         }
         onTuningFetched.Raise();

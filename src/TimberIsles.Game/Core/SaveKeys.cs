@@ -42,6 +42,17 @@ public static class SaveKeys
 
     public const int LogTypes = 6;
 
+    // Every key the game keeps, for checking a save brought in from outside.
+    static readonly KnownKeys Known = new KnownKeys()
+        .Exact(Coins, LegacyLogsCount, BackpackLevel, SpeedLevel, PowerLevel, CurSkin, Sound, GameRated, OpenedPlatforms, DefaultsSet, AdsDelay)
+        .Numbered(LogsCountPrefix).Numbered(CarPurchasedPrefix).Numbered("Platform ", " Active").Numbered(NeededLogsForIslandPrefix)
+        .Numbered(CoinsInStoragePrefix).Numbered(SawmillIncomeLvlPrefix).Numbered(SawmillSpeedLvlPrefix).Numbered(SawmillCapacityLvlPrefix)
+        .Numbered(GarageSpeedLvlPrefix).Numbered(GarageCapacityLvlPrefix).Numbered(EarnRatioPrefix)
+        .WithAnyText(BuildingPrefix);
+
+    /// <summary>Whether the game keeps a key of this name.</summary>
+    public static bool IsKnown(string key) => Known.Contains(key);
+
     static readonly string[] LogsCountKeys = TypedKeys(LogsCountPrefix);
     static readonly string[] EarnRatioKeys = TypedKeys(EarnRatioPrefix);
 

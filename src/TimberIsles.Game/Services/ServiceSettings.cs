@@ -39,6 +39,9 @@ public sealed record ServiceSettings
     /// <summary>Seconds of real time a rewarded video plays before it pays.</summary>
     public float VideoSeconds { get; init; } = 5f;
 
+    /// <summary>The game's listing page, opened by the rating prompt's rate button (an http or https address).</summary>
+    public string StorePageAddress { get; init; } = "";
+
     /// <summary>$XDG_DATA_HOME/timber-isles, by default ~/.local/share/timber-isles (where the save lives).</summary>
     public static string DefaultDataFolder()
     {
@@ -58,7 +61,8 @@ public sealed record ServiceSettings
             .Append(", AdFailure = ").Append(AdFailure)
             .Append(", SocialInitFails = ").Append(SocialInitFails)
             .Append(", VideoLoadSeconds = ").Append(VideoLoadSeconds)
-            .Append(", VideoSeconds = ").Append(VideoSeconds);
+            .Append(", VideoSeconds = ").Append(VideoSeconds)
+            .Append(", StorePageAddress = ").Append(StorePageAddress);
         return true;
     }
 }

@@ -65,6 +65,12 @@ public sealed class DroppedLog : Component
             Transform.LocalScale = _startScale + (FlightEndScale - _startScale) * s;
             yield return Wait.Frame;
         }
+        Land();
+    }
+
+    // Outside the sequence: hiding the log stops the sequence that runs this.
+    void Land()
+    {
         var done = _onMoveComplete;
         _target = null;
         _onMoveComplete = null;

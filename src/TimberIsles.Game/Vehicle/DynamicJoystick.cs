@@ -1,7 +1,7 @@
 using System.Numerics;
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Core;
 
 namespace TimberIsles.Game.Vehicle;
 
@@ -130,7 +130,7 @@ public sealed class DynamicJoystick : Component, IPointerHandler
         {
             var hit = _hits[i].GameObject;
             if (!hit.CompareTag(SawmillUpgButTag)) continue;
-            DebugLog.Write(hit.Name);
+            Log.Default.Info(hit.Name);
             hit.GetComponent<UiButton>()?.Click();
             found = true;
         }

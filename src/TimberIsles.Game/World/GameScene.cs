@@ -4,24 +4,28 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.World;
 
 /// <summary>
 /// The start scene: one grass platform on the water, the vehicle, a few logs of every type, the
-/// HUD and the camera. The full map replaces it later.
+/// HUD with the money offer, the ad front and analytics, and the camera. The full map replaces it later.
 /// </summary>
 public sealed class GameScene : ISceneBuilder
 {
     public const float PlatformSize = 30f;
     /// <summary>The camera looks down at a fixed pitch a little shallower than the line to the vehicle, so the vehicle sits below the middle.</summary>
     public const float CameraPitch = 50f;
+    public const float CameraFieldOfView = 50f;
     public const int LogsPerType = 4;
 
     public void Build(SceneGraph scene)
     {
+        PhysicsLayers.Apply(scene.Runtime.Physics);
         scene.Add(Single("Main", new Main()));
         scene.Add(SoundManagerObject());
 
@@ -42,12 +46,14 @@ public sealed class GameScene : ISceneBuilder
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);
         camera.Transform.LocalRotation = MathX.Euler(CameraPitch, 0f, 0f);
-        camera.AddComponent<Camera>().FieldOfView = 50f;
+        camera.AddComponent<Camera>().FieldOfView = CameraFieldOfView;
 
         var player = VehicleTemplate.Build(Vector3.Zero);
         player.cameraTr = camera.Transform;
         var hud = HudTemplate.Build(VehicleTemplate.CounterLabel(player), areas);
         player.DJ = hud.Joystick;
+        // Analytics, the ad front and the money offer's button and window on the HUD.
+        AdsScene.Build(scene, hud.Root, GameServices.Settings);
 
         scene.Add(camera);
         scene.Add(hud.Root);
@@ -98,19 +104,28 @@ public sealed class GameScene : ISceneBuilder
         return go;
     }
 
-    // A small heap of each type around the start, close enough to drive to.
+    /// <summary>Where the heap of each log type lies (element t − 1): all in view from the start, none in the first stretch straight ahead.</summary>
+    static readonly Vector3[] Heaps =
+    {
+        new(-7f, 0f, 5f),
+        new(0f, 0f, 9f),
+        new(7f, 0f, 5f),
+        new(-8f, 0f, -2f),
+        new(8f, 0f, -2f),
+        new(0f, 0f, 14f),
+    };
+
     static IEnumerable<GameObject> StartLogs()
     {
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
         {
-            var angle = (t - 1) * MathF.PI / 3f + MathF.PI / 6f;
-            var heap = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 8f;
             for (var i = 0; i < LogsPerType; i++)
             {
                 var log = LogTemplates.Build(t);
-                var offset = new Vector3((i % 2) * 1.6f - 0.8f, 0f, (i / 2) * 1.2f - 0.6f);
-                log.Transform.LocalPosition = heap + offset + new Vector3(0f, LogTemplates.RestHeight(t), 0f);
-                log.Transform.LocalRotation = MathX.Euler(0f, 25f * i + 40f * t, 0f);
+                // Two by two, nearly parallel and apart, so that no log starts inside another.
+                var offset = new Vector3((i % 2) * 2.3f - 1.15f, 0f, (i / 2) * 1.1f - 0.55f);
+                log.Transform.LocalPosition = Heaps[t - 1] + offset + new Vector3(0f, LogTemplates.RestHeight(t), 0f);
+                log.Transform.LocalRotation = MathX.Euler(0f, 7f * (i - 1.5f) + 10f * t, 0f);
                 yield return log;
             }
         }

@@ -19,7 +19,7 @@ public static class LandLayout
 
     public static readonly Vector3[] SawmillPositions = { new(-8.5f, 0f, -9f), new(6.5f, 0f, -9f) };
     public static readonly Vector3 FramePosition = new(9f, 0f, 12.8f);
-    public static readonly Vector3 HousePosition = new(-9f, 0f, 10.5f);
+    public static readonly Vector3 HousePosition = new(-10f, 0f, 12f);
     public static readonly Vector3 SecondPlatformPosition = new(0f, 0f, LandTemplates.PlatformSize);
 
     /// <summary>Adds the land around <paramref name="startPlatform"/> (platform 0, open from the start) to the scene.</summary>

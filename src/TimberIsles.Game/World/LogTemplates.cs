@@ -29,6 +29,7 @@ public static class LogTemplates
         // Lying along x: the shape's length is its y size, its girth its x size.
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(shape.Scale.Y, shape.Scale.X, shape.Scale.Z);
+        collider.Layer = PhysicsLayers.Logs;
         Parts.AlongX(go, "Mesh", shape, Looks.LogMaterial(type), Vector3.Zero);
         return go;
     }

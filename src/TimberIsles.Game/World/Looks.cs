@@ -33,16 +33,16 @@ public static class Looks
 
     /// <summary>
     /// Log shapes, drawn on a child turned so that the shape's long axis runs along x: trunks are
-    /// cylinders of different girth, type 4 a square bale, type 5 a round bale.
+    /// cylinders of different girth, type 4 a long square bale, type 5 a rolled bale.
     /// </summary>
     public static readonly MeshShape[] LogShapes =
     {
-        new(PrimitiveMesh.Cylinder, new Vector3(0.42f, 1.2f, 0.42f)),
-        new(PrimitiveMesh.Cylinder, new Vector3(0.36f, 1.2f, 0.36f)),
-        new(PrimitiveMesh.Cylinder, new Vector3(0.40f, 1.3f, 0.40f)),
-        new(PrimitiveMesh.Box, new Vector3(0.46f, 0.8f, 0.46f)),
-        new(PrimitiveMesh.Cylinder, new Vector3(0.5f, 0.5f, 0.5f)),
-        new(PrimitiveMesh.Cylinder, new Vector3(0.45f, 1.2f, 0.45f)),
+        new(PrimitiveMesh.Cylinder, new Vector3(0.42f, 1.9f, 0.42f)),
+        new(PrimitiveMesh.Cylinder, new Vector3(0.36f, 1.9f, 0.36f)),
+        new(PrimitiveMesh.Cylinder, new Vector3(0.40f, 2.0f, 0.40f)),
+        new(PrimitiveMesh.Box, new Vector3(0.46f, 1.5f, 0.46f)),
+        new(PrimitiveMesh.Cylinder, new Vector3(0.5f, 1.2f, 0.5f)),
+        new(PrimitiveMesh.Cylinder, new Vector3(0.45f, 1.9f, 0.45f)),
     };
 
     /// <summary>Turns a child's y axis (the primitives' long axis) onto x.</summary>

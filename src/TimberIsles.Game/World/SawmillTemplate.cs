@@ -245,11 +245,11 @@ public static class SawmillTemplate
     static void UpgradeButtons(GameObject root, Sawmill sawmill, int type)
     {
         var canvasObject = Parts.Child(root, "UpgradeButtons");
-        canvasObject.AddComponent(new Canvas { SortOrder = -1 });
+        var canvas = canvasObject.AddComponent(new Canvas { SortOrder = -1 });
         canvasObject.AddComponent<RectTransform>().Stretch();
         const float width = 136f, height = 160f, gap = 10f;
         var panel = Parts.Rect(canvasObject, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(3 * width + 2 * gap, height), new Vector2(0.5f, 1f));
-        canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel });
+        canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel, Canvas = canvas });
         var icons = new[] { "coin", "icon-clock", "log-" + type };
         for (var i = 0; i < 3; i++)
         {

@@ -6,14 +6,16 @@ namespace TimberIsles.Game.World;
 
 /// <summary>
 /// Keeps a screen-UI panel on the screen point of a place in the world (the sawmill's buttons
-/// beside their building). The panel is anchored at the bottom-left corner of its canvas and
-/// hidden while the place is behind the camera or far off the screen.
+/// beside their building). The panel is anchored at the bottom-left corner of its canvas; the
+/// canvas is switched off while the place is behind the camera or far off the screen (switching
+/// the canvas, unlike the panel's object, costs nothing while driving past).
 /// </summary>
 public sealed class ScreenFollower : Component
 {
     public Transform? Anchor;
     public Vector3 WorldOffset;
     public RectTransform? Panel;
+    public Canvas? Canvas;
     /// <summary>How far past the screen's edge (in pixels) the point may be before the panel hides.</summary>
     public float Margin = 300f;
 
@@ -29,6 +31,6 @@ public sealed class ScreenFollower : Component
             var k = Runtime.Ui.CanvasScale;
             Panel.AnchoredPosition = new Vector2(screen.X / k, (screenSize.Y - screen.Y) / k);
         }
-        if (Panel.GameObject.ActiveSelf != visible) Panel.GameObject.SetActive(visible);
+        if (Canvas != null && Canvas.Enabled != visible) Canvas.Enabled = visible;
     }
 }

@@ -14,7 +14,8 @@ namespace TimberIsles.Game.World;
 public static class VehicleTemplate
 {
     public const int SlotCount = 170;
-    public const float PickupRadius = 1.6f;
+    /// <summary>Reaches well past the hull, so logs are taken before the hull can push them.</summary>
+    public const float PickupRadius = 2f;
     /// <summary>Slots are drawn at the size a flying log shrinks to.</summary>
     public const float SlotScale = 0.5f;
     const float BigSawFactor = 1.6f;
@@ -28,11 +29,13 @@ public static class VehicleTemplate
         go.Transform.LocalPosition = position;
 
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = 5f;
+        // Heavy against logs (mass 1): pushing into one moves the log, not the vehicle.
+        body.Mass = 20f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         var hull = go.AddComponent<BoxCollider>();
         hull.Size = new Vector3(1.4f, 0.9f, 2.8f);
-        hull.Center = new Vector3(0f, 0.55f, 0f);
+        hull.Center = new Vector3(0f, 0.45f, 0f);
+        hull.Layer = PhysicsLayers.VehicleHull;
         var pickup = go.AddComponent<SphereCollider>();
         pickup.IsTrigger = true;
         pickup.Radius = PickupRadius;

@@ -4,7 +4,6 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Services;
-using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
@@ -23,8 +22,11 @@ public class IslandExpansionTests : LandTest
         public required GameObject[] Platforms { get; init; }
         public required IslandFrame[] Frames { get; init; }
 
-        public void Enter(int frame) => Hooks.Enter(Frames[frame], World.VehicleCollider);
-        public void Leave(int frame) => Hooks.Exit(Frames[frame], World.VehicleCollider);
+        /// <summary>The vehicle drives into a frame: its volume reports it from the next physics step.</summary>
+        public void Enter(int frame) => World.PlaceVehicle(Frames[frame].Transform.Position);
+
+        /// <summary>The vehicle goes back to the start, far from every frame.</summary>
+        public void Leave(int frame) => World.PlaceVehicle(Vector3.Zero);
     }
 
     /// <summary>
@@ -95,7 +97,7 @@ public class IslandExpansionTests : LandTest
         var ticks = Feed(land, 1, 4f);
 
         Assert.Equal(Enumerable.Repeat(1, 20).Concat(new[] { 4, 4, 2 }), ticks.Select(t => t.Amount));
-        Assert.InRange(ticks[0].Time, 1f, 1f + 2f / 60f);
+        Assert.InRange(ticks[0].Time, 1f, 1f + 3f / 60f);
         for (var i = 1; i < ticks.Count; i++) Assert.InRange(ticks[i].Time - ticks[i - 1].Time, 0.099f - 1e-4f, 0.1f + 1f / 60f + 1e-4f);
         Assert.InRange(ticks[^1].Time, 3.15f, 3.3f);
         Assert.Equal(70, UiManager.Coins);
@@ -188,7 +190,7 @@ public class IslandExpansionTests : LandTest
 
         land.Enter(1);
         var again = Feed(land, 1, 1.35f);
-        Assert.InRange(again[0].Time, 1f, 1f + 2f / 60f);
+        Assert.InRange(again[0].Time, 1f, 1f + 3f / 60f);
         Assert.All(again, t => Assert.Equal(1, t.Amount));
     }
 

@@ -5,7 +5,6 @@ using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
 
@@ -69,18 +68,17 @@ public class LandSceneTests : LandTest
         var (host, prefs) = StartScene();
         var manager = PlatformsManager.instance!;
         var birch = manager.sawmills[1];
-        var vehicle = Player.instance!.GameObject.GetComponent<TimberIsles.Engine.Physics.BoxCollider>()!;
+        var player = Player.instance!;
         GiveLogs(2, 8);
 
-        var intake = host.Add("Intake", new ZoneDriver { Zone = ZoneOf(birch, "IntakeZone"), Vehicle = vehicle }).GetComponent<ZoneDriver>()!;
+        // Standing on the intake pad, then on the coin pad, then in the build frame: real overlaps all.
+        player.RB!.Position = LandWorld.ZoneCentre(birch, "IntakeZone") with { Y = 0f };
         Assert.True(host.StepUntil(() => birch.CoinsInStorageCount == 240, 60 * 20));
-        intake.Inside = false;
         Assert.Equal(0, UiManager.LogsCount(2));
         Assert.Equal("240", birch.CoinsCounter!.Text);
 
-        var pile = host.Add("Coins", new ZoneDriver { Zone = ZoneOf(birch, "CoinZone"), Vehicle = vehicle }).GetComponent<ZoneDriver>()!;
+        player.RB.Position = LandWorld.ZoneCentre(birch, "CoinZone") with { Y = 0f };
         Assert.True(host.StepUntil(() => UiManager.Coins == 240, 60 * 3));
-        pile.Inside = false;
         Assert.Equal("240", UiManager.instance!.CoinsText!.Text);
 
         // Income for 5 × 15 coins: each birch log now brings 60.
@@ -90,7 +88,7 @@ public class LandSceneTests : LandTest
         Assert.Equal("60", birch.RewardText!.Text);
 
         var frame = manager.PlatfromsBuildFramesCs[1];
-        Hooks.Enter(frame, vehicle);
+        player.RB.Position = frame.Transform.Position;
         Assert.True(host.StepUntil(() => manager.ActivePlatforms[1], 60 * 6));
         host.StepSeconds(0.4);
         Assert.Equal(65, UiManager.Coins);
@@ -114,14 +112,13 @@ public class LandSceneTests : LandTest
             host.Add("Coins", new ZoneDriver { Zone = ZoneOf(sawmill, "CoinZone"), Vehicle = vehicle });
         }
         host.Add("House", new ZoneDriver { Zone = ZoneOf(house, "Zone"), Vehicle = vehicle });
-        Hooks.Enter(manager.PlatfromsBuildFramesCs[1], vehicle);
-        // The vehicle stands where the birch sawmill's buttons are on the screen.
-        Player.instance.Transform.Position = manager.sawmills[1].Transform.Position;
+        // The vehicle stands in the build frame with nothing to pay.
+        Player.instance.RB!.Position = manager.PlatfromsBuildFramesCs[1].Transform.Position;
         host.Step(120);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.True(manager.sawmills[1].UpgButtons[0]!.GameObject.ActiveInHierarchy);
+        Assert.True(manager.PlatfromsBuildFramesCs[1].inTrigger);
     }
 }

@@ -56,6 +56,14 @@ public sealed class LandWorld
     {
         Prefs = prefs;
         Host = new HeadlessHost(null, prefs);
+        PhysicsLayers.Apply(Host.Runtime.Physics);
+
+        // Flat ground with its top at y = 0, for the vehicle to stand on.
+        var ground = new GameObject("Ground");
+        ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        ground.AddComponent<BoxCollider>();
+        Host.Add(ground);
 
         var sound = new GameObject("SoundManager");
         var sounds = sound.AddComponent<SoundManager>();
@@ -84,6 +92,12 @@ public sealed class LandWorld
     public static LandWorld Start(MemoryPreferences? prefs = null) => new(prefs ?? new MemoryPreferences());
 
     public float Time => Host.Runtime.Clock.Time;
+
+    /// <summary>Puts the vehicle on the ground at <paramref name="at"/> (x and z); zones see it from the next physics step.</summary>
+    public void PlaceVehicle(Vector3 at) => Vehicle.RB!.Position = new Vector3(at.X, 0f, at.Z);
+
+    /// <summary>Where a zone of a sawmill or house lies in the world.</summary>
+    public static Vector3 ZoneCentre(Component owner, string name) => owner.Transform.Find(name)!.Position;
 
     /// <summary>Puts <paramref name="count"/> landed logs of <paramref name="type"/> on the vehicle's back.</summary>
     public void GiveLogs(int type, int count)

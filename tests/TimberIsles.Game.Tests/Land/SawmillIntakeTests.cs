@@ -146,4 +146,30 @@ public class SawmillIntakeTests : LandTest
         Assert.Equal(4, UiManager.LogsCount(1));
         Assert.Equal("20/20", sawmill.LogsCounter!.Text);
     }
+
+    [Fact]
+    public void DrivingOntoTheIntakePadUnloadsTheBackAndDrivingOffStopsIt()
+    {
+        var world = LandWorld.Start();
+        // The pad lies straight ahead of the vehicle.
+        var sawmill = world.AddSawmill(position: new Vector3(3.3f, 0f, 8.6f));
+        world.GiveLogs(1, 12);
+        var vehicle = world.Vehicle.Transform;
+
+        // The first log leaves once the vehicle reaches the pad; it stops there.
+        world.Host.SetStick(Vector2.UnitY);
+        Assert.True(world.Host.StepUntil(() => sawmill.LogsCountInStorage > 0, 300));
+        world.Host.SetStick(Vector2.Zero);
+        Assert.InRange(vehicle.Position.Z, 3f, 8f);
+        world.Host.StepSeconds(0.55);
+        Assert.InRange(sawmill.LogsCountInStorage, 5, 7);
+
+        world.Host.SetStick(-Vector2.UnitY);
+        Assert.True(world.Host.StepUntil(() => vehicle.Position.Z <= 3f, 300));
+        world.Host.SetStick(Vector2.Zero);
+        var left = TimberIsles.Game.Core.UiManager.LogsCount(1);
+        world.Host.StepSeconds(1);
+        Assert.Equal(left, TimberIsles.Game.Core.UiManager.LogsCount(1));
+        Assert.True(left > 0);
+    }
 }

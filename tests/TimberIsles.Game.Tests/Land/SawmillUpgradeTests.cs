@@ -223,10 +223,18 @@ public class SawmillUpgradeTests : LandTest
         var world = LandWorld.Start(prefs);
         var sawmill = world.AddSawmill(position: new Vector3(0f, 0f, -40f));
         world.Host.Step();
-        var panel = sawmill.UpgButtons[0]!.GameObject.Transform.Parent!.GameObject;
-        Assert.False(panel.ActiveSelf);
+        var canvas = sawmill.Transform.Find("UpgradeButtons")!.GameObject.GetComponent<TimberIsles.Engine.UI.Canvas>()!;
+        var button = world.Host.Runtime.Ui.GetScreenRect(sawmill.UpgButtons[0]!.GameObject.GetComponent<TimberIsles.Engine.UI.RectTransform>()!);
+        Assert.False(canvas.IsActiveAndEnabled);
+        UiManager.Coins = 100;
+        world.Host.PointerDown(button.Center);
+        world.Host.Step();
+        world.Host.PointerUp();
+        world.Host.Step();
+        Assert.Equal(1, world.Prefs.GetInt("SawmillIncomeLvl0", 1));
+
         sawmill.Transform.LocalPosition = new Vector3(0f, 0f, 6f);
         world.Host.Step();
-        Assert.True(panel.ActiveSelf);
+        Assert.True(canvas.IsActiveAndEnabled);
     }
 }

@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using TimberIsles.Desktop.Audio;
+using TimberIsles.Desktop.CommandLine;
+using TimberIsles.Desktop.Demo;
+using TimberIsles.Desktop.Diagnostics;
+using TimberIsles.Desktop.Input;
+using TimberIsles.Desktop.Platform;
+using TimberIsles.Desktop.Rendering;
+using TimberIsles.Desktop.UI;
+using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Services;
+using TimberIsles.Game.World;
+
+namespace TimberIsles.Desktop;
+
+/// <summary>The desktop game: one window, the engine's frame loop, and the drawing of its scene.</summary>
+public sealed class App : IDisposable
+{
+    const int DefaultWidth = 1280;
+    const int DefaultHeight = 720;
+    const string Title = "Timber Isles";
+    /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
+    const int WarmUpFrames = 30;
+
+    /// <summary>The scene the window shows; the one place to switch to another scene.</summary>
+    static ISceneBuilder CreateScene(DesktopOptions options) =>
+        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new GameScene();
+
+    readonly DesktopOptions _options;
+    readonly ILog _log;
+    readonly GameRuntime _runtime;
+    readonly RaylibAudioOutput? _audio;
+    readonly FontSet _fonts;
+    readonly SceneRenderer _scene;
+    readonly LabelRenderer _labels;
+    readonly UiRenderer _ui;
+    readonly RaylibDevices _devices = new();
+    readonly CameraShake _shake = new(Raylib.GetTime);
+    readonly FrameStats? _stats;
+    int _appliedFps = -1;
+    bool _screenshotFailed;
+
+    public static int Run(DesktopOptions options)
+    {
+        string savePath;
+        try
+        {
+            savePath = Path.GetFullPath(options.SavePath ?? SavePaths.DefaultSavePath());
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"TimberIsles: {e.Message}");
+            return 1;
+        }
+
+        if (options.ExportSavePath != null)
+            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
+        if (options.ImportSavePath != null)
+        {
+            using var importLog = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
+        }
+
+        if (!Display.Available(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return 1;
+        }
+        StartupClock.Mark("main");
+        var fontWork = FontSet.PrepareAsync();
+        using var log = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+        Log.Default = log;
+
+        SqlitePreferences store;
+        try
+        {
+            store = SqlitePreferences.Open(savePath, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"TimberIsles: {e.Message}");
+            return 1;
+        }
+        using (store)
+        {
+            if (store.OpenReport.NeedsAttention) Console.Error.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            StartupClock.Mark("store");
+            if (!OpenWindow(options)) return 1;
+            StartupClock.Mark("window");
+            try
+            {
+                using var app = new App(options, store, log, fontWork);
+                return app.Loop();
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    static bool OpenWindow(DesktopOptions options)
+    {
+        if (!XDisplayProbe.CanOpen())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: software GL pays for it on every pixel, and the flat shapes look fine without.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return false;
+        }
+        // Esc belongs to the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork)
+    {
+        _options = options;
+        _log = log;
+        // Raylib's own warnings about a missing sound device would repeat what the one line says.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        _audio = RaylibAudioOutput.TryOpen(m => log.Warning(m));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartupClock.Mark("audio");
+
+        var prepared = fontWork.GetAwaiter().GetResult();
+        StartupClock.Mark("glyphs");
+        _fonts = new FontSet(prepared, m => log.Warning(m));
+        StartupClock.Mark("fonts");
+        _scene = new SceneRenderer();
+        StartupClock.Mark("renderer");
+        _labels = new LabelRenderer(_fonts);
+        _ui = new UiRenderer(_fonts);
+        _stats = options.Stats ? new FrameStats() : null;
+
+        _runtime = new GameRuntime(store) { CatchHookErrors = true };
+        _runtime.HookError += (e, context) => _log.Error($"error in {context}: {e}");
+        _runtime.FrameEnded += store.Commit;
+        _runtime.Audio.Output = _audio;
+        _runtime.Input.ScreenSize = _devices.RenderSize;
+        InstallServices(options, store);
+        _runtime.LoadScene(CreateScene(options));
+        StartupClock.Mark("scene");
+    }
+
+    /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
+    void InstallServices(DesktopOptions options, SqlitePreferences store)
+    {
+        GameServices.Reset();
+        var folder = Path.GetDirectoryName(store.Path) ?? ".";
+        var settings = SettingsFile.Load(folder, _log);
+        LocalServices.Install(_runtime, settings, _log);
+        GameServices.StorePage = new UrlStorePage(settings.StorePageAddress, UrlOpener.Open);
+        GameServices.Haptics = _shake;
+        GameServices.DeveloperMode = options.Dev;
+    }
+
+    int Loop()
+    {
+        long frames = 0;
+        var lastStamp = Stopwatch.GetTimestamp();
+        long allocAtWarm = 0, allocAtEnd = 0;
+        double firstFrameMs = 0;
+        long drawnSum = 0;
+        var screenshotWritten = false;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            var last = _options.Frames is { } n && frames + 1 >= n;
+            var shoot = last && _options.ScreenshotPath != null;
+            var phases = Frame(shoot ? _options.ScreenshotPath : null);
+            screenshotWritten |= shoot;
+
+            var now = Stopwatch.GetTimestamp();
+            var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
+            lastStamp = now;
+            if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
+            frames++;
+            if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            // The frame that writes the screenshot is left out: encoding the PNG is no part of playing.
+            if (frames > WarmUpFrames && _stats != null && !shoot)
+            {
+                _stats.Add(frameSeconds, phases);
+                drawnSum += _scene.Drawn;
+                allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            }
+            if (last) break;
+        }
+
+        // Closed before a frame count was reached: the last picture is drawn once more to be saved.
+        if (_options.ScreenshotPath != null && !screenshotWritten) Frame(_options.ScreenshotPath);
+
+        if (_stats != null)
+        {
+            var measured = Math.Max(1, _stats.Recorded);
+            var alloc = _stats.Recorded > 0 ? (allocAtEnd - allocAtWarm) / (double)measured : 0;
+            Console.WriteLine(_stats.Summary(frames, alloc));
+            Console.WriteLine(_stats.PhaseSummary());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
+        }
+        return _screenshotFailed ? 1 : 0;
+    }
+
+    FramePhases Frame(string? screenshot)
+    {
+        var clock = _runtime.Clock;
+        var fps = _options.Uncapped ? 0 : Math.Max(0, clock.TargetFrameRate);
+        if (fps != _appliedFps)
+        {
+            _appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+
+        var phases = new FramePhases();
+        InputMapper.Fill(_runtime.Input, _devices);
+        var t = Stopwatch.GetTimestamp();
+        _runtime.Frame(Raylib.GetFrameTime());
+        phases.Logic = Lap(ref t);
+
+        Raylib.BeginDrawing();
+        var camera = SceneRenderer.CameraFor(_runtime.Rendering, _runtime.Input.ScreenSize, out var background, _shake.Offset());
+        _scene.Prepare(_runtime.Rendering, camera);
+        phases.Batch = Lap(ref t);
+        _scene.Draw(_runtime.Rendering, camera, background);
+        phases.Scene = Lap(ref t);
+        _labels.Draw(_runtime.Rendering, camera);
+        _ui.Draw(_runtime);
+        if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
+        phases.Overlay = Lap(ref t);
+        Raylib.EndDrawing();
+        phases.Present = Lap(ref t);
+        return phases;
+    }
+
+    static float Lap(ref long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var ms = (float)Stopwatch.GetElapsedTime(since, now).TotalMilliseconds;
+        since = now;
+        return ms;
+    }
+
+    /// <summary>Reads the finished frame back before it is presented and writes it as PNG.</summary>
+    static bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, path)) return true;
+            Console.Error.WriteLine($"TimberIsles: the screenshot {path} cannot be written (the name must end in .png)");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"TimberIsles: the screenshot {path} cannot be written ({e.Message})");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _fonts.Dispose();
+        _audio?.Dispose();
+    }
+}

@@ -1,0 +1,28 @@
+namespace TimberIsles.Desktop.CommandLine;
+
+/// <summary>What the command line asked for; defaults are a normal interactive run.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Save file; null means the default place under the user's data folder.</summary>
+    public string? SavePath { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames (smoke tests and measuring); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG of the last frame drawn.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Shows the developer panel; the game reads it.</summary>
+    public bool Dev { get; init; }
+    /// <summary>No frame cap and no vsync.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Print frame statistics at exit.</summary>
+    public bool Stats { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Write the save as JSON to this file and exit.</summary>
+    public string? ExportSavePath { get; init; }
+    /// <summary>Check this JSON file and, if it is good, make it the save (after a backup), then exit.</summary>
+    public string? ImportSavePath { get; init; }
+    /// <summary>Hidden: replaces the scene by a field of this many objects for measuring the renderer.</summary>
+    public int BenchObjects { get; init; }
+    /// <summary>Hidden: checks that a PNG exists and is not one flat colour, then exits (CI).</summary>
+    public string? CheckPng { get; init; }
+}

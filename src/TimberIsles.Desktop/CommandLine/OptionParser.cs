@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace TimberIsles.Desktop.CommandLine;
+
+/// <summary>The outcome of reading the command line: options, or a message saying what was wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>Reads the command line by hand: every option is a long name, values follow as the next word or after '='.</summary>
+public static class OptionParser
+{
+    public const string Usage =
+        """
+        usage: TimberIsles [options]
+
+          --save PATH        save file (default: $XDG_DATA_HOME/timber-isles/save.db,
+                             or ~/.local/share/timber-isles/save.db)
+          --fullscreen       start in fullscreen (F11 or Alt+Enter toggles it)
+          --frames N         quit after N frames
+          --screenshot PATH  write a PNG of the last frame
+          --dev              show the developer panel
+          --uncapped         no frame cap and no vsync (for measuring)
+          --stats            print frame statistics at exit
+          --export-save FILE write the save as JSON to FILE and exit
+          --import-save FILE check FILE and make it the save (the old one is backed up), then exit
+          --help             show this text
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return Fail($"unexpected argument '{arg}'");
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!seen.Add(name)) return Fail($"option {name} given twice");
+
+            switch (name)
+            {
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save":
+                {
+                    if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
+                    switch (name)
+                    {
+                        case "--save": o = o with { SavePath = value }; break;
+                        case "--screenshot": o = o with { ScreenshotPath = value }; break;
+                        case "--check-png": o = o with { CheckPng = value }; break;
+                        case "--export-save": o = o with { ExportSavePath = value }; break;
+                        case "--import-save": o = o with { ImportSavePath = value }; break;
+                        case "--frames":
+                            if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                            o = o with { Frames = frames };
+                            break;
+                        case "--bench-objects":
+                            if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
+                            o = o with { BenchObjects = n };
+                            break;
+                    }
+                    break;
+                }
+                default:
+                    return Fail($"unknown option '{name}'");
+            }
+            if (inline != null && !TakesValue(name)) return Fail($"option {name} takes no value");
+        }
+        if (o.ExportSavePath != null && o.ImportSavePath != null) return Fail("--export-save and --import-save cannot be used together");
+        return new ParseResult(o, null);
+    }
+
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save";
+
+    static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string name, out string value, out string error)
+    {
+        error = "";
+        if (inline != null)
+        {
+            value = inline;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = "";
+            error = $"option {name} needs a value";
+            return false;
+        }
+        if (value.Length == 0)
+        {
+            error = $"option {name} needs a value";
+            return false;
+        }
+        return true;
+    }
+
+    static bool PositiveInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1;
+
+    static ParseResult Fail(string message) => new(null, message);
+}

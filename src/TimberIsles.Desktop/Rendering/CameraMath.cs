@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace TimberIsles.Desktop.Rendering;
+
+/// <summary>
+/// View and projection for the left-handed world (+x right, +y up, +z forward) in System.Numerics
+/// row-vector layout. The projection maps view-space +z (forward) to OpenGL's clip space with
+/// depth -1..1, keeping +x to the right of the screen and +y up.
+/// </summary>
+public readonly struct CameraMath
+{
+    public CameraMath(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, float far, Vector2 screenSize)
+    {
+        Position = position;
+        Rotation = Quaternion.Normalize(rotation);
+        ScreenSize = new Vector2(MathF.Max(1f, screenSize.X), MathF.Max(1f, screenSize.Y));
+        Near = MathF.Max(1e-4f, near);
+        Far = MathF.Max(Near * 1.001f, far);
+        FieldOfView = Math.Clamp(fieldOfViewDegrees, 1f, 179f);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(position), out var view);
+        View = view;
+        Projection = Perspective(FieldOfView, ScreenSize.X / ScreenSize.Y, Near, Far);
+        ViewProjection = View * Projection;
+        Forward = Vector3.Transform(Vector3.UnitZ, Rotation);
+    }
+
+    public Vector3 Position { get; }
+    public Quaternion Rotation { get; }
+    public Vector3 Forward { get; }
+    public float FieldOfView { get; }
+    public float Near { get; }
+    public float Far { get; }
+    public Vector2 ScreenSize { get; }
+    public Matrix4x4 View { get; }
+    public Matrix4x4 Projection { get; }
+    public Matrix4x4 ViewProjection { get; }
+
+    /// <summary>Row-vector perspective for a left-handed view space looking along +z.</summary>
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
+
+    /// <summary>Distance in front of the camera along its forward axis (negative behind it).</summary>
+    public float Depth(Vector3 world) => Vector3.Dot(world - Position, Forward);
+
+    /// <summary>
+    /// Screen pixel (y down) of a world point; false when the point is not in front of the near plane.
+    /// </summary>
+    public bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
+        depth = clip.W;
+        if (clip.W < Near)
+        {
+            screen = default;
+            return false;
+        }
+        var ndcX = clip.X / clip.W;
+        var ndcY = clip.Y / clip.W;
+        screen = new Vector2((ndcX + 1f) * 0.5f * ScreenSize.X, (1f - ndcY) * 0.5f * ScreenSize.Y);
+        return true;
+    }
+
+    /// <summary>Screen pixels per world unit at a depth (vertical).</summary>
+    public float PixelsPerUnit(float depth) =>
+        ScreenSize.Y / (2f * MathF.Tan(FieldOfView * MathF.PI / 360f) * MathF.Max(depth, 1e-4f));
+
+    /// <summary>The point where the ray through a screen pixel meets the horizontal plane y = <paramref name="height"/>.</summary>
+    public bool ScreenToGround(Vector2 screen, float height, out Vector3 world)
+    {
+        Matrix4x4.Invert(ViewProjection, out var inv);
+        var ndc = new Vector2(screen.X / ScreenSize.X * 2f - 1f, 1f - screen.Y / ScreenSize.Y * 2f);
+        var a = Vector4.Transform(new Vector4(ndc, -1f, 1f), inv);
+        var b = Vector4.Transform(new Vector4(ndc, 1f, 1f), inv);
+        var p0 = new Vector3(a.X, a.Y, a.Z) / a.W;
+        var p1 = new Vector3(b.X, b.Y, b.Z) / b.W;
+        var d = p1 - p0;
+        world = default;
+        if (MathF.Abs(d.Y) < 1e-6f) return false;
+        var t = (height - p0.Y) / d.Y;
+        if (t < 0f) return false;
+        world = p0 + d * t;
+        return true;
+    }
+}
+
+/// <summary>The six planes of a view volume; a plane keeps points with a·x + b·y + c·z + d ≥ 0.</summary>
+public struct Frustum
+{
+    Plane _left, _right, _bottom, _top, _near, _far;
+
+    public static Frustum FromViewProjection(in Matrix4x4 m)
+    {
+        // Columns of the row-vector matrix are the clip coordinates' rows (Gribb and Hartmann).
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
+        {
+            _left = Make(c4 + c1),
+            _right = Make(c4 - c1),
+            _bottom = Make(c4 + c2),
+            _top = Make(c4 - c2),
+            _near = Make(c4 + c3),
+            _far = Make(c4 - c3),
+        };
+    }
+
+    static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
+
+    public readonly bool IntersectsSphere(Vector3 centre, float radius) =>
+        Side(_left, centre) >= -radius && Side(_right, centre) >= -radius &&
+        Side(_bottom, centre) >= -radius && Side(_top, centre) >= -radius &&
+        Side(_near, centre) >= -radius && Side(_far, centre) >= -radius;
+
+    static float Side(in Plane p, Vector3 c) => Vector3.Dot(p.Normal, c) + p.D;
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using TimberIsles.Engine.Rendering;
+
+namespace TimberIsles.Desktop.Rendering;
+
+/// <summary>
+/// Sorts the frame's visible meshes into instance batches, one per shape, with transparent ones
+/// apart and ordered far to near. Each instance matrix is in raylib's layout (the transpose of
+/// System.Numerics) and carries the instance colour in its last row, which the shader reads and
+/// then resets to (0, 0, 0, 1). Arrays are kept between frames, so a steady scene allocates nothing.
+/// </summary>
+public sealed class InstanceBatcher
+{
+    public static readonly int KindCount = Enum.GetValues<PrimitiveMesh>().Length;
+
+    readonly Matrix4x4[][] _opaque;
+    readonly int[] _opaqueCount;
+    Matrix4x4[] _transparent = new Matrix4x4[64];
+    PrimitiveMesh[] _transparentKind = new PrimitiveMesh[64];
+    float[] _transparentDepth = new float[64];
+    int[] _transparentOrder = new int[64];
+    int _transparentCount;
+
+    public InstanceBatcher()
+    {
+        _opaque = new Matrix4x4[KindCount][];
+        _opaqueCount = new int[KindCount];
+        for (var k = 0; k < KindCount; k++) _opaque[k] = new Matrix4x4[256];
+    }
+
+    /// <summary>Meshes that passed culling in the last <see cref="Build"/>.</summary>
+    public int Drawn { get; private set; }
+    public int Culled { get; private set; }
+
+    public int OpaqueCount(PrimitiveMesh kind) => _opaqueCount[(int)kind];
+    public Matrix4x4[] OpaqueInstances(PrimitiveMesh kind) => _opaque[(int)kind];
+
+    public int TransparentCount => _transparentCount;
+    /// <summary>The i-th transparent instance in drawing order (farthest first).</summary>
+    public ref readonly Matrix4x4 Transparent(int i) => ref _transparent[_transparentOrder[i]];
+    public PrimitiveMesh TransparentKind(int i) => _transparentKind[_transparentOrder[i]];
+
+    /// <summary>Copies the transparent instances from position <paramref name="start"/> in drawing order that share one shape into <paramref name="into"/>; returns how many.</summary>
+    public int TransparentRun(int start, Span<Matrix4x4> into)
+    {
+        var kind = TransparentKind(start);
+        var n = 0;
+        while (start + n < _transparentCount && n < into.Length && TransparentKind(start + n) == kind)
+        {
+            into[n] = Transparent(start + n);
+            n++;
+        }
+        return n;
+    }
+
+    public void Build(IReadOnlyList<MeshRenderer> meshes, in CameraMath camera)
+    {
+        Array.Clear(_opaqueCount);
+        _transparentCount = 0;
+        var drawn = 0;
+        var culled = 0;
+        var frustum = Frustum.FromViewProjection(camera.ViewProjection);
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var mr = meshes[i];
+            var c = Multiply(mr.Material.Color, mr.Tint);
+            if (c.A <= 0.002f) continue;
+
+            var world = mr.Transform.WorldMatrix;
+            var clip = mr.ClipSource;
+            if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
+            {
+                var cw = clip.Transform.WorldMatrix;
+                if (Matrix4x4.Invert(cw, out var inv)) world = world * inv * offset * cw;
+            }
+
+            var kind = mr.Mesh;
+            var centre = world.Translation;
+            var s2 = MathF.Max(MathF.Max(AxisSq(world.M11, world.M12, world.M13), AxisSq(world.M21, world.M22, world.M23)), AxisSq(world.M31, world.M32, world.M33));
+            var radius = MathF.Sqrt(s2) * MeshFactory.BoundingRadius(kind);
+            if (!frustum.IntersectsSphere(centre, radius))
+            {
+                culled++;
+                continue;
+            }
+            drawn++;
+
+            var m = Matrix4x4.Transpose(world);
+            m.M41 = c.R;
+            m.M42 = c.G;
+            m.M43 = c.B;
+            m.M44 = c.A;
+            if (c.A >= 0.999f)
+            {
+                ref var count = ref _opaqueCount[(int)kind];
+                var arr = _opaque[(int)kind];
+                if (count == arr.Length) _opaque[(int)kind] = arr = Grow(arr);
+                arr[count++] = m;
+            }
+            else
+            {
+                if (_transparentCount == _transparent.Length) GrowTransparent();
+                _transparent[_transparentCount] = m;
+                _transparentKind[_transparentCount] = kind;
+                // Negated so that an ascending sort puts the farthest first.
+                _transparentDepth[_transparentCount] = -camera.Depth(centre);
+                _transparentOrder[_transparentCount] = _transparentCount;
+                _transparentCount++;
+            }
+        }
+        if (_transparentCount > 1) Array.Sort(_transparentDepth, _transparentOrder, 0, _transparentCount);
+        Drawn = drawn;
+        Culled = culled;
+    }
+
+    static float AxisSq(float x, float y, float z) => x * x + y * y + z * z;
+
+    static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    static Matrix4x4[] Grow(Matrix4x4[] a)
+    {
+        var b = new Matrix4x4[a.Length * 2];
+        Array.Copy(a, b, a.Length);
+        return b;
+    }
+
+    void GrowTransparent()
+    {
+        var n = _transparent.Length * 2;
+        Array.Resize(ref _transparent, n);
+        Array.Resize(ref _transparentKind, n);
+        Array.Resize(ref _transparentDepth, n);
+        Array.Resize(ref _transparentOrder, n);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.UI;
+using EngineColor = TimberIsles.Engine.Rendering.Color;
+
+namespace TimberIsles.Desktop.UI;
+
+/// <summary>
+/// Draws the screen UI: canvases by sort order, each tree depth first (later siblings on top),
+/// inactive objects skipped. A pressed button and its children shrink a little and darken; a button
+/// that is not interactable is drawn greyed.
+/// </summary>
+public sealed class UiRenderer
+{
+    const float PressedScale = 0.94f;
+    const float PressedShade = 0.82f;
+
+    readonly FontSet _fonts;
+    UiSystem _ui = null!;
+    float _canvasScale;
+    double _time;
+
+    public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>How the subtree being drawn is changed by the buttons above it.</summary>
+    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey)
+    {
+        public Vector2 Apply(Vector2 p) => p * Scale + Offset;
+    }
+
+    public void Draw(GameRuntime runtime)
+    {
+        _ui = runtime.Ui;
+        _canvasScale = _ui.CanvasScale;
+        _time = runtime.Clock.UnscaledTimeAsDouble;
+        var canvases = _ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            DrawNode(canvas.GameObject, new Style(1f, Vector2.Zero, 1f, 1f, false));
+        }
+    }
+
+    void DrawNode(GameObject go, Style style)
+    {
+        if (!go.ActiveInHierarchy) return;
+        RectTransform? rt = null;
+        UiImage? image = null;
+        UiText? text = null;
+        UiButton? button = null;
+        UiInputField? field = null;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform r: rt = r; break;
+                case UiImage im: image ??= im; break;
+                case UiText tx: text ??= tx; break;
+                case UiButton b: button ??= b; break;
+                case UiInputField f: field ??= f; break;
+            }
+        }
+
+        if (rt != null)
+        {
+            style = style with { LayoutScale = style.LayoutScale * go.Transform.LocalScale.X };
+            var sr = _ui.GetScreenRect(rt);
+            if (button != null && button.IsActiveAndEnabled)
+            {
+                if (!button.Interactable) style = style with { Grey = true };
+                else if (button.IsPressed)
+                {
+                    var centre = style.Apply(sr.Center);
+                    style = style with
+                    {
+                        Scale = style.Scale * PressedScale,
+                        Offset = style.Offset * PressedScale + centre * (1f - PressedScale),
+                        Shade = style.Shade * PressedShade,
+                    };
+                }
+            }
+            var min = style.Apply(new Vector2(sr.X, sr.Y));
+            var rect = new Rectangle(min.X, min.Y, sr.Width * style.Scale, sr.Height * style.Scale);
+            if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, style);
+            if (text != null && text.IsActiveAndEnabled) DrawText(text, rect, style);
+            if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, style);
+        }
+
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).GameObject, style);
+    }
+
+    static Vector4 Shade(EngineColor c, in Style style)
+    {
+        var v = new Vector4(c.R, c.G, c.B, c.A);
+        if (style.Grey)
+        {
+            var l = 0.3f * v.X + 0.59f * v.Y + 0.11f * v.Z;
+            v = new Vector4(Vector3.Lerp(new Vector3(v.X, v.Y, v.Z), new Vector3(l), 0.85f) * 0.8f, v.W * 0.85f);
+        }
+        return new Vector4(v.X * style.Shade, v.Y * style.Shade, v.Z * style.Shade, v.W);
+    }
+
+    static Raylib_cs.Color ToRaylib(Vector4 v) => new(
+        (byte)(Math.Clamp(v.X, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(v.Y, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(v.Z, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(v.W, 0f, 1f) * 255f + 0.5f));
+
+    void DrawImage(UiImage image, Rectangle rect, in Style style)
+    {
+        var tint = Shade(image.Color, style);
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (fill < 1f)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height) + 1);
+            SpritePainter.Paint(image.Sprite, rect, tint);
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            SpritePainter.Paint(image.Sprite, rect, tint);
+        }
+    }
+
+    void DrawText(UiText text, Rectangle rect, in Style style)
+    {
+        if (text.Text.Length == 0) return;
+        var size = text.FontSize * _canvasScale * style.LayoutScale * style.Scale;
+        if (size < 2f) return;
+        var face = _fonts.For(text.Bold);
+        var colour = ToRaylib(Shade(text.Color, style));
+        DrawLines(face, text.Text, rect, size, text.Align, colour);
+    }
+
+    static void DrawLines(TextFace face, string s, Rectangle rect, float size, TextAlign align, Raylib_cs.Color colour)
+    {
+        var lines = 1;
+        foreach (var ch in s) if (ch == '\n') lines++;
+        var y = rect.Y + (rect.Height - lines * size) * 0.5f;
+        var span = s.AsSpan();
+        while (true)
+        {
+            var nl = span.IndexOf('\n');
+            var line = nl < 0 ? span : span[..nl];
+            var w = face.Measure(line, size);
+            var x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) * 0.5f,
+            };
+            face.Draw(line, new Vector2(x, y), size, colour);
+            if (nl < 0) break;
+            span = span[(nl + 1)..];
+            y += size;
+        }
+    }
+
+    void DrawField(UiInputField field, Rectangle rect, in Style style)
+    {
+        var size = rect.Height * 0.55f;
+        var pad = rect.Height * 0.25f;
+        var face = _fonts.Regular;
+        var colour = ToRaylib(Shade(new EngineColor(0.15f, 0.15f, 0.18f), style));
+        var y = rect.Y + (rect.Height - size) * 0.5f;
+        face.Draw(field.Text, new Vector2(rect.X + pad, y), size, colour);
+        // A caret that blinks twice a second on the unscaled clock.
+        if (field.IsFocused && (_time * 2.0 % 2.0) < 1.0)
+        {
+            var x = rect.X + pad + face.Measure(field.Text, size) + 2f;
+            Raylib.DrawRectangleRec(new Rectangle(x, y, MathF.Max(1.5f, size * 0.07f), size), colour);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using TimberIsles.Engine.Scene;
+
+namespace TimberIsles.Engine.Physics;
+
+/// <summary>A solid shape in the simulation that knows the collider it came from.</summary>
+internal sealed class OwnedShape : TransformedShape
+{
+    public OwnedShape(ColliderState owner, RigidBodyShape inner, JVector translation, JMatrix transform)
+        : base(inner, translation, transform) => Owner = owner;
+
+    public ColliderState Owner { get; }
+}
+
+/// <summary>
+/// The world's record of one registered collider. A new record is made each time a collider is
+/// registered, so a collider that goes away and comes back starts fresh pairs.
+/// Solid colliders live in the simulation (on their body, or on a static body of their own);
+/// triggers live only in the trigger tree, as proxies of it.
+/// </summary>
+internal sealed class ColliderState : IDynamicTreeProxy
+{
+    readonly PhysicsWorld _world;
+    int _syncedVersion;
+
+    public ColliderState(PhysicsWorld world, Collider component, int id)
+    {
+        _world = world;
+        Component = component;
+        Transform = component.Transform;
+        Id = id;
+        IsTrigger = component.IsTrigger;
+        Layer = component.Layer;
+    }
+
+    public readonly Collider Component;
+    public readonly Transform Transform;
+    public readonly int Id;
+    public readonly bool IsTrigger;
+    public readonly int Layer;
+
+    public BodyState? Body;
+    /// <summary>The body's object, kept for reports after the body went away.</summary>
+    public GameObject? BodyObject;
+
+    public bool Built;
+    public bool Removed;
+    /// <summary>Step serial at which the collider was removed.</summary>
+    public int RemovedAt;
+    /// <summary>Index in the world's list of built colliders, -1 when not in it.</summary>
+    public int ListIndex = -1;
+
+    /// <summary>The transform version last taken over; kept in the world's watch list while built.</summary>
+    public int SyncedVersion
+    {
+        get => ListIndex >= 0 ? _world.Watches[ListIndex].Version : _syncedVersion;
+        set
+        {
+            _syncedVersion = value;
+            if (ListIndex >= 0) _world.Watches[ListIndex].Version = value;
+        }
+    }
+    public Vector3 Dimensions;
+
+    // Solid colliders.
+    public OwnedShape? Solid;
+    public RigidBody? StaticBody;
+
+    // Triggers: an unattached shape at a pose of their own.
+    public RigidBodyShape? TriggerShape;
+    public JVector Position;
+    public JQuaternion Orientation = JQuaternion.Identity;
+    public bool InTree;
+
+    // Whether the collider's object and the body's object have components that take trigger
+    // reports, cached against their component counts (components are only ever added).
+    public int ListenersCheckedAt = -1;
+    public bool ObjectListens;
+    public int BodyListenersCheckedAt = -1;
+    public bool BodyObjectListens;
+
+    // Trigger bookkeeping of the current step.
+    public bool InDirtyList;
+    public int TestedStamp;
+
+    /// <summary>True when the collider's object is the body's own object (its offset follows the body).</summary>
+    public bool OnBodyObject => Body != null && Body.Component.GameObject == Component.GameObject;
+
+    /// <summary>A trigger's world box as it is now.</summary>
+    public JBoundingBox Bounds;
+
+    // IDynamicTreeProxy (the trigger tree). A moving trigger's leaf box has a margin, so that it is
+    // moved in the tree only now and then.
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox { get; set; }
+
+    /// <summary>World box of the shape as it is now.</summary>
+    public JBoundingBox Box => IsTrigger ? Bounds : Solid!.WorldBoundingBox;
+
+    /// <summary>Support shape and pose for overlap tests.</summary>
+    public RigidBodyShape SupportShape(out JVector position, out JQuaternion orientation)
+    {
+        if (IsTrigger)
+        {
+            position = Position;
+            orientation = Orientation;
+            return TriggerShape!;
+        }
+        var body = Solid!.RigidBody;
+        position = body.Position;
+        orientation = body.Orientation;
+        return Solid;
+    }
+
+    public override string ToString() => $"{Component.GetType().Name} on '{Component.GameObject.Name}'";
+}

@@ -1,0 +1,455 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TimberIsles.Engine.Physics;
+
+// Registration: components register on activation; the simulated objects are made, changed and
+// removed at the next step (or query), when the activation order within a frame no longer matters.
+public sealed partial class PhysicsWorld
+{
+    const float MinExtent = 1e-4f;
+
+    int _nextId;
+    bool _structureDirty;
+
+    readonly List<ColliderState> _colliders = new();
+    // The transforms of the built colliders and the versions taken over, side by side with
+    // _colliders, so that the per-step look for moved colliders runs through one array.
+    internal Watch[] Watches = new Watch[256];
+
+    internal struct Watch
+    {
+        public Scene.Transform Transform;
+        public int Version;
+    }
+    readonly List<BodyState> _bodies = new();
+    readonly List<ColliderState> _pendingColliders = new();
+    readonly List<BodyState> _pendingBodies = new();
+    readonly List<ColliderState> _removedColliders = new();
+    readonly List<BodyState> _removedBodies = new();
+    readonly List<ColliderState> _changedColliders = new();
+    readonly List<BodyState> _rebuildBodies = new();
+    readonly List<BodyState> _forced = new();
+    readonly List<Collider> _scratchColliders = new();
+    readonly List<ColliderState> _scratchStates = new();
+
+    internal void Add(Collider c)
+    {
+        if (c.State != null) return;
+        var st = new ColliderState(this, c, ++_nextId);
+        c.State = st;
+        _pendingColliders.Add(st);
+        _colliderCount++;
+        _structureDirty = true;
+    }
+
+    internal void Remove(Collider c) => Remove(c, _serial);
+
+    void Remove(Collider c, int removedAt)
+    {
+        var st = c.State;
+        if (st == null) return;
+        c.State = null;
+        st.Removed = true;
+        st.RemovedAt = removedAt;
+        _colliderCount--;
+        if (st.InTree)
+        {
+            _triggerTree.RemoveProxy(st);
+            st.InTree = false;
+        }
+        if (st.Built)
+        {
+            _removedColliders.Add(st);
+            _structureDirty = true;
+        }
+    }
+
+    /// <summary>Registers the collider anew (its trigger flag, layer or owner changed): its pairs end and start again.</summary>
+    internal void Reregister(Collider c)
+    {
+        Remove(c, _serial - 1);
+        Add(c);
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.State == null) return;
+        _changedColliders.Add(c.State);
+        _structureDirty = true;
+    }
+
+    internal void Add(Rigidbody b)
+    {
+        if (b.State != null) return;
+        var st = new BodyState(this, b);
+        b.State = st;
+        _pendingBodies.Add(st);
+        _bodyCount++;
+        _structureDirty = true;
+    }
+
+    internal void Remove(Rigidbody b)
+    {
+        var st = b.State;
+        if (st == null) return;
+        b.State = null;
+        st.Removed = true;
+        _bodyCount--;
+        if (st.Built)
+        {
+            _removedBodies.Add(st);
+            _structureDirty = true;
+        }
+    }
+
+    internal void RebuildBody(BodyState b)
+    {
+        if (b.NeedsRebuild) return;
+        b.NeedsRebuild = true;
+        _rebuildBodies.Add(b);
+        _structureDirty = true;
+    }
+
+    /// <summary>Makes the simulation match the registrations.</summary>
+    internal void Flush()
+    {
+        while (_structureDirty)
+        {
+            _structureDirty = false;
+            for (var i = 0; i < _removedColliders.Count; i++) CleanUp(_removedColliders[i]);
+            _removedColliders.Clear();
+            for (var i = 0; i < _removedBodies.Count; i++) CleanUp(_removedBodies[i]);
+            _removedBodies.Clear();
+            for (var i = 0; i < _pendingBodies.Count; i++)
+                if (!_pendingBodies[i].Removed) Build(_pendingBodies[i]);
+            _pendingBodies.Clear();
+            for (var i = 0; i < _pendingColliders.Count; i++)
+                if (!_pendingColliders[i].Removed) Build(_pendingColliders[i]);
+            _pendingColliders.Clear();
+            for (var i = 0; i < _changedColliders.Count; i++) ApplyShapeChange(_changedColliders[i]);
+            _changedColliders.Clear();
+            for (var i = 0; i < _rebuildBodies.Count; i++) Rebuild(_rebuildBodies[i]);
+            _rebuildBodies.Clear();
+        }
+    }
+
+    BodyState? ResolveBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Rigidbody>();
+            if (b != null && b.IsActiveAndEnabled && b.State is { Removed: false }) return b.State;
+        }
+        return null;
+    }
+
+    void Build(BodyState b)
+    {
+        var j = W.CreateRigidBody();
+        j.Tag = b;
+        b.J = j;
+        b.Built = true;
+        b.ListIndex = _bodies.Count;
+        _bodies.Add(b);
+        b.ApplyMotionType();
+        b.ApplyConstraints();
+        b.ApplyMaterial();
+        j.SetMassInertia(b.Component.Mass);
+        var (linear, angular) = b.Component.TakeStoredMotion();
+        if (!b.Component.IsKinematic)
+        {
+            j.Velocity = linear.ToJ();
+            j.AngularVelocity = angular.ToJ();
+        }
+        if (b.Component.PendingVelocityChange != Vector3.Zero) QueueForce(b);
+        RebuildBody(b);
+
+        // Colliders registered before this body (already static or on a parent's body) move over to it.
+        _scratchColliders.Clear();
+        b.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+            if (c.State is { Built: true } cs && cs.Body != b && ResolveBody(c) == b) Reregister(c);
+    }
+
+    void CleanUp(BodyState b)
+    {
+        W.Remove(b.J);
+        RemoveAt(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
+        b.ListIndex = -1;
+        b.Built = false;
+        // Colliders still active find their new owner (a parent's body, or none).
+        _scratchStates.Clear();
+        _scratchStates.AddRange(b.Colliders);
+        foreach (var cs in _scratchStates)
+            if (!cs.Removed) Reregister(cs.Component);
+        b.Colliders.Clear();
+    }
+
+    void Build(ColliderState st)
+    {
+        var c = st.Component;
+        var t = st.Transform;
+        var body = ResolveBody(c);
+        st.Body = body;
+        st.BodyObject = body?.GameObject;
+        st.Dimensions = c.ScaledDimensions(t.LossyScale);
+        st.Built = true;
+        AddToList(st);
+
+        if (st.IsTrigger)
+        {
+            st.TriggerShape = CreateShape(c.Kind, st.Dimensions);
+            PlaceTrigger(st);
+            st.WorldBoundingBox = st.Bounds;
+            _triggerTree.AddProxy(st, false);
+            st.InTree = true;
+            body?.Colliders.Add(st);
+        }
+        else if (body != null)
+        {
+            body.Colliders.Add(st);
+            RebuildBody(body);
+        }
+        else
+        {
+            BuildStaticBody(st);
+        }
+        st.SyncedVersion = t.Version;
+        MarkDirty(st);
+    }
+
+    void AddToList(ColliderState st)
+    {
+        var i = _colliders.Count;
+        if (i == Watches.Length) Array.Resize(ref Watches, i * 2);
+        Watches[i] = new Watch { Transform = st.Transform, Version = st.Transform.Version };
+        st.ListIndex = i;
+        _colliders.Add(st);
+    }
+
+    void RemoveFromList(ColliderState st)
+    {
+        var i = st.ListIndex;
+        var last = _colliders.Count - 1;
+        if (i != last)
+        {
+            var moved = _colliders[last];
+            _colliders[i] = moved;
+            Watches[i] = Watches[last];
+            moved.ListIndex = i;
+        }
+        _colliders.RemoveAt(last);
+        Watches[last] = default;
+        st.ListIndex = -1;
+    }
+
+    void CleanUp(ColliderState st)
+    {
+        RemoveFromList(st);
+        if (st.StaticBody != null)
+        {
+            W.Remove(st.StaticBody);
+            st.StaticBody = null;
+        }
+        var body = st.Body;
+        if (body != null && !body.Removed)
+        {
+            body.Colliders.Remove(st);
+            if (!st.IsTrigger) RebuildBody(body);
+        }
+    }
+
+    void ApplyShapeChange(ColliderState st)
+    {
+        if (st.Removed || !st.Built) return;
+        var c = st.Component;
+        if (st.IsTrigger)
+        {
+            PlaceTrigger(st);
+            UpdateProxy(st);
+            MarkDirty(st);
+        }
+        else if (st.Body != null)
+        {
+            RebuildBody(st.Body);
+        }
+        else
+        {
+            W.Remove(st.StaticBody!);
+            st.Dimensions = c.ScaledDimensions(st.Transform.LossyScale);
+            BuildStaticBody(st);
+            MarkDirty(st);
+        }
+    }
+
+    void BuildStaticBody(ColliderState st)
+    {
+        var j = W.CreateRigidBody();
+        j.Tag = st;
+        j.MotionType = MotionType.Static;
+        st.Solid = new OwnedShape(st, CreateShape(st.Component.Kind, st.Dimensions), JVector.Zero, JMatrix.Identity);
+        j.AddShape(st.Solid, MassInertiaUpdateMode.Preserve);
+        j.Friction = 0.6f;
+        st.StaticBody = j;
+        PlaceStaticBody(st);
+    }
+
+    void PlaceStaticBody(ColliderState st)
+    {
+        var t = st.Transform;
+        st.StaticBody!.Orientation = t.Rotation.ToJ();
+        st.StaticBody.Position = t.TransformPoint(st.Component.Center).ToJ();
+    }
+
+    /// <summary>Shapes, centre of mass, mass and pose of a body from its solid colliders.</summary>
+    void Rebuild(BodyState b)
+    {
+        b.NeedsRebuild = false;
+        if (b.Removed || !b.Built) return;
+        var j = b.J;
+        // Reshaping and moving the simulated body loses its motion: keep it.
+        var velocity = j.Velocity;
+        var angularVelocity = j.AngularVelocity;
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = b.Transform;
+        var objPos = t.Position;
+        var invRot = Quaternion.Inverse(t.Rotation);
+        var massSum = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var cs in b.Colliders)
+        {
+            if (cs.IsTrigger) continue;
+            cs.Dimensions = cs.Component.ScaledDimensions(cs.Transform.LossyScale);
+            OffsetInBody(cs, objPos, invRot, out var relPos, out var relRot);
+            cs.Solid = new OwnedShape(cs, CreateShape(cs.Component.Kind, cs.Dimensions), relPos.ToJ(),
+                JMatrix.CreateFromQuaternion(relRot.ToJ()));
+            cs.SyncedVersion = cs.Transform.Version;
+            cs.Solid.CalculateMassInertia(out _, out var com, out var mass);
+            massSum += mass;
+            weighted += com.ToN() * mass;
+        }
+
+        var scale = t.LossyScale;
+        b.Com = b.Component.CenterOfMass is { } explicitCom ? explicitCom * scale
+            : massSum > 0 ? weighted / massSum : Vector3.Zero;
+        var comJ = b.Com.ToJ();
+        foreach (var cs in b.Colliders)
+        {
+            if (cs.IsTrigger) continue;
+            cs.Solid!.Translation = JVector.Subtract(cs.Solid.Translation, comJ);
+            j.AddShape(cs.Solid, MassInertiaUpdateMode.Preserve);
+        }
+        j.SetMassInertia(b.Component.Mass);
+        b.SyncedScale = scale;
+        b.PushPose();
+        if (!b.Component.IsKinematic)
+        {
+            j.Velocity = velocity;
+            j.AngularVelocity = angularVelocity;
+        }
+        MarkMoved(b);
+    }
+
+    static void OffsetInBody(ColliderState cs, Vector3 bodyPos, Quaternion invBodyRot, out Vector3 relPos, out Quaternion relRot)
+    {
+        var center = cs.Transform.TransformPoint(cs.Component.Center);
+        relPos = Vector3.Transform(center - bodyPos, invBodyRot);
+        relRot = Quaternion.Normalize(invBodyRot * cs.Transform.Rotation);
+    }
+
+    internal static RigidBodyShape CreateShape(ShapeKind kind, Vector3 d) => kind switch
+    {
+        ShapeKind.Box => new BoxShape(MathF.Max(d.X, MinExtent), MathF.Max(d.Y, MinExtent), MathF.Max(d.Z, MinExtent)),
+        ShapeKind.Sphere => new SphereShape(MathF.Max(d.X, MinExtent)),
+        _ => new CapsuleShape(MathF.Max(d.X, MinExtent), CapsuleLength(d)),
+    };
+
+    static float CapsuleLength(Vector3 d) => MathF.Max(d.Y - 2f * d.X, MinExtent);
+
+    static void Resize(RigidBodyShape shape, ShapeKind kind, Vector3 d)
+    {
+        switch (shape)
+        {
+            case BoxShape box:
+                box.Size = new JVector(MathF.Max(d.X, MinExtent), MathF.Max(d.Y, MinExtent), MathF.Max(d.Z, MinExtent));
+                break;
+            case SphereShape sphere:
+                sphere.Radius = MathF.Max(d.X, MinExtent);
+                break;
+            case CapsuleShape capsule:
+                capsule.Radius = MathF.Max(d.X, MinExtent);
+                capsule.Length = CapsuleLength(d);
+                break;
+        }
+    }
+
+    /// <summary>Moves bodies and static colliders whose transforms the game changed since the last step.</summary>
+    void PollTransforms()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Transform.Version == b.SyncedVersion) continue;
+            if (b.Transform.LossyScale != b.SyncedScale) RebuildBody(b);
+            else
+            {
+                b.PushPose();
+                MarkMoved(b);
+            }
+        }
+
+        var watches = Watches;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            ref var w = ref watches[i];
+            if (w.Transform.Version == w.Version) continue;
+            var st = _colliders[i];
+            if (st.OnBodyObject) continue;
+            ColliderMoved(st);
+        }
+    }
+
+    void ColliderMoved(ColliderState st)
+    {
+        var c = st.Component;
+        if (ResolveBody(c) != st.Body)
+        {
+            Reregister(c);
+            return;
+        }
+        if (st.IsTrigger)
+        {
+            // Its pose is taken before the pair search.
+            MarkDirty(st);
+            return;
+        }
+        var body = st.Body;
+        if (body != null)
+        {
+            // A child collider moved relative to its body.
+            st.SyncedVersion = st.Transform.Version;
+            RebuildBody(body);
+            return;
+        }
+        st.SyncedVersion = st.Transform.Version;
+        var dims = c.ScaledDimensions(st.Transform.LossyScale);
+        if (dims != st.Dimensions) OnColliderChanged(c);
+        else PlaceStaticBody(st);
+        MarkDirty(st);
+    }
+
+    static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+}

@@ -1,0 +1,269 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using TimberIsles.Engine.Scene;
+
+namespace TimberIsles.Engine.Physics;
+
+// Trigger overlaps. Triggers sit in a tree of their own; only colliders that moved this step (or
+// were just registered) look for partners, so resting bodies and static triggers cost nothing.
+// A pair found overlapping stays in the pair list until one of its colliders moves away or goes.
+public sealed partial class PhysicsWorld
+{
+    enum TriggerReport { Enter, Stay, Exit }
+
+    struct Pair
+    {
+        public ColliderState A;
+        public ColliderState B;
+        public long Key;
+        public int Stamp;
+        public bool IsNew;
+        public bool Dead;
+    }
+
+    readonly DynamicTree _triggerTree;
+    readonly List<ColliderState> _dirty = new();
+    readonly List<IDynamicTreeProxy> _hits = new();
+    readonly Dictionary<long, int> _pairIndex = new();
+    Pair[] _pairs = new Pair[64];
+    int _pairCount;
+
+    internal void MarkDirty(ColliderState st)
+    {
+        if (st.InDirtyList) return;
+        st.InDirtyList = true;
+        _dirty.Add(st);
+    }
+
+    internal void MarkMoved(BodyState b)
+    {
+        var list = b.Colliders;
+        for (var i = 0; i < list.Count; i++) MarkDirty(list[i]);
+    }
+
+    /// <summary>Takes a trigger's pose, size and box from its transform.</summary>
+    void PlaceTrigger(ColliderState st)
+    {
+        var t = st.Transform;
+        var c = st.Component;
+        var dims = c.ScaledDimensions(t.LossyScale);
+        if (dims != st.Dimensions)
+        {
+            st.Dimensions = dims;
+            Resize(st.TriggerShape!, c.Kind, dims);
+        }
+        st.Position = t.TransformPoint(c.Center).ToJ();
+        st.Orientation = t.Rotation.ToJ();
+        st.TriggerShape!.CalculateBoundingBox(in st.Orientation, in st.Position, out st.Bounds);
+        st.SyncedVersion = t.Version;
+    }
+
+    void FindTriggerPairs()
+    {
+        var stamp = _serial;
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var st = _dirty[i];
+            if (st.Removed || !st.Built) continue;
+            st.TestedStamp = stamp;
+            if (st.IsTrigger)
+            {
+                PlaceTrigger(st);
+                UpdateProxy(st);
+            }
+        }
+
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var st = _dirty[i];
+            st.InDirtyList = false;
+            if (st.Removed || !st.Built) continue;
+            var box = st.Box;
+
+            _hits.Clear();
+            _triggerTree.Query(_hits, in box);
+            for (var h = 0; h < _hits.Count; h++)
+                if (_hits[h] is ColliderState other && other != st) Consider(st, other, stamp);
+
+            if (st.IsTrigger && _world != null)
+            {
+                _hits.Clear();
+                _world.DynamicTree.Query(_hits, in box);
+                for (var h = 0; h < _hits.Count; h++)
+                    if (_hits[h] is OwnedShape shape) Consider(st, shape.Owner, stamp);
+            }
+        }
+        _dirty.Clear();
+        _hits.Clear();
+    }
+
+    const float MovingMargin = 0.5f;
+
+    /// <summary>Moves a trigger's leaf in the tree only when it left the leaf's margin.</summary>
+    void UpdateProxy(ColliderState st)
+    {
+        var leaf = st.WorldBoundingBox;
+        if (JBoundingBox.Contains(in leaf, in st.Bounds)) return;
+        var margin = new JVector(MovingMargin);
+        st.WorldBoundingBox = new JBoundingBox(st.Bounds.Min - margin, st.Bounds.Max + margin);
+        _triggerTree.Update(st);
+    }
+
+    void Consider(ColliderState a, ColliderState b, int stamp)
+    {
+        if (b.Removed || !b.Built) return;
+        if (a.Body == null && b.Body == null) return;
+        if (a.Body == b.Body) return;
+        if (!LayersTouch(a.Layer, b.Layer)) return;
+        var boxA = a.Box;
+        var boxB = b.Box;
+        if (JBoundingBox.Disjoint(in boxA, in boxB)) return;
+
+        var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        var exists = _pairIndex.TryGetValue(key, out var index);
+        if (exists && _pairs[index].Stamp == stamp) return;
+        if (!Overlaps(a, b)) return;
+
+        if (exists)
+        {
+            _pairs[index].Stamp = stamp;
+            return;
+        }
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[_pairCount] = new Pair { A = a, B = b, Key = key, Stamp = stamp, IsNew = true };
+        _pairIndex[key] = _pairCount;
+        _pairCount++;
+    }
+
+    static bool Overlaps(ColliderState a, ColliderState b)
+    {
+        var sa = a.SupportShape(out var pa, out var oa);
+        var sb = b.SupportShape(out var pb, out var ob);
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+    }
+
+    void ReportTriggerPairs()
+    {
+        var stamp = _serial;
+        // Reports may add or remove colliders; pairs made meanwhile wait for the next step.
+        var count = _pairCount;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.Dead) continue;
+            var a = p.A;
+            var b = p.B;
+            if (a.Removed || b.Removed)
+            {
+                // Gone during these reports: it leaves at the next step (or never entered).
+                var goneNow = (a.Removed && a.RemovedAt == stamp) || (b.Removed && b.RemovedAt == stamp);
+                if (goneNow && !p.IsNew) continue;
+                p.Dead = true;
+                if (!p.IsNew) Deliver(a, b, TriggerReport.Exit);
+                continue;
+            }
+            if ((a.TestedStamp == stamp || b.TestedStamp == stamp) && p.Stamp != stamp)
+            {
+                p.Dead = true;
+                Deliver(a, b, TriggerReport.Exit);
+                continue;
+            }
+            if (p.IsNew)
+            {
+                p.IsNew = false;
+                Deliver(a, b, TriggerReport.Enter);
+            }
+            else
+            {
+                Deliver(a, b, TriggerReport.Stay);
+            }
+        }
+        CompactPairs();
+    }
+
+    void CompactPairs()
+    {
+        var w = 0;
+        for (var r = 0; r < _pairCount; r++)
+        {
+            if (_pairs[r].Dead)
+            {
+                _pairIndex.Remove(_pairs[r].Key);
+                continue;
+            }
+            if (w != r)
+            {
+                _pairs[w] = _pairs[r];
+                _pairIndex[_pairs[w].Key] = w;
+            }
+            w++;
+        }
+        for (var i = w; i < _pairCount; i++) _pairs[i] = default;
+        _pairCount = w;
+    }
+
+    void Deliver(ColliderState a, ColliderState b, TriggerReport report)
+    {
+        DeliverToSide(a, b.Component, report);
+        DeliverToSide(b, a.Component, report);
+    }
+
+    static void DeliverToSide(ColliderState self, Collider other, TriggerReport report)
+    {
+        var go = self.Component.GameObject;
+        if (self.ListenersCheckedAt != go.Components.Count)
+        {
+            self.ListenersCheckedAt = go.Components.Count;
+            self.ObjectListens = HasTriggerHooks(go);
+        }
+        if (self.ObjectListens) DeliverTo(go, other, report);
+
+        var bodyObject = self.BodyObject;
+        if (bodyObject == null || bodyObject == go) return;
+        if (self.BodyListenersCheckedAt != bodyObject.Components.Count)
+        {
+            self.BodyListenersCheckedAt = bodyObject.Components.Count;
+            self.BodyObjectListens = HasTriggerHooks(bodyObject);
+        }
+        if (self.BodyObjectListens) DeliverTo(bodyObject, other, report);
+    }
+
+    static bool HasTriggerHooks(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if ((components[i].Hooks & HookMask.Triggers) != 0) return true;
+        return false;
+    }
+
+    static void DeliverTo(GameObject go, Collider other, TriggerReport report)
+    {
+        var scene = go.Scene;
+        if (scene == null) return;
+        var runtime = scene.Runtime;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Hooks & HookMask.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
+            if (!runtime.CatchHookErrors)
+            {
+                Invoke(c, other, report);
+                continue;
+            }
+            try { Invoke(c, other, report); }
+            catch (Exception ex) { runtime.ReportHookError(ex, c); }
+        }
+    }
+
+    static void Invoke(Component c, Collider other, TriggerReport report)
+    {
+        switch (report)
+        {
+            case TriggerReport.Enter: c.OnTriggerEnter(other); break;
+            case TriggerReport.Stay: c.OnTriggerStay(other); break;
+            default: c.OnTriggerExit(other); break;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using TimberIsles.Desktop.CommandLine;
+
+namespace TimberIsles.Desktop.Tests.CommandLine;
+
+public class OptionParserTests
+{
+    static DesktopOptions Good(params string[] args)
+    {
+        var r = OptionParser.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        return r.Options!;
+    }
+
+    [Fact]
+    public void NoArgumentsIsAnOrdinaryRun()
+    {
+        Assert.Equal(new DesktopOptions(), Good());
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = Good("--save", "/tmp/a b/save.db", "--fullscreen", "--frames", "120", "--screenshot", "/tmp/x.png",
+            "--dev", "--uncapped", "--stats");
+        Assert.Equal(new DesktopOptions
+        {
+            SavePath = "/tmp/a b/save.db",
+            Fullscreen = true,
+            Frames = 120,
+            ScreenshotPath = "/tmp/x.png",
+            Dev = true,
+            Uncapped = true,
+            Stats = true,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames=7" }, 7, null)]
+    [InlineData(new[] { "--screenshot=/tmp/s.png", "--frames", "1" }, 1, "/tmp/s.png")]
+    [InlineData(new[] { "--frames", "2147483647" }, int.MaxValue, null)]
+    public void ValuesMayFollowAnEqualsSign(string[] args, int frames, string? shot)
+    {
+        var o = Good(args);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void HiddenMeasuringOptionsAreRead()
+    {
+        Assert.Equal(5000, Good("--bench-objects", "5000").BenchObjects);
+        Assert.Equal("/tmp/x.png", Good("--check-png", "/tmp/x.png").CheckPng);
+        Assert.True(Good("--help").Help);
+        Assert.Equal("out.json", Good("--export-save", "out.json").ExportSavePath);
+        Assert.Equal("in.json", Good("--import-save=in.json").ImportSavePath);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "-x" }, "unexpected argument '-x'")]
+    [InlineData(new[] { "save.db" }, "unexpected argument 'save.db'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--stats" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "whole number")]
+    [InlineData(new[] { "--frames", "0" }, "whole number")]
+    [InlineData(new[] { "--frames", "-5" }, "whole number")]
+    [InlineData(new[] { "--frames", "1.5" }, "whole number")]
+    [InlineData(new[] { "--frames", "99999999999" }, "whole number")]
+    [InlineData(new[] { "--frames=" }, "--frames needs a value")]
+    [InlineData(new[] { "--save" }, "--save needs a value")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
+    [InlineData(new[] { "--dev", "--dev" }, "--dev given twice")]
+    [InlineData(new[] { "--frames", "5", "--frames=6" }, "--frames given twice")]
+    [InlineData(new[] { "--bench-objects", "none" }, "whole number")]
+    [InlineData(new[] { "--import-save" }, "--import-save needs a value")]
+    [InlineData(new[] { "--export-save", "a.json", "--import-save", "b.json" }, "cannot be used together")]
+    public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
+    {
+        var r = OptionParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Contains(message, r.Error);
+    }
+
+    [Fact]
+    public void UsageNamesEveryPublicOption()
+    {
+        foreach (var name in new[] { "--save", "--fullscreen", "--frames", "--screenshot", "--dev", "--uncapped", "--stats", "--help" })
+            Assert.Contains(name, OptionParser.Usage);
+    }
+}

@@ -1,0 +1,19 @@
+using TimberIsles.Desktop.Platform;
+
+namespace TimberIsles.Desktop.Tests.Platform;
+
+public class DisplayTests
+{
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData(":99", "wayland-1", true)]
+    public void AWindowNeedsAnX11OrWaylandDisplay(string? display, string? wayland, bool available)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => "x" };
+        Assert.Equal(available, Display.Available(Env));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Scene;
+
+namespace TimberIsles.Engine.Tests.Physics;
+
+public class PhysicsAllocationTests
+{
+    /// <summary>Adds every report its object receives to a shared tally: enters, stays, exits.</summary>
+    sealed class Counter : Component
+    {
+        public int[] Tally = new int[3];
+        protected internal override void OnTriggerEnter(Collider other) => Tally[0]++;
+        protected internal override void OnTriggerStay(Collider other) => Tally[1]++;
+        protected internal override void OnTriggerExit(Collider other) => Tally[2]++;
+    }
+
+    [Fact]
+    public void StepsOfASteadySceneAllocateNothing()
+    {
+        var s = new PhysicsScene();
+        s.Floor(size: 40);
+        var tally = new int[3];
+        for (var i = 0; i < 40; i++)
+            s.Object("tree", new Vector3(i % 8 * 2f - 8f, 1, i / 8 * 2f - 4f), g =>
+            {
+                PhysicsScene.Capsule(g, 0.3f, 2f, trigger: true);
+                g.AddComponent(new Counter { Tally = tally });
+            });
+        for (var i = 0; i < 20; i++)
+            s.Object("log", new Vector3(i % 5 * 2.5f - 6f, 0.3f + i / 5 * 0.7f, 6f), g =>
+            {
+                PhysicsScene.Body(g);
+                PhysicsScene.Box(g, new Vector3(1.2f, 0.3f, 0.3f));
+            });
+        var car = s.Object("car", new Vector3(-9, 1, -4), g =>
+        {
+            PhysicsScene.Body(g, kinematic: true);
+            PhysicsScene.Sphere(g, 0.4f);
+            g.AddComponent(new Counter());
+        }).GetComponent<Rigidbody>()!;
+        var t = 0f;
+        void Drive(int steps)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                t += 0.02f;
+                // Back and forth through the rows of trees and into the pile of logs.
+                car.Position = new Vector3(9f * MathF.Sin(t * 0.7f), 1, -4f + t * 0.5f % 12f);
+                s.Steps(1);
+            }
+        }
+        Drive(1500);
+        var enters = tally[0];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(tally[0] > enters, "the car kept meeting trees");
+    }
+}

@@ -32,6 +32,8 @@ public sealed class GameScene : ISceneBuilder
         scene.Add(Water());
         var platform = Platform();
         scene.Add(platform);
+        // Sawmills, a house site, the build frame to a second island, and the platforms' owner.
+        LandLayout.Build(scene, platform);
 
         var areas = new TreesManager[SaveKeys.LogTypes];
         for (var t = 1; t <= SaveKeys.LogTypes; t++)

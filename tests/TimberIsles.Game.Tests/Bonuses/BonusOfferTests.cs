@@ -8,14 +8,6 @@ using static TimberIsles.Game.Tests.Ads.AdsFixture;
 
 namespace TimberIsles.Game.Tests.Bonuses;
 
-/// <summary>A sawmill as the bonuses see it: open or not, and whether the boost is on.</summary>
-public sealed class BoostedSawmill : Component, ISawmillBoost
-{
-    public readonly List<bool> Calls = new();
-    public bool Boosted => Calls.Count > 0 && Calls[^1];
-    public void BonusUpdate(bool state) => Calls.Add(state);
-}
-
 public class BonusDurationLineTests
 {
     [Theory]
@@ -32,29 +24,15 @@ public class BonusOfferTests : GameStatics
 {
     readonly ShopWorld _world;
     readonly BonusUiTemplate.BonusUi _ui;
-    readonly List<Component?> _sawmills = new();
 
     public BonusOfferTests()
     {
         _world = ShopWorld.Start();
         _ui = _world.AddBonuses();
-        AdsManager.EstimateSawmills = _sawmills;
     }
 
     BonusesManager Manager => _ui.Manager;
     GameObject Banner => Manager.BonusBanner!.GameObject;
-
-    void AddSawmill(bool open, int income = 1, int speed = 1, int ratio = 1)
-    {
-        var i = _sawmills.Count;
-        var go = _world.Host.Add("Sawmill " + i, new BoostedSawmill());
-        go.SetActive(open);
-        _sawmills.Add(go.GetComponent<BoostedSawmill>());
-        var prefs = _world.Host.Runtime.Prefs;
-        prefs.SetInt(SaveKeys.SawmillIncomeLvl(i), income);
-        prefs.SetInt(SaveKeys.SawmillSpeedLvl(i), speed);
-        prefs.SetInt(SaveKeys.EarnRatio(i + 1), ratio);
-    }
 
     [Theory]
     [InlineData(BonusTypes.magnet, "Magnet", "Collect trees instantly!", "For 270 seconds")]
@@ -78,7 +56,11 @@ public class BonusOfferTests : GameStatics
     [InlineData(true, "26")]
     public void The_chest_shows_the_income_estimate_of_the_open_sawmills(bool sawmillOpen, string amount)
     {
-        AddSawmill(sawmillOpen);
+        _world.AddSawmills(sawmillOpen);
+        var prefs = _world.Host.Runtime.Prefs;
+        prefs.SetInt(SaveKeys.SawmillIncomeLvl(0), 1);
+        prefs.SetInt(SaveKeys.SawmillSpeedLvl(0), 1);
+        prefs.SetInt(SaveKeys.EarnRatio(1), 1);
 
         Manager.ShowBonusWindow(BonusTypes.moneyChest);
 

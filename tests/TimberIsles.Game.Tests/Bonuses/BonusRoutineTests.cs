@@ -1,5 +1,5 @@
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Ads;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Shops;
@@ -24,19 +24,17 @@ public class BonusRoutineTests : GameStatics
 {
     readonly ShopWorld _world;
     readonly BonusUiTemplate.BonusUi _ui;
-    readonly BoostedSawmill _openSawmill;
-    readonly BoostedSawmill _closedSawmill;
+    readonly Sawmill _openSawmill;
+    readonly Sawmill _closedSawmill;
 
     public BonusRoutineTests()
     {
         _world = ShopWorld.Start();
         _ui = _world.AddBonuses();
-        _openSawmill = _world.Host.Add("Sawmill 0", new BoostedSawmill()).GetComponent<BoostedSawmill>()!;
-        _closedSawmill = _world.Host.Add("Sawmill 1", new BoostedSawmill()).GetComponent<BoostedSawmill>()!;
-        _closedSawmill.GameObject.SetActive(false);
-        AdsManager.EstimateSawmills = new Component?[] { _openSawmill, _closedSawmill };
-        var prefs = _world.Host.Runtime.Prefs;
-        prefs.SetInt(SaveKeys.EarnRatio(1), 1);
+        var sawmills = _world.AddSawmills(true, false);
+        _openSawmill = sawmills[0];
+        _closedSawmill = sawmills[1];
+        _world.Host.Runtime.Prefs.SetInt(SaveKeys.EarnRatio(1), 1);
     }
 
     BonusesManager Manager => _ui.Manager;
@@ -60,9 +58,11 @@ public class BonusRoutineTests : GameStatics
         BonusTypes.magnet => Car.MagnetGO!.ActiveSelf,
         BonusTypes.strength => _world.Vehicle.CutTimeDecrease() == Player.StrengthBonusDecrease && Car.Saws[0].Mesh == Car.bonusSaw.Mesh,
         BonusTypes.size => Car.BigSawsParent!.ActiveSelf && !Car.StandardSawsParent!.ActiveSelf,
-        BonusTypes.sawmillBonus => _openSawmill.Boosted && _closedSawmill.Boosted,
+        BonusTypes.sawmillBonus => Boosted(_openSawmill) && Boosted(_closedSawmill),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
+
+    static bool Boosted(Sawmill sawmill) => sawmill.speed == Sawmill.BoostSpeed && sawmill.capacity == Sawmill.BoostCapacity;
 
     [Theory]
     [InlineData(BonusTypes.magnet, 270f, "4:29")]
@@ -150,7 +150,7 @@ public class BonusRoutineTests : GameStatics
         Assert.Equal(100, UiManager.Coins);
         _world.Host.StepSeconds(0.05);
         Assert.Equal(100 + paid, UiManager.Coins);
-        Assert.Empty(_openSawmill.Calls);
+        Assert.False(Boosted(_closedSawmill));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Bonuses;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Ads;
 using TimberIsles.Game.Tests.Shops;
 using TimberIsles.Game.World;
@@ -144,6 +145,22 @@ public class BonusSpawnTests : GameStatics
         Cut(25);
         Assert.Equal(4, pick.OfferedCount);
         Assert.Equal(BonusTypes.sawmillBonus, Assert.Single(Pickups()).bonusType);
+    }
+
+    [Theory]
+    [InlineData(8, 4, BonusTypes.sawmillBonus)]
+    [InlineData(9, 5, BonusTypes.strength)]
+    public void The_open_platforms_decide_whether_the_strength_bonus_can_spawn(int highestOpen, int offered, BonusTypes last)
+    {
+        _world.AddSawmills();
+        PlatformsManager.instance!.activePlatformsCount = highestOpen;
+        var pick = new FixedPick(offered - 1);
+        _bonuses.random = pick;
+
+        Cut(25);
+
+        Assert.Equal(offered, pick.OfferedCount);
+        Assert.Equal(last, Assert.Single(Pickups()).bonusType);
     }
 
     [Theory]

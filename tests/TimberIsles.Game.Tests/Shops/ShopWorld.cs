@@ -5,6 +5,7 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Ads;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
@@ -30,6 +31,7 @@ public sealed class ShopWorld
     {
         SoundManager.instance = null;
         BonusesManager.instance = null;
+        PlatformsManager.instance = null;
         BonusesManager.curActiveBonus = BonusTypes.none;
         CheatWindow.StdGameSpeed = 1f;
         Main.onTuningFetched.Clear();
@@ -60,6 +62,25 @@ public sealed class ShopWorld
         Host.Add(bonuses.Root);
         Host.Step();
         return bonuses;
+    }
+
+    /// <summary>
+    /// Sawmills from the game's template, far off at one side, listed by a platforms manager
+    /// (which opens no platform of its own); element i is open when <paramref name="open"/> i is.
+    /// </summary>
+    public Sawmill[] AddSawmills(params bool[] open)
+    {
+        var sawmills = new Sawmill[open.Length];
+        for (var i = 0; i < open.Length; i++)
+        {
+            sawmills[i] = SawmillTemplate.Build(i, i + 1);
+            sawmills[i].Transform.LocalPosition = new Vector3(60f + 12f * i, 0f, 60f);
+            sawmills[i].GameObject.SetActive(open[i]);
+            Host.Add(sawmills[i].GameObject);
+        }
+        Host.Add("PlatformsManager", new PlatformsManager { sawmills = sawmills });
+        Host.Step();
+        return sawmills;
     }
 
     public IReadOnlyList<string> Sounds => Host.Runtime.Audio.Played;

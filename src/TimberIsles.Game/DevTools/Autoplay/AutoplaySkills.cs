@@ -7,6 +7,10 @@ public static class AutoplaySkills
     {
         yield return new WatchVideoSkill();
         yield return new ClosePromptsSkill();
+        yield return new BonusSkill();
+        yield return new VehicleShopSkill();
+        yield return new BuildFrameSkill();
+        yield return new SawmillSkill();
         yield return new CollectLogsSkill();
         yield return new CutTreesSkill();
     }

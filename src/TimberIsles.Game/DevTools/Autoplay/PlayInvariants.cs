@@ -193,6 +193,8 @@ public static class CoinFlows
 {
     public static IEnumerable<CoinFlow> All()
     {
-        yield break;
+        yield return new SawmillPileFlow();
+        yield return new BuildFrameFlow();
+        yield return new UpgradeFlow();
     }
 }

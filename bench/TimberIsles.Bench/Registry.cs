@@ -6,6 +6,7 @@ public static partial class Registry
     public static void RegisterAll()
     {
         StoreBench.Register();
+        AutoplayBench.Register();
         EngineFrameBench.Register();
         VehicleBench.Register();
         PhysicsBench.Register();

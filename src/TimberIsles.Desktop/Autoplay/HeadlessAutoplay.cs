@@ -64,7 +64,9 @@ public static class HeadlessAutoplay
             GameServices.DeveloperMode = options.Dev;
             var runtime = session.Runtime;
             runtime.HookError += (e, context) => log.Error($"error in {context}: {e}");
-            runtime.FrameEnded += store.Commit;
+            // Committed once per game second (and at once for a checkpoint), not every frame.
+            var saver = new AutoplaySaver(store, runtime);
+            runtime.FrameEnded += saver.AfterFrame;
 
             var clock = Stopwatch.StartNew();
             var minutes = options.GameMinutes ?? double.PositiveInfinity;
@@ -73,7 +75,7 @@ public static class HeadlessAutoplay
                 session.Play(minutes, () => session.Frames >= n, output);
             else
                 session.Play(minutes, progress: output);
-            store.Commit();
+            saver.Flush();
             var wall = clock.Elapsed.TotalSeconds;
 
             foreach (var v in session.Invariants.Violations) errors.WriteLine($"TimberIsles: invariant broken: {v}");

@@ -47,9 +47,11 @@ public sealed partial class Player
     {
         if (curBackLogs <= 0) return;
         var last = Math.Min(curBackLogs, SlotCount) - 1;
+        var removed = false;
         if (BackLogsTypes[last] == type)
         {
             BackLogs[last].SetActive(false);
+            removed = true;
         }
         else
         {
@@ -59,9 +61,13 @@ public sealed partial class Player
                 BackLogs[last].SetActive(false);
                 BackLogsTypes[k] = BackLogsTypes[last];
                 Skin(k, BackLogsTypes[k]);
+                removed = true;
                 break;
             }
         }
+        // The landed count drops with the log: while another log still flies onto the back, the
+        // counters alone would leave the emptied top slot counted, and that log would land above it.
+        if (removed) curBackLogs = last;
         UiManager.AddLog(type, UiManager.LogsCount(type) - 1);
         UpdateBackLogs();
     }

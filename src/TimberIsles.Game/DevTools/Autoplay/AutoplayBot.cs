@@ -34,6 +34,8 @@ public sealed class AutoplayBot
     }
 
     public BotStats Stats => _ctx.Stats;
+    /// <summary>The open land the drives are planned on.</summary>
+    public OpenGround Ground => _ctx.Ground;
     public IReadOnlyList<BotSkill> Skills => _skills;
     /// <summary>The plan now running, or null.</summary>
     public BotSkill? Current => _current;
@@ -52,6 +54,7 @@ public sealed class AutoplayBot
     public void Think(InputState input)
     {
         _frame++;
+        _ctx.BeginFrame();
         _ctx.Input = default;
         var player = Player.instance;
         if (player == null || player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy)
@@ -120,6 +123,7 @@ public sealed class AutoplayBot
         _current.End(_ctx);
         _current = null;
         _ctx.Steering.Reset();
+        _ctx.ForgetWay();
     }
 
     void Choose()
@@ -141,14 +145,17 @@ public sealed class AutoplayBot
         _current?.End(_ctx);
         _current = skill;
         _ctx.Steering.Reset();
+        _ctx.ForgetWay();
     }
 
     void Survey()
     {
         _ctx.ClearSinks();
+        _ctx.Ground.BeginSurvey();
         foreach (var s in _skills) s.BeginSurvey();
         var roots = _runtime.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        _ctx.Ground.EndSurvey();
         foreach (var s in _skills) s.EndSurvey(_ctx);
     }
 
@@ -157,7 +164,10 @@ public sealed class AutoplayBot
         if (go.IsDestroyed) return;
         var components = go.Components;
         for (var c = 0; c < components.Count; c++)
+        {
+            _ctx.Ground.Consider(components[c]);
             for (var s = 0; s < _skills.Length; s++) _skills[s].Consider(components[c]);
+        }
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
     }

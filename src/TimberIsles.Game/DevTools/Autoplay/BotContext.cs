@@ -35,13 +35,72 @@ public sealed class BotContext
     public int Carried(int type) => UiManager.LogsCount(type);
     public int Coins => UiManager.Coins;
 
-    /// <summary>Drives toward <paramref name="goal"/>; true once within <paramref name="arrive"/> (then the stick rests).</summary>
+    /// <summary>Frames between two plans of the way to the same goal (the vehicle drifts, buildings come).</summary>
+    public const int ReplanEvery = 60;
+    /// <summary>A corner this near is passed.</summary>
+    public const float CornerReached = 0.6f;
+
+    /// <summary>The open land the drives are planned on.</summary>
+    public OpenGround Ground { get; } = new();
+
+    readonly List<Vector3> _way = new();
+    int _wayNext;
+    Vector3 _wayGoal = new(float.NaN);
+    int _wayVersion = -1;
+    long _wayFrame;
+    long _frame;
+
+    internal void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Drives toward <paramref name="goal"/> along a way planned on the open land (straight where
+    /// there is no map); true once within <paramref name="arrive"/> (then the stick rests).
+    /// </summary>
     public bool Drive(Vector3 goal, float arrive)
     {
         Steering.SetGoal(goal);
-        Input.Stick = Steering.Stick(Player, arrive);
-        return Input.Stick == Vector2.Zero;
+        if (!Ground.HasMap)
+        {
+            Input.Stick = Steering.Stick(Player, arrive);
+            return Input.Stick == Vector2.Zero;
+        }
+        var here = Position;
+        var map = Ground.Map;
+        if (Vector2.DistanceSquared(new Vector2(goal.X, goal.Z), new Vector2(_wayGoal.X, _wayGoal.Z)) > 0.25f || float.IsNaN(_wayGoal.X)
+            || map.Version != _wayVersion || _frame - _wayFrame >= ReplanEvery)
+        {
+            map.FindPath(here, goal, _way);
+            _wayGoal = goal;
+            _wayVersion = map.Version;
+            _wayFrame = _frame;
+            _wayNext = _way.Count > 1 ? 1 : 0;
+        }
+        if (_way.Count == 0)
+        {
+            Input.Stick = Steering.Stick(Player, arrive);
+            return Input.Stick == Vector2.Zero;
+        }
+        while (_wayNext < _way.Count - 1 && FlatDistance(_way[_wayNext]) < CornerReached) _wayNext++;
+        var toward = _way[_wayNext];
+        var remaining = FlatDistance(toward);
+        for (var i = _wayNext + 1; i < _way.Count; i++) remaining += Vector2.Distance(new Vector2(_way[i].X, _way[i].Z), new Vector2(_way[i - 1].X, _way[i - 1].Z));
+        if (_wayNext == _way.Count - 1)
+        {
+            // The last corner is the goal, or the land nearest to it when the goal lies off the land:
+            // reaching that corner short of the goal means the goal cannot be reached.
+            var end = toward - goal;
+            if (end.X * end.X + end.Z * end.Z <= MathF.Max(arrive, 0.1f) * MathF.Max(arrive, 0.1f)) toward = goal;
+            else if (FlatDistance(toward) < CornerReached * 0.5f) toward = here;
+        }
+        Input.Stick = Steering.Stick(Player, arrive, toward, remaining);
+        return Input.Stick == Vector2.Zero && !Steering.Blocked;
     }
+
+    /// <summary>Forgets the planned way (a new plan starts).</summary>
+    internal void ForgetWay() => _wayGoal = new Vector3(float.NaN);
+
+    /// <summary>Whether a drive can bring the vehicle within <paramref name="slack"/> of <paramref name="p"/> on the open land.</summary>
+    public bool Reaches(Vector3 p, float slack) => Ground.Reaches(p, slack);
 
     /// <summary>Pushes the stick straight toward a point, with no arriving (cutting into a tree).</summary>
     public void Push(Vector3 toward)

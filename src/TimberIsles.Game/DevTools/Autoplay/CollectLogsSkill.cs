@@ -77,7 +77,7 @@ public sealed class CollectLogsSkill : BotSkill
             var log = _logs[i];
             if (!Collectable(log) || !ctx.Wants(log.LogType) || ctx.Avoided(log)) continue;
             var d = Vector3.DistanceSquared(here, log.Transform.Position);
-            if (d >= best) continue;
+            if (d >= best || !ctx.Reaches(log.Transform.Position, Reach)) continue;
             best = d;
             _target = log;
         }

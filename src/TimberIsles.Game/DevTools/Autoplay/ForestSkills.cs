@@ -67,7 +67,7 @@ public sealed class CutTreesSkill : BotSkill
             var t = _trees[i];
             if (!Standing(t) || !(room || t.DropCoins) || !Worth(ctx, t) || ctx.Avoided(t)) continue;
             var d = Vector3.DistanceSquared(here, t.Transform.Position);
-            if (d < best)
+            if (d < best && ctx.Reaches(t.Transform.Position, SawReach))
             {
                 best = d;
                 _target = t;
@@ -78,7 +78,7 @@ public sealed class CutTreesSkill : BotSkill
             var h = _hay[i];
             if (!Standing(h) || !(room || h.DropCoins) || !Worth(ctx, h) || ctx.Avoided(h)) continue;
             var d = Vector3.DistanceSquared(here, h.Transform.Position);
-            if (d < best)
+            if (d < best && ctx.Reaches(h.Transform.Position, SawReach))
             {
                 best = d;
                 _target = h;
@@ -126,7 +126,8 @@ public sealed class CutTreesSkill : BotSkill
         {
             var away = ctx.Position - at;
             away.Y = 0f;
-            _backTo = at + (away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ) * BackOff;
+            // Backing off never leaves the open land.
+            _backTo = ctx.Ground.Nearest(at + (away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ) * BackOff);
             _backingOff = true;
             ctx.Steering.Reset();
         }

@@ -18,6 +18,8 @@ public sealed class SawmillSkill : BotSkill
     public const int IdleFrames = 60;
     /// <summary>A back this full goes to be unloaded even if more could be cut.</summary>
     public const float FullEnough = 0.999f;
+    /// <summary>A zone counts as reachable when the open land comes this near its middle.</summary>
+    public const float ZoneSlack = 1.2f;
 
     sealed class Mill
     {
@@ -71,7 +73,7 @@ public sealed class SawmillSkill : BotSkill
         {
             if (!Usable(m) || ctx.Avoided(m)) continue;
             var s = m.Sawmill;
-            if (m.Intake.Active && ctx.Carried(s.TreesType) > 0 && s.LogsCountInStorage < s.capacity)
+            if (m.Intake.Active && ctx.Carried(s.TreesType) > 0 && s.LogsCountInStorage < s.capacity && ctx.Reaches(m.Intake.Centre, ZoneSlack))
             {
                 // A full back must be emptied; a part-full one is worth it only when nothing is left to gather.
                 var c = ctx.TravelSeconds(m.Intake.Centre) - (full ? 1000f : 0f) + (full ? 0f : 30f);
@@ -83,7 +85,7 @@ public sealed class SawmillSkill : BotSkill
                 }
             }
             var coins = s.CoinsInStorageCount;
-            if (m.CoinPile.Active && coins > 0 && s.CanTakeMoney)
+            if (m.CoinPile.Active && coins > 0 && s.CanTakeMoney && ctx.Reaches(m.CoinPile.Centre, ZoneSlack))
             {
                 var trip = ctx.TravelSeconds(m.CoinPile.Centre);
                 if (coins < CoinsWorthATrip && trip > 3f) continue;
@@ -227,7 +229,7 @@ public sealed class BuildFrameSkill : BotSkill
     {
         cost = 0f;
         _target = null;
-        if (Cheapest == null || ctx.Avoided(Cheapest) || ctx.Coins < Cheapest.NeededLogs) return false;
+        if (Cheapest == null || ctx.Avoided(Cheapest) || ctx.Coins < Cheapest.NeededLogs || !ctx.Reaches(Cheapest.Transform.Position, SawmillSkill.ZoneSlack)) return false;
         _target = Cheapest;
         _idle = 0;
         _last = -1;

@@ -82,7 +82,7 @@ public sealed class VehicleShopSkill : BotSkill
     public override bool TryPlan(BotContext ctx, out float cost)
     {
         cost = 0f;
-        if (_house == null || !_zone.Active || ctx.Avoided(_house)) return false;
+        if (_house == null || !_zone.Active || ctx.Avoided(_house) || !ctx.Reaches(_zone.Centre, SawmillSkill.ZoneSlack)) return false;
         if (NextRow(ctx.Budget(Purpose.VehicleUpgrade)) == 0) return false;
         // Just out of the window: the zone must be left before it opens the window again.
         if (ctx.Time - _leftAt < 2 && _zone.Contains(ctx.Position)) return false;
@@ -183,7 +183,7 @@ public sealed class BonusSkill : BotSkill
         var best = float.MaxValue;
         foreach (var b in _pickups)
         {
-            if (!Lying(b) || ctx.Avoided(b)) continue;
+            if (!Lying(b) || ctx.Avoided(b) || !ctx.Reaches(b.Transform.Position, 0.5f)) continue;
             var d = Vector3.DistanceSquared(ctx.Position, b.Transform.Position);
             if (d >= best) continue;
             best = d;

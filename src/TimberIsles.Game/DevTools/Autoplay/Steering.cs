@@ -4,7 +4,8 @@ using TimberIsles.Game.Vehicle;
 namespace TimberIsles.Game.DevTools.Autoplay;
 
 /// <summary>
-/// Turns "go there" into a stick direction. Driving is straight at the goal; when the vehicle
+/// Turns "go there" into a stick direction. Driving is straight at the goal or the next corner of a
+/// planned way; when the vehicle
 /// makes no headway (a wall, a building, a trunk), it swerves to one side for a moment, the other
 /// side the next time, and reports the goal as blocked after a few swerves that did not help.
 /// </summary>
@@ -53,15 +54,32 @@ public sealed class Steering
     public Vector2 Stick(Player player, float arrive)
     {
         var position = player.Transform.Position;
-        var to = Flat(_goal - position);
-        var distance = to.Length();
-        if (distance <= arrive)
+        return Stick(player, arrive, _goal, Flat(_goal - position).Length());
+    }
+
+    /// <summary>
+    /// The stick for this frame along a planned way: pointed at <paramref name="toward"/> (the next
+    /// corner), with headway measured on <paramref name="remaining"/> (the length of the way left);
+    /// zero once within <paramref name="arrive"/> of the goal.
+    /// </summary>
+    public Vector2 Stick(Player player, float arrive, Vector3 toward, float remaining)
+    {
+        var position = player.Transform.Position;
+        if (Flat(_goal - position).Length() <= arrive)
         {
             _windowFrames = 0;
             return Vector2.Zero;
         }
-        var direction = new Vector2(to.X, to.Z) / distance;
-        TrackHeadway(player, position, distance);
+        var to = Flat(toward - position);
+        var length = to.Length();
+        if (length < 1e-4f)
+        {
+            // The way ends here but the goal is farther: it cannot be reached.
+            Blocked = true;
+            return Vector2.Zero;
+        }
+        var direction = new Vector2(to.X, to.Z) / length;
+        TrackHeadway(player, position, remaining);
         if (_swerveLeft > 0)
         {
             _swerveLeft--;

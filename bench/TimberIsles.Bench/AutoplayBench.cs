@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using TimberIsles.Desktop.Autoplay;
+using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Game.DevTools.Autoplay;
+using TimberIsles.Game.Services;
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
+
+namespace TimberIsles.Bench;
+
+/// <summary>
+/// The bot on the start scene from a new save on a save file, as headless autoplay runs it:
+/// where a frame's time goes (the bot, the engine frame, the checks, the commit), in µs per frame,
+/// and game seconds per wall second.
+/// </summary>
+public static class AutoplayBench
+{
+    const double GameMinutes = 5;
+
+    public static void Register() =>
+        Program.Register("autoplay", "headless autoplay on the start scene: µs per frame by part", Run);
+
+    static void Run()
+    {
+        var dir = Directory.CreateTempSubdirectory("timber-isles-bench-autoplay-").FullName;
+        try
+        {
+            using var log = new Log(TextWriter.Null, null, LogLevel.Warning);
+            using var store = SqlitePreferences.Open(Path.Combine(dir, "save.db"), log);
+            var session = AutoplayStart.Headless(new GameScene(), store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true);
+            var runtime = session.Runtime;
+            var saver = new AutoplaySaver(store, runtime);
+            // As the run was before the save was batched: a commit after every frame.
+            var everyFrame = Environment.GetEnvironmentVariable("COMMIT_EVERY_FRAME") != null;
+            long think = 0, frame = 0, check = 0, commit = 0;
+            var frames = 0L;
+            var end = GameMinutes * 60;
+            var total = Stopwatch.StartNew();
+            var nextTrace = 0.0;
+            while (runtime.Clock.TimeAsDouble < end)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                runtime.MakeCurrent();
+                runtime.Input.BeginFrame();
+                session.BeforeFrame();
+                var t1 = Stopwatch.GetTimestamp();
+                runtime.Frame(AutoplaySession.FrameTime);
+                var t2 = Stopwatch.GetTimestamp();
+                session.AfterFrame();
+                var t3 = Stopwatch.GetTimestamp();
+                if (everyFrame) store.Commit();
+                else saver.AfterFrame();
+                var t4 = Stopwatch.GetTimestamp();
+                think += t1 - t0; frame += t2 - t1; check += t3 - t2; commit += t4 - t3;
+                frames++;
+                if (Environment.GetEnvironmentVariable("TRACE") != null && runtime.Clock.TimeAsDouble >= nextTrace)
+                {
+                    nextTrace += 10;
+                    var p = Player.instance!.Transform.Position;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={runtime.Clock.TimeAsDouble:F0} at=({p.X:F1},{p.Y:F1},{p.Z:F1}) doing={session.Bot.Current?.Name} {session.ProgressLine(0)}"));
+                }
+            }
+            saver.Flush();
+            var wall = total.Elapsed.TotalSeconds;
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{frames} frames, {end:F0} game s in {wall:F2} wall s: {end / wall:F0} game s per wall s"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"µs per frame: bot {Us(think):F1}, engine frame {Us(frame):F1}, checks {Us(check):F1}, commit {Us(commit):F1}"));
+            Console.WriteLine(session.SummaryLine());
+            foreach (var v in session.Invariants.Violations) Console.WriteLine("invariant broken: " + v);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}

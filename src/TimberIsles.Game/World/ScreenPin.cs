@@ -1,0 +1,57 @@
+using System.Numerics;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.UI;
+using TimberIsles.Game.Vehicle;
+
+namespace TimberIsles.Game.World;
+
+/// <summary>
+/// Keeps a piece of screen UI over a point of the world, as if it hung there: each frame the point
+/// is projected through the main camera and <see cref="Content"/> is placed on it (its pivot on
+/// the point). The content is shown only while the point is in front of the camera, on the screen,
+/// and the vehicle is within <see cref="ShowDistance"/> of it.
+/// </summary>
+public sealed class ScreenPin : Component
+{
+    public Transform? Anchor;
+    /// <summary>Anchored at the canvas's bottom-left corner; its anchored position is set here.</summary>
+    public RectTransform? Content;
+    /// <summary>Ground distance from the vehicle within which the content shows; 0 or less: always.</summary>
+    public float ShowDistance = 14f;
+
+    protected override void OnFrame()
+    {
+        if (Anchor == null || Content == null) return;
+        var visible = TryProject(Anchor.Position, out var canvasPoint) && VehicleNear(Anchor.Position);
+        if (visible) Content.AnchoredPosition = canvasPoint;
+        if (Content.GameObject.ActiveSelf != visible) Content.GameObject.SetActive(visible);
+    }
+
+    bool VehicleNear(Vector3 point)
+    {
+        if (ShowDistance <= 0f) return true;
+        var vehicle = Player.instance;
+        if (vehicle == null) return true;
+        var d = vehicle.Transform.Position - point;
+        return d.X * d.X + d.Z * d.Z <= ShowDistance * ShowDistance;
+    }
+
+    /// <summary>The point in canvas units (y up from the bottom left); false behind the camera or off the screen.</summary>
+    public bool TryProject(Vector3 world, out Vector2 canvasPoint)
+    {
+        canvasPoint = default;
+        var camera = Runtime.Rendering.MainCamera;
+        if (camera == null) return false;
+        var screen = Runtime.Input.ScreenSize;
+        if (screen.X <= 0f || screen.Y <= 0f) return false;
+        var view = Vector3.Transform(world - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
+        if (view.Z < camera.NearClip) return false;
+        var focal = screen.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var x = screen.X * 0.5f + view.X / view.Z * focal;
+        var yUp = screen.Y * 0.5f + view.Y / view.Z * focal;
+        if (x < 0f || x > screen.X || yUp < 0f || yUp > screen.Y) return false;
+        var k = Runtime.Ui.CanvasScale;
+        canvasPoint = new Vector2(x / k, yUp / k);
+        return true;
+    }
+}

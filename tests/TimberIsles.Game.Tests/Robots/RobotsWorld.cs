@@ -51,9 +51,11 @@ public sealed class RobotsWorld
     }
 
     /// <summary>A garage (and its robot) at <see cref="GaragePosition"/>, live from this frame.</summary>
-    public GarageTemplate.Garage Garage(Tree[]? trees = null, Hay[]? hay = null, int index = 0, int logsType = 1, bool robotFirst = false)
+    public GarageTemplate.Garage Garage(Tree[]? trees = null, Hay[]? hay = null, int index = 0, int logsType = 1, bool robotFirst = false,
+        Vector3? robotAt = null)
     {
         var garage = GarageTemplate.Build(index, logsType, GaragePosition, 0f, trees ?? Array.Empty<Tree>(), hay ?? Array.Empty<Hay>());
+        if (robotAt is { } at) garage.Robot.Transform.LocalPosition = at;
         if (robotFirst) Host.Add(garage.Robot.GameObject);
         GarageTemplate.AddTo(Host.Scene, garage);
         return garage;
@@ -68,6 +70,28 @@ public sealed class RobotsWorld
         Host.Add(go);
         log.SetToCollectable();
         return log;
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> collectable logs lying around a point, parallel along x: a row of
+    /// six on the ground half a metre apart and the rest on top of them.
+    /// </summary>
+    public List<DroppedLog> Logs(Vector3 around, int count)
+    {
+        var logs = new List<DroppedLog>();
+        for (var i = 0; i < count; i++)
+        {
+            var layer = i / 6;
+            var row = i % 6;
+            logs.Add(Log(around + new Vector3(0f, layer * 0.5f, -1.25f + row * 0.5f)));
+        }
+        return logs;
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; fails the test after <paramref name="seconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> done, float seconds, string what)
+    {
+        if (!Host.StepUntil(done, (int)(seconds / Host.FrameTime))) Assert.Fail($"not within {seconds} s: {what}");
     }
 
     /// <summary>Fills the storage by the robot's own route (as if it unloaded).</summary>

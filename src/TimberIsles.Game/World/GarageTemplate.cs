@@ -15,7 +15,8 @@ namespace TimberIsles.Game.World;
 /// A robot garage: a small shed with a pitched roof where the robot lives, a log rack beside it
 /// under a lean-to roof, the marked bay in front of the rack where the vehicle collects the stored
 /// logs, the storage counter, the upgrade panel that hangs over the garage on the screen, and the
-/// garage's robot. The garage's front (its open side) is its local +z.
+/// garage's robot. The garage's front (its open side) is its local +z; it is 6.2 m wide (local x
+/// −3 to 3.2) and 5.6 m deep with its bay (local z −2.2 to 3.4).
 /// </summary>
 public static class GarageTemplate
 {
@@ -23,11 +24,11 @@ public static class GarageTemplate
 
     /// <summary>Places in the rack: the largest capacity.</summary>
     public const int StoragePlaces = 100;
-    public const float StorageLogScale = 0.6f;
-    public const int RackColumns = 4;
-    public const int RackRows = 5;
-    public const float RackColumnStep = 0.78f;
-    public const float RackRowStep = 0.3f;
+    public const float StorageLogScale = 0.42f;
+    public const int RackColumns = 3;
+    public const int RackRows = 7;
+    public const float RackColumnStep = 0.92f;
+    public const float RackRowStep = 0.23f;
     public const float PanelShowDistance = 14f;
 
     static readonly Material Plaster = Material.Of("#E4D6BC");
@@ -42,12 +43,14 @@ public static class GarageTemplate
     static readonly Material Marking = Material.Of("#F5D142");
     static readonly Color PanelText = Color.FromHex("#3A2A1A");
 
-    // Local layout, metres from the garage's origin.
-    public static readonly Vector3 ZoneCentre = new(1.85f, 1f, 2.05f);
-    public static readonly Vector3 ZoneSize = new(3f, 2f, 2.5f);
-    public static readonly Vector3 StoragePoint = new(1.85f, 0f, 0.95f);
-    public static readonly Vector3 RobotHome = new(-1.5f, 0f, 0.3f);
-    static readonly Vector3 RackOrigin = new(1.85f, 0.16f, -0.7f);
+    // Local layout, metres from the garage's origin: the shed on the left, the rack on the right.
+    const float ShedX = -1.4f;
+    const float RackWidth = 2.9f;
+    public static readonly Vector3 ZoneCentre = new(1.7f, 1f, 2.05f);
+    public static readonly Vector3 ZoneSize = new(2.7f, 2f, 2.5f);
+    public static readonly Vector3 StoragePoint = new(1.7f, 0f, 0.95f);
+    public static readonly Vector3 RobotHome = new(ShedX, 0f, 0.3f);
+    static readonly Vector3 RackOrigin = new(1.7f, 0.16f, -0.7f);
 
     /// <summary>
     /// Builds garage <paramref name="index"/> for logs of <paramref name="logsType"/> at a pose, its
@@ -83,6 +86,14 @@ public static class GarageTemplate
         return new Garage(root, garage, robot, zone, panel);
     }
 
+    /// <summary>The trees of <paramref name="area"/> found under <paramref name="forest"/>, in the order they were built.</summary>
+    public static Tree[] TreesOf(GameObject forest, TreesManager area)
+    {
+        var trees = new List<Tree>();
+        forest.GetComponentsInChildren(trees, includeInactive: true);
+        return trees.Where(t => t.TreesManager == area).ToArray();
+    }
+
     /// <summary>Adds a built garage's objects to the scene (the panel only when it has no parent).</summary>
     public static void AddTo(SceneGraph scene, Garage garage)
     {
@@ -94,24 +105,25 @@ public static class GarageTemplate
     // The robot's shed: solid walls that agents walk around, an open front with the door rolled up.
     static GameObject Shed(GameObject root)
     {
+        const float x = ShedX;
         var shed = Parts.Child(root, "Shed");
-        Parts.Box(shed, "Floor", Concrete, new Vector3(-1.5f, 0.03f, 0f), new Vector3(3.4f, 0.06f, 4.4f));
-        Wall(shed, "BackWall", new Vector3(-1.5f, 1.1f, -2.1f), new Vector3(3.4f, 2.2f, 0.2f));
-        Wall(shed, "LeftWall", new Vector3(-3.1f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 4.4f));
-        Wall(shed, "RightWall", new Vector3(0.1f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 4.4f));
-        Parts.Box(shed, "Door", Door, new Vector3(-1.5f, 1.95f, 2.12f), new Vector3(3f, 0.5f, 0.16f));
+        Parts.Box(shed, "Floor", Concrete, new Vector3(x, 0.03f, 0f), new Vector3(3.2f, 0.06f, 4.4f));
+        Wall(shed, "BackWall", new Vector3(x, 1.1f, -2.1f), new Vector3(3.2f, 2.2f, 0.2f));
+        Wall(shed, "LeftWall", new Vector3(x - 1.5f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 4.4f));
+        Wall(shed, "RightWall", new Vector3(x + 1.5f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 4.4f));
+        Parts.Box(shed, "Door", Door, new Vector3(x, 1.95f, 2.12f), new Vector3(2.8f, 0.5f, 0.16f));
         for (var i = 0; i < 5; i++)
-            Parts.Box(shed, "DoorStripe" + i, Stripe, new Vector3(-2.7f + 0.6f * i, 1.95f, 2.21f), new Vector3(0.22f, 0.5f, 0.02f));
-        Parts.Mesh(shed, "RoofL", PrimitiveMesh.Box, Roof, new Vector3(-2.33f, 2.55f, 0f), new Vector3(1.95f, 0.12f, 4.8f), MathX.Euler(0f, 0f, 24f));
-        Parts.Mesh(shed, "RoofR", PrimitiveMesh.Box, Roof, new Vector3(-0.67f, 2.55f, 0f), new Vector3(1.95f, 0.12f, 4.8f), MathX.Euler(0f, 0f, -24f));
-        Parts.Box(shed, "GableFront", Plaster, new Vector3(-1.5f, 2.45f, 2.1f), new Vector3(2.2f, 0.5f, 0.2f));
-        Parts.Box(shed, "GableBack", Plaster, new Vector3(-1.5f, 2.45f, -2.1f), new Vector3(2.2f, 0.5f, 0.2f));
+            Parts.Box(shed, "DoorStripe" + i, Stripe, new Vector3(x - 1.12f + 0.56f * i, 1.95f, 2.21f), new Vector3(0.2f, 0.5f, 0.02f));
+        Parts.Mesh(shed, "RoofL", PrimitiveMesh.Box, Roof, new Vector3(x - 0.78f, 2.55f, 0f), new Vector3(1.85f, 0.12f, 4.8f), MathX.Euler(0f, 0f, 24f));
+        Parts.Mesh(shed, "RoofR", PrimitiveMesh.Box, Roof, new Vector3(x + 0.78f, 2.55f, 0f), new Vector3(1.85f, 0.12f, 4.8f), MathX.Euler(0f, 0f, -24f));
+        Parts.Box(shed, "GableFront", Plaster, new Vector3(x, 2.45f, 2.1f), new Vector3(2f, 0.5f, 0.2f));
+        Parts.Box(shed, "GableBack", Plaster, new Vector3(x, 2.45f, -2.1f), new Vector3(2f, 0.5f, 0.2f));
         // A robot's face on the sign above the door.
-        Parts.Box(shed, "Sign", SignBoard, new Vector3(-1.5f, 2.5f, 2.22f), new Vector3(1.1f, 0.42f, 0.05f));
-        Parts.Box(shed, "SignFace", SignFace, new Vector3(-1.5f, 2.5f, 2.25f), new Vector3(0.5f, 0.3f, 0.02f));
-        Parts.Box(shed, "SignEyeL", Glow, new Vector3(-1.62f, 2.53f, 2.265f), new Vector3(0.09f, 0.07f, 0.01f));
-        Parts.Box(shed, "SignEyeR", Glow, new Vector3(-1.38f, 2.53f, 2.265f), new Vector3(0.09f, 0.07f, 0.01f));
-        Parts.Box(shed, "ChargingPad", Glow, new Vector3(-1.5f, 0.07f, 0.3f), new Vector3(1.1f, 0.02f, 1.1f));
+        Parts.Box(shed, "Sign", SignBoard, new Vector3(x, 2.5f, 2.22f), new Vector3(1.1f, 0.42f, 0.05f));
+        Parts.Box(shed, "SignFace", SignFace, new Vector3(x, 2.5f, 2.25f), new Vector3(0.5f, 0.3f, 0.02f));
+        Parts.Box(shed, "SignEyeL", Glow, new Vector3(x - 0.12f, 2.53f, 2.265f), new Vector3(0.09f, 0.07f, 0.01f));
+        Parts.Box(shed, "SignEyeR", Glow, new Vector3(x + 0.12f, 2.53f, 2.265f), new Vector3(0.09f, 0.07f, 0.01f));
+        Parts.Box(shed, "ChargingPad", Glow, RobotHome + new Vector3(0f, 0.07f, 0f), new Vector3(1.1f, 0.02f, 1.1f));
         return shed;
     }
 
@@ -123,20 +135,21 @@ public static class GarageTemplate
         Parts.Box(parent, name + "Trim", Timber, at with { Y = 2.2f }, new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f));
     }
 
-    /// <summary>The rack with its hundred places: four across, five deep, in layers from the bottom.</summary>
+    /// <summary>The rack with its hundred places: three across, seven deep, in layers from the bottom.</summary>
     static GameObject Rack(GameObject root, RobotsGarage garage, int logsType)
     {
         var rack = Parts.Child(root, "Storage");
-        var pallet = Parts.Box(rack, "Pallet", Timber, RackOrigin - new Vector3(0f, 0.08f, 0f), new Vector3(3.3f, 0.16f, 1.7f)).GameObject;
+        const float width = RackWidth;
+        var pallet = Parts.Box(rack, "Pallet", Timber, RackOrigin - new Vector3(0f, 0.08f, 0f), new Vector3(width, 0.16f, 1.7f)).GameObject;
         pallet.AddComponent<BoxCollider>();
-        pallet.AddComponent(NavSurface.Blocked(new Vector2(3.4f, 1.9f)));
-        Parts.Box(rack, "BackBoard", Timber, RackOrigin + new Vector3(0f, 0.75f, -0.9f), new Vector3(3.3f, 1.5f, 0.08f));
-        Parts.Box(rack, "SideL", Timber, RackOrigin + new Vector3(-1.62f, 0.75f, 0f), new Vector3(0.08f, 1.5f, 1.7f));
-        Parts.Box(rack, "SideR", Timber, RackOrigin + new Vector3(1.62f, 0.75f, 0f), new Vector3(0.08f, 1.5f, 1.7f));
+        pallet.AddComponent(NavSurface.Blocked(new Vector2(width + 0.1f, 1.9f)));
+        Parts.Box(rack, "BackBoard", Timber, RackOrigin + new Vector3(0f, 0.75f, -0.9f), new Vector3(width, 1.5f, 0.08f));
+        Parts.Box(rack, "SideL", Timber, RackOrigin + new Vector3(-width / 2f + 0.04f, 0.75f, 0f), new Vector3(0.08f, 1.5f, 1.7f));
+        Parts.Box(rack, "SideR", Timber, RackOrigin + new Vector3(width / 2f - 0.04f, 0.75f, 0f), new Vector3(0.08f, 1.5f, 1.7f));
         // The lean-to over the rack and the collecting bay, on posts the vehicle passes between.
-        Parts.Box(rack, "PostL", Timber, new Vector3(0.35f, 1.3f, 3.3f), new Vector3(0.12f, 2.6f, 0.12f));
-        Parts.Box(rack, "PostR", Timber, new Vector3(3.35f, 1.3f, 3.3f), new Vector3(0.12f, 2.6f, 0.12f));
-        Parts.Mesh(rack, "LeanTo", PrimitiveMesh.Box, Roof, new Vector3(1.85f, 2.65f, 0.75f), new Vector3(3.5f, 0.1f, 5.4f), MathX.Euler(-5f, 0f, 0f));
+        Parts.Box(rack, "PostL", Timber, new Vector3(RackOrigin.X - width / 2f, 1.3f, 3.3f), new Vector3(0.12f, 2.6f, 0.12f));
+        Parts.Box(rack, "PostR", Timber, new Vector3(RackOrigin.X + width / 2f, 1.3f, 3.3f), new Vector3(0.12f, 2.6f, 0.12f));
+        Parts.Mesh(rack, "LeanTo", PrimitiveMesh.Box, Roof, new Vector3(RackOrigin.X, 2.65f, 0.75f), new Vector3(width + 0.2f, 0.1f, 5.4f), MathX.Euler(-5f, 0f, 0f));
 
         var shape = Looks.LogShape(logsType);
         var girth = shape.Scale.X * StorageLogScale;
@@ -191,8 +204,17 @@ public static class GarageTemplate
     static GameObject Panel(GameObject root, RobotsGarage garage, Transform? uiParent)
     {
         var holder = new GameObject("GaragePanel-" + garage.RobotsGarageInd);
-        if (uiParent != null) holder.Transform.SetParent(uiParent, keepWorldPose: false);
-        else holder.AddComponent<Canvas>().SortOrder = 1;
+        if (uiParent != null)
+        {
+            // Just above the joystick's area, below every window of the interface.
+            holder.Transform.SetParent(uiParent, keepWorldPose: false);
+            var joystick = uiParent.Find("Joystick");
+            holder.Transform.SetSiblingIndex(joystick != null ? joystick.GetSiblingIndex() + 1 : 0);
+        }
+        else
+        {
+            holder.AddComponent<Canvas>().SortOrder = 1;
+        }
         holder.AddComponent<RectTransform>().Stretch();
         var pin = holder.AddComponent<ScreenPin>();
         pin.Anchor = Parts.Child(root, "PanelAnchor", new Vector3(0.2f, 3.3f, 0.5f)).Transform;
@@ -209,7 +231,7 @@ public static class GarageTemplate
         garage.UpgLevels = new UiText[2];
         Row(content, garage, RobotsGarage.SpeedButton, "Speed", "icon-clock", 118f);
         Row(content, garage, RobotsGarage.CapacityButton, "Storage", "log-" + garage.LogsType, 26f);
-        content.SetActive(false);
+        content.Transform.LocalScale = Vector3.Zero;
         return holder;
     }
 

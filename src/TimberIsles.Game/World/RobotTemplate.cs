@@ -17,16 +17,22 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class RobotTemplate
 {
-    public const float PickupRadius = 1.9f;
+    /// <summary>
+    /// Around the saw: it reaches the trunk of the tree being cut (and a bale falling from a
+    /// patch) without sweeping up logs the robot merely walks past.
+    /// </summary>
+    public const float PickupRadius = 0.7f;
     /// <summary>How far the body stands behind the saw.</summary>
     public const float BodyBehindSaw = 0.55f;
     public const float SawHeight = 0.45f;
     public const float SawDiameter = 0.42f;
     /// <summary>Back places are drawn at this fraction of a dropped log's size.</summary>
-    public const float BackLogScale = 0.36f;
+    public const float BackLogScale = 0.3f;
     public const float LayerHeight = Robot.LabelLayerHeight;
     public const float LogSpacing = 0.155f;
     public const float TurnDegreesPerSecond = 540f;
+    /// <summary>Centre of the basket behind the torso, in the body's space.</summary>
+    const float BasketZ = -0.36f;
 
     static readonly Material Shell = Material.Of("#3FB8AF");
     static readonly Material ShellDark = Material.Of("#2A8C85");
@@ -55,7 +61,7 @@ public static class RobotTemplate
         var pickup = go.AddComponent<SphereCollider>();
         pickup.IsTrigger = true;
         pickup.Radius = PickupRadius;
-        pickup.Center = new Vector3(0f, 0.5f, -0.3f);
+        pickup.Center = new Vector3(0f, 0.5f, 0f);
 
         var robot = go.AddComponent<Robot>();
         robot.Anim = go.AddComponent<Animator>();
@@ -138,7 +144,8 @@ public static class RobotTemplate
     /// <summary>The basket with its ten log places (three to a layer, bottom up) and the load label above them.</summary>
     static void Back(GameObject body, Robot robot, int logType)
     {
-        var back = Parts.Child(body, "Back", new Vector3(0f, 0.4f, Robot.LabelZ * -1f - 0.36f));
+        // Placed so that the label's spot (z −0.63 of the back) lies over the basket behind the torso.
+        var back = Parts.Child(body, "Back", new Vector3(0f, 0.4f, BasketZ - Robot.LabelZ));
         var z = Robot.LabelZ;
         Parts.Box(back, "Floor", Basket, new Vector3(0f, -0.015f, z), new Vector3(0.5f, 0.03f, 0.5f));
         Parts.Box(back, "PostFront", Basket, new Vector3(0f, 0.15f, z + 0.25f), new Vector3(0.5f, 0.3f, 0.03f));

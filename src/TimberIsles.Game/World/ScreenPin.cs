@@ -9,7 +9,8 @@ namespace TimberIsles.Game.World;
 /// Keeps a piece of screen UI over a point of the world, as if it hung there: each frame the point
 /// is projected through the main camera and <see cref="Content"/> is placed on it (its pivot on
 /// the point). The content is shown only while the point is in front of the camera, on the screen,
-/// and the vehicle is within <see cref="ShowDistance"/> of it.
+/// and the vehicle is within <see cref="ShowDistance"/> of it; otherwise it is shrunk to nothing
+/// (its objects stay active, so showing and hiding cost nothing).
 /// </summary>
 public sealed class ScreenPin : Component
 {
@@ -23,8 +24,22 @@ public sealed class ScreenPin : Component
     {
         if (Anchor == null || Content == null) return;
         var visible = TryProject(Anchor.Position, out var canvasPoint) && VehicleNear(Anchor.Position);
-        if (visible) Content.AnchoredPosition = canvasPoint;
-        if (Content.GameObject.ActiveSelf != visible) Content.GameObject.SetActive(visible);
+        if (visible) Content.AnchoredPosition = KeepOnScreen(canvasPoint);
+        var scale = visible ? Vector3.One : Vector3.Zero;
+        if (Content.Transform.LocalScale != scale) Content.Transform.LocalScale = scale;
+    }
+
+    /// <summary>Whether the content shows this frame.</summary>
+    public bool IsShown => Content != null && Content.Transform.LocalScale.X > 0f;
+
+    // The whole content stays on the screen, even when the point is near an edge.
+    Vector2 KeepOnScreen(Vector2 point)
+    {
+        var canvas = Runtime.Ui.CanvasSize;
+        var size = Content!.SizeDelta;
+        var low = size * Content.Pivot;
+        var high = canvas - size * (Vector2.One - Content.Pivot);
+        return new Vector2(Math.Clamp(point.X, low.X, MathF.Max(low.X, high.X)), Math.Clamp(point.Y, low.Y, MathF.Max(low.Y, high.Y)));
     }
 
     bool VehicleNear(Vector3 point)

@@ -73,17 +73,17 @@ public sealed class RobotsWorld
     }
 
     /// <summary>
-    /// <paramref name="count"/> collectable logs lying around a point, parallel along x: a row of
-    /// six on the ground half a metre apart and the rest on top of them.
+    /// <paramref name="count"/> collectable logs around a point, parallel along x: rows of four half
+    /// a metre apart, each layer on top of the last.
     /// </summary>
     public List<DroppedLog> Logs(Vector3 around, int count)
     {
         var logs = new List<DroppedLog>();
         for (var i = 0; i < count; i++)
         {
-            var layer = i / 6;
-            var row = i % 6;
-            logs.Add(Log(around + new Vector3(0f, layer * 0.5f, -1.25f + row * 0.5f)));
+            var layer = i / 4;
+            var row = i % 4;
+            logs.Add(Log(around + new Vector3(0f, layer * 0.45f, -0.75f + row * 0.5f)));
         }
         return logs;
     }

@@ -12,8 +12,8 @@ using TimberIsles.Game.Robots;
 namespace TimberIsles.Game.World;
 
 /// <summary>
-/// A robot garage: a small shed with a pitched roof where the robot lives, a log rack beside it
-/// under a lean-to roof, the marked bay in front of the rack where the vehicle collects the stored
+/// A robot garage: a small shed with a pitched roof where the robot lives, an open log rack beside
+/// it, the marked bay in front of the rack where the vehicle collects the stored
 /// logs, the storage counter, the upgrade panel that hangs over the garage on the screen, and the
 /// garage's robot. The garage's front (its open side) is its local +z; it is 6.2 m wide (local x
 /// −3 to 3.2) and 5.6 m deep with its bay (local z −2.2 to 3.4).
@@ -29,7 +29,8 @@ public static class GarageTemplate
     public const int RackRows = 7;
     public const float RackColumnStep = 0.92f;
     public const float RackRowStep = 0.23f;
-    public const float PanelShowDistance = 14f;
+    public const float PanelShowDistance = 9f;
+    public const float PanelScale = 0.8f;
 
     static readonly Material Plaster = Material.Of("#E4D6BC");
     static readonly Material Timber = Material.Of("#9C7246");
@@ -143,13 +144,10 @@ public static class GarageTemplate
         var pallet = Parts.Box(rack, "Pallet", Timber, RackOrigin - new Vector3(0f, 0.08f, 0f), new Vector3(width, 0.16f, 1.7f)).GameObject;
         pallet.AddComponent<BoxCollider>();
         pallet.AddComponent(NavSurface.Blocked(new Vector2(width + 0.1f, 1.9f)));
-        Parts.Box(rack, "BackBoard", Timber, RackOrigin + new Vector3(0f, 0.75f, -0.9f), new Vector3(width, 1.5f, 0.08f));
-        Parts.Box(rack, "SideL", Timber, RackOrigin + new Vector3(-width / 2f + 0.04f, 0.75f, 0f), new Vector3(0.08f, 1.5f, 1.7f));
-        Parts.Box(rack, "SideR", Timber, RackOrigin + new Vector3(width / 2f - 0.04f, 0.75f, 0f), new Vector3(0.08f, 1.5f, 1.7f));
-        // The lean-to over the rack and the collecting bay, on posts the vehicle passes between.
-        Parts.Box(rack, "PostL", Timber, new Vector3(RackOrigin.X - width / 2f, 1.3f, 3.3f), new Vector3(0.12f, 2.6f, 0.12f));
-        Parts.Box(rack, "PostR", Timber, new Vector3(RackOrigin.X + width / 2f, 1.3f, 3.3f), new Vector3(0.12f, 2.6f, 0.12f));
-        Parts.Mesh(rack, "LeanTo", PrimitiveMesh.Box, Roof, new Vector3(RackOrigin.X, 2.65f, 0.75f), new Vector3(width + 0.2f, 0.1f, 5.4f), MathX.Euler(-5f, 0f, 0f));
+        // Low boards and no roof, so the stacked logs show from every side and from above.
+        Parts.Box(rack, "BackBoard", Timber, RackOrigin + new Vector3(0f, 0.3f, -0.9f), new Vector3(width, 0.6f, 0.08f));
+        Parts.Box(rack, "SideL", Timber, RackOrigin + new Vector3(-width / 2f + 0.04f, 0.3f, 0f), new Vector3(0.08f, 0.6f, 1.7f));
+        Parts.Box(rack, "SideR", Timber, RackOrigin + new Vector3(width / 2f - 0.04f, 0.3f, 0f), new Vector3(0.08f, 0.6f, 1.7f));
 
         var shape = Looks.LogShape(logsType);
         var girth = shape.Scale.X * StorageLogScale;
@@ -217,10 +215,12 @@ public static class GarageTemplate
         }
         holder.AddComponent<RectTransform>().Stretch();
         var pin = holder.AddComponent<ScreenPin>();
-        pin.Anchor = Parts.Child(root, "PanelAnchor", new Vector3(0.2f, 3.3f, 0.5f)).Transform;
+        // Over the shed's roof, so that it hides the shed rather than the bay or the robot at work.
+        pin.Anchor = Parts.Child(root, "PanelAnchor", new Vector3(ShedX, 2.9f, -0.4f)).Transform;
         pin.ShowDistance = PanelShowDistance;
+        pin.ShownScale = PanelScale;
 
-        var panel = Parts.Image(holder, "Panel", "panel", Vector2.Zero, Vector2.Zero, new Vector2(470f, 260f), pivot: new Vector2(0.5f, 0f));
+        var panel = Parts.Image(holder, "Panel", "panel", Vector2.Zero, Vector2.Zero, new Vector2(470f, 260f), pivot: new Vector2(0.5f, 0.5f));
         var content = panel.GameObject;
         pin.Content = panel.GetComponent<RectTransform>();
         Parts.Text(content, "Title", "Robot garage", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 48f), 36f,

@@ -17,9 +17,11 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class RobotTemplate
 {
+    /// <summary>The robot is modelled a little small and drawn at this scale (about the vehicle's height).</summary>
+    public const float RobotScale = 1.3f;
     /// <summary>
-    /// Around the saw: it reaches the trunk of the tree being cut (and a bale falling from a
-    /// patch) without sweeping up logs the robot merely walks past.
+    /// World radius around the saw: it reaches the trunk of the tree being cut (and a bale falling
+    /// from a patch) without sweeping up logs the robot merely walks past.
     /// </summary>
     public const float PickupRadius = 0.7f;
     /// <summary>How far the body stands behind the saw.</summary>
@@ -48,6 +50,7 @@ public static class RobotTemplate
         var go = new GameObject("Robot-" + garage.RobotsGarageInd);
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = MathX.Euler(0f, yawDegrees, 0f);
+        go.Transform.LocalScale = new Vector3(RobotScale);
 
         // Moved by its agent only; a body is what lets its volumes meet logs and trees.
         var body = go.AddComponent<Rigidbody>();
@@ -60,8 +63,8 @@ public static class RobotTemplate
         agent.StoppingDistance = 0f;
         var pickup = go.AddComponent<SphereCollider>();
         pickup.IsTrigger = true;
-        pickup.Radius = PickupRadius;
-        pickup.Center = new Vector3(0f, 0.5f, 0f);
+        pickup.Radius = PickupRadius / RobotScale;
+        pickup.Center = new Vector3(0f, 0.4f, 0f);
 
         var robot = go.AddComponent<Robot>();
         robot.Anim = go.AddComponent<Animator>();

@@ -19,13 +19,15 @@ public sealed class ScreenPin : Component
     public RectTransform? Content;
     /// <summary>Ground distance from the vehicle within which the content shows; 0 or less: always.</summary>
     public float ShowDistance = 14f;
+    /// <summary>The content's scale while shown.</summary>
+    public float ShownScale = 1f;
 
     protected override void OnFrame()
     {
         if (Anchor == null || Content == null) return;
         var visible = TryProject(Anchor.Position, out var canvasPoint) && VehicleNear(Anchor.Position);
         if (visible) Content.AnchoredPosition = KeepOnScreen(canvasPoint);
-        var scale = visible ? Vector3.One : Vector3.Zero;
+        var scale = visible ? Vector3.One * ShownScale : Vector3.Zero;
         if (Content.Transform.LocalScale != scale) Content.Transform.LocalScale = scale;
     }
 
@@ -36,7 +38,7 @@ public sealed class ScreenPin : Component
     Vector2 KeepOnScreen(Vector2 point)
     {
         var canvas = Runtime.Ui.CanvasSize;
-        var size = Content!.SizeDelta;
+        var size = Content!.SizeDelta * ShownScale;
         var low = size * Content.Pivot;
         var high = canvas - size * (Vector2.One - Content.Pivot);
         return new Vector2(Math.Clamp(point.X, low.X, MathF.Max(low.X, high.X)), Math.Clamp(point.Y, low.Y, MathF.Max(low.Y, high.Y)));

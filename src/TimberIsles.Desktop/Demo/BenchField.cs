@@ -1,3 +1,5 @@
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
 using System.Numerics;
 using TimberIsles.Desktop.Rendering;
 using TimberIsles.Engine.Mathematics;
@@ -19,12 +21,12 @@ public sealed class BenchField : ISceneBuilder
 
     public void Build(SceneGraph scene)
     {
-        var cameraPos = DemoIsland.CameraOffset;
-        var cameraRot = MathX.Euler(DemoIsland.CameraPitch, 0, 0);
+        var cameraPos = new Vector3(0f, Player.CameraHeight, -Player.CameraBehind);
+        var cameraRot = MathX.Euler(GameScene.CameraPitch, 0, 0);
         var cam = Root("Main Camera", cameraPos);
         cam.Transform.LocalRotation = cameraRot;
         var c = cam.AddComponent<Camera>();
-        c.FieldOfView = DemoIsland.CameraFieldOfView;
+        c.FieldOfView = GameScene.CameraFieldOfView;
         c.NearClip = 0.5f;
         c.FarClip = 140f;
         c.Background = Hex("#a8d8f0");
@@ -34,7 +36,7 @@ public sealed class BenchField : ISceneBuilder
         Shape(field, "Ground", PrimitiveMesh.Plane, Hex("#79bf55"), Vector3.Zero, new Vector3(200, 1, 200));
 
         // Objects sit on a grid of screen points projected onto the ground, so that each one is in view.
-        var view = new CameraMath(cameraPos, cameraRot, DemoIsland.CameraFieldOfView, 0.5f, 140f, new Vector2(1280, 720));
+        var view = new CameraMath(cameraPos, cameraRot, GameScene.CameraFieldOfView, 0.5f, 140f, new Vector2(1280, 720));
         var columns = (int)MathF.Ceiling(MathF.Sqrt(_count * 16f / 9f));
         var rows = (int)MathF.Ceiling(_count / (float)columns);
         var kinds = new[] { PrimitiveMesh.Box, PrimitiveMesh.Cylinder, PrimitiveMesh.Sphere, PrimitiveMesh.Cone };

@@ -15,7 +15,9 @@ namespace TimberIsles.Game.Forest;
 /// One cuttable tree. A saw that stays in its capsule trigger long enough makes it fall: the trunk
 /// drops as a log (or shrinks away), the leaves fly off, a garden tree throws coins. 1.5 s later the
 /// tree hides and hands itself to its area manager or its garden, which later put it back. A
-/// standing tree does nothing per frame; the cutting runs from the trigger's stay reports.
+/// standing tree does nothing per frame; the cutting runs from the trigger's stay reports. Its
+/// trunk and leaf bodies stay out of the physics world (switched off) until the cut: standing,
+/// nothing moves them.
 /// </summary>
 public sealed class Tree : Component, IResetable
 {
@@ -37,7 +39,7 @@ public sealed class Tree : Component, IResetable
     public int treeType;
     public float StartCutTime = 1f;
     public float CutTime;
-    /// <summary>Kinematic while standing; its object carries the <see cref="DroppedLog"/> the cut turns on.</summary>
+    /// <summary>Kinematic (and switched off) while standing; its object carries the <see cref="DroppedLog"/> the cut turns on.</summary>
     public Rigidbody? Trunk;
     public Animator? LeafParentAnim;
     public Rigidbody[] LeafRBs = Array.Empty<Rigidbody>();
@@ -115,6 +117,7 @@ public sealed class Tree : Component, IResetable
 
         if (Trunk != null)
         {
+            Trunk.Enabled = true;
             if (DropTrunk)
             {
                 Trunk.CenterOfMass = FallenTrunkCenterOfMass;
@@ -140,6 +143,7 @@ public sealed class Tree : Component, IResetable
 
         foreach (var leaf in LeafRBs)
         {
+            leaf.Enabled = true;
             leaf.IsKinematic = false;
             var rx = GameRandom.Range(-1, 1);
             var rz = GameRandom.Range(-1, 1);
@@ -169,6 +173,7 @@ public sealed class Tree : Component, IResetable
         if (Trunk != null)
         {
             Trunk.IsKinematic = true;
+            Trunk.Enabled = false;
             var log = Trunk.GetComponent<DroppedLog>();
             if (log != null) log.Enabled = false;
             Trunk.GameObject.Tag = GameObject.DefaultTag;
@@ -187,7 +192,11 @@ public sealed class Tree : Component, IResetable
     {
         Transform.LocalScale = startScale;
         LeafRestPose();
-        if (Trunk != null) Trunk.IsKinematic = true;
+        if (Trunk != null)
+        {
+            Trunk.IsKinematic = true;
+            Trunk.Enabled = false;
+        }
         HideCrownPart(LeafRBs[0]);
         HideCrownPart(LeafRBs[2]);
         if (Trunk != null)
@@ -224,6 +233,7 @@ public sealed class Tree : Component, IResetable
         {
             var leaf = LeafRBs[i];
             leaf.IsKinematic = true;
+            leaf.Enabled = false;
             var t = leaf.Transform;
             t.LocalPosition = table[i].Pos;
             t.LocalRotation = table[i].Rot;

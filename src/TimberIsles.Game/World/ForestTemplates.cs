@@ -32,7 +32,7 @@ public static class ForestTemplates
     /// size it keeps as a fallen log (0.976), which is the log of its type on the vehicle's back.
     /// </summary>
     public const float TreeScale = 0.8f;
-    public const float GardenTreeScale = 0.5f;
+    public const float GardenTreeScale = 0.42f;
     /// <summary>The saws' trigger around a tree, in the tree's own units.</summary>
     public const float TreeReach = 0.9f;
     public const float PatchReach = 0.6f;
@@ -232,12 +232,13 @@ public static class ForestTemplates
         var canvas = Parts.Child(go, "RefreshCanvas");
         canvas.AddComponent(new Canvas { SortOrder = 5 });
         canvas.AddComponent<RectTransform>().Stretch();
-        var button = Parts.Button(canvas, "RefreshButton", "button-video", new Vector2(1f, 0.5f), new Vector2(-24f, 260f - 125f * slot),
-            new Vector2(330f, 110f), area.RefreshRv, pivot: new Vector2(1f, 0.5f));
+        // On the left, clear of the counters on the right; each area has its own row.
+        var button = Parts.Button(canvas, "RefreshButton", "button-video", new Vector2(0f, 0.5f), new Vector2(24f, 200f - 125f * slot),
+            new Vector2(360f, 110f), area.RefreshRv, pivot: new Vector2(0f, 0.5f));
         var face = button.GameObject;
         Parts.Image(face, "Log", "log-" + area.treesType, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 70f)).RaycastTarget = false;
         Parts.Image(face, "Video", "icon-video", new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(60f, 60f)).RaycastTarget = false;
-        Parts.Text(face, "Label", "Grow now", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(170f, 80f), 38f, pivot: new Vector2(0.5f, 0.5f)).Bold = true;
+        Parts.Text(face, "Label", "Grow now", new Vector2(0.5f, 0.5f), new Vector2(8f, 0f), new Vector2(190f, 80f), 38f, pivot: new Vector2(0.5f, 0.5f)).Bold = true;
 
         go.SetActive(false);
         return new Outline { OutlineGo = go, Text = text };
@@ -305,10 +306,14 @@ public static class ForestTemplates
         var body = trunk.AddComponent<Rigidbody>();
         body.Mass = TreeMass;
         body.IsKinematic = true;
+        // Standing, the trunk is a still collider; its body joins the physics world at the cut.
+        body.Enabled = false;
         var solid = trunk.AddComponent<CapsuleCollider>();
         solid.Radius = girth / 2f;
         solid.Height = length;
         solid.Center = new Vector3(0f, length / 2f, 0f);
+        // A log like the others: the hull neither shoves it nor is shoved by its flight onto the back.
+        solid.Layer = PhysicsLayers.Logs;
         var dropped = trunk.AddComponent<DroppedLog>();
         dropped.LogType = logType;
         dropped.Enabled = false;
@@ -335,6 +340,7 @@ public static class ForestTemplates
             piece.Transform.LocalScale = new Vector3(leafScale);
             var leaf = piece.AddComponent<Rigidbody>();
             leaf.IsKinematic = true;
+            leaf.Enabled = false;
             leaves[i] = leaf;
             LeafPiece(shape, piece, i, pose, leafLooks, tiers);
         }
@@ -347,7 +353,7 @@ public static class ForestTemplates
         CrownShape.Pine => (new Vector3(0f, 1.5f, 0.02f), 1.5f),
         CrownShape.Palm => (new Vector3(0.015f, 2.6f, 0.04f), 1.5f),
         CrownShape.Mushroom => (new Vector3(-0.05f, 2.55f, 0f), 1.7f),
-        _ => (new Vector3(0.05f, 3f, 0.02f), 2f),
+        _ => (new Vector3(0.05f, 2.95f, 0.02f), 1.85f),
     };
 
     // Pine tiers from the bottom: the pieces of a tier share a pivot height in the table.

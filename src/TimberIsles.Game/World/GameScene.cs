@@ -20,6 +20,7 @@ public sealed class GameScene : ISceneBuilder
     public const float PlatformSize = 30f;
     /// <summary>The camera looks down at a fixed pitch a little shallower than the line to the vehicle, so the vehicle sits below the middle.</summary>
     public const float CameraPitch = 50f;
+    public const float CameraFieldOfView = 50f;
     public const int LogsPerType = 4;
 
     public void Build(SceneGraph scene)
@@ -45,7 +46,7 @@ public sealed class GameScene : ISceneBuilder
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);
         camera.Transform.LocalRotation = MathX.Euler(CameraPitch, 0f, 0f);
-        camera.AddComponent<Camera>().FieldOfView = 50f;
+        camera.AddComponent<Camera>().FieldOfView = CameraFieldOfView;
 
         var player = VehicleTemplate.Build(Vector3.Zero);
         player.cameraTr = camera.Transform;

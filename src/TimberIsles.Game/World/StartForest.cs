@@ -6,8 +6,8 @@ namespace TimberIsles.Game.World;
 
 /// <summary>
 /// The forest of the start platform: a grove for each tree area (common trees, pines, palms,
-/// mushrooms), a hay field, a row of tea plants and a garden of coin trees, placed clear of the
-/// start logs and of the vehicle's start. Every area gets its countdown marker.
+/// mushrooms), a hay field, tea plants and a garden of coin trees, placed clear of the heaps of
+/// start logs, the ways between them and the vehicle's start. Every area gets its countdown marker.
 /// </summary>
 public static class StartForest
 {
@@ -18,14 +18,17 @@ public static class StartForest
     {
         var root = new GameObject("StartForest");
 
-        Grove(root, areas[0], CrownShape.Common, new[] { -13f, -10.4f, -7.8f, -5.2f, -2.6f }, new[] { 10.6f, 13.2f }, 1f);
-        Grove(root, areas[1], CrownShape.Pine, new[] { 1.2f, 3.6f, 6f }, new[] { 10.6f, 13.2f }, 1.2f);
-        Grove(root, areas[2], CrownShape.Palm, new[] { 9.6f, 12.6f }, new[] { 10.6f, 13.4f }, 1.4f);
-        Grove(root, areas[5], CrownShape.Mushroom, new[] { -12.8f }, new[] { -2f, 1.5f, 5f }, 1.6f);
-        Field(root, areas[3], new[] { -13f, -11f, -9f, -7f, -5f }, new[] { -13.2f, -11.2f }, tea: false);
-        Field(root, areas[4], new[] { -1.5f, 0.5f, 2.5f }, new[] { -13.2f, -11.2f }, tea: true);
+        // The heaps of start logs and the ways between them keep the middle and the north clear: the
+        // common trees stand in the north-east corner, in view from the start, the garden in the
+        // north-west, the other groves and the fields along the south edge.
+        Grove(root, areas[0], CrownShape.Common, new[] { 10.9f, 13.7f }, new[] { 3f, 5.8f, 8.6f, 11.4f }, 1f);
+        Grove(root, areas[1], CrownShape.Pine, new[] { -13f, -10.6f, -8.2f }, new[] { -7.2f, -9.8f }, 1.2f);
+        Grove(root, areas[5], CrownShape.Mushroom, new[] { -4.6f, -1.3f, 2f }, new[] { -7.8f }, 1.6f);
+        Grove(root, areas[2], CrownShape.Palm, new[] { 7f, 10.5f }, new[] { -7.5f, -10.3f }, 1.4f);
+        Field(root, areas[3], new[] { -13f, -11f, -9f, -7f, -5f }, new[] { -12.3f, -14.1f }, tea: false);
+        Field(root, areas[4], new[] { -1.5f, 0.5f, 2.5f }, new[] { -12.3f, -14.1f }, tea: true);
 
-        var garden = ForestTemplates.Garden(GardenType, new Vector3(12f, 0f, -4.8f));
+        var garden = ForestTemplates.Garden(GardenType, new Vector3(-12.2f, 0f, 11f), spacing: 1.3f);
         garden.GameObject.Transform.SetParent(root.Transform, keepWorldPose: false);
 
         ForestCheck.Check(root);

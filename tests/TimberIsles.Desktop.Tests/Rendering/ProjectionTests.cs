@@ -1,5 +1,6 @@
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
 using System.Numerics;
-using TimberIsles.Desktop.Demo;
 using TimberIsles.Desktop.Rendering;
 using TimberIsles.Engine.Mathematics;
 
@@ -8,6 +9,8 @@ namespace TimberIsles.Desktop.Tests.Rendering;
 /// <summary>The view of the left-handed world: +x right, +y up, +z away from a camera that looks along +z.</summary>
 public class ProjectionTests
 {
+    static readonly Vector3 GameCameraOffset = new(0f, Player.CameraHeight, -Player.CameraBehind);
+
     static readonly Vector2 Screen = new(1280, 720);
 
     static CameraMath LookingAlongZ() => new(Vector3.Zero, Quaternion.Identity, 60f, 0.3f, 300f, Screen);
@@ -66,8 +69,8 @@ public class ProjectionTests
     public void TheGameCameraShowsTheVehicleInTheLowerMiddle()
     {
         var vehicle = new Vector3(4, 0, -2);
-        var cam = new CameraMath(vehicle + DemoIsland.CameraOffset, MathX.Euler(DemoIsland.CameraPitch, 0, 0),
-            DemoIsland.CameraFieldOfView, 0.5f, 140f, Screen);
+        var cam = new CameraMath(vehicle + GameCameraOffset, MathX.Euler(GameScene.CameraPitch, 0, 0),
+            GameScene.CameraFieldOfView, 0.5f, 140f, Screen);
         var s = At(cam, vehicle);
         Assert.Equal(640f, s.X, 1);
         Assert.InRange(s.Y, 360f + 20f, 720f * 0.75f);
@@ -76,7 +79,7 @@ public class ProjectionTests
     [Fact]
     public void AScreenPointCastOntoTheGroundProjectsBackToItself()
     {
-        var cam = new CameraMath(DemoIsland.CameraOffset, MathX.Euler(DemoIsland.CameraPitch, 0, 0), 40f, 0.5f, 140f, Screen);
+        var cam = new CameraMath(GameCameraOffset, MathX.Euler(GameScene.CameraPitch, 0, 0), 40f, 0.5f, 140f, Screen);
         foreach (var p in new[] { new Vector2(100, 650), new Vector2(640, 360), new Vector2(1200, 80) })
         {
             Assert.True(cam.ScreenToGround(p, 0f, out var ground));

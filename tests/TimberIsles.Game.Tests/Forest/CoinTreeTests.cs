@@ -72,9 +72,10 @@ public class CoinTreeTests : GameTest
         var body = coin.GetComponent<TimberIsles.Engine.Physics.Rigidbody>()!;
         var start = coin.Transform.Position;
 
+        // First it jumps.
         _w.StepSeconds(0.25);
         Assert.False(body.IsKinematic);
-        Assert.Equal(start, coin.Transform.Position);
+        Assert.True(coin.Transform.Position.Y > start.Y + 0.5f);
 
         var frames = 0;
         while (_w.Coins().Count > 0 && frames < 600)

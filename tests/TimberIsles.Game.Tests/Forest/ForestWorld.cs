@@ -19,22 +19,11 @@ public sealed class TestRobot : CuttingMachine
     public override float CutTimeDecrease() => 0f;
 }
 
-/// <summary>Calls a trigger's stay hook every physics step, as the physics world reports an overlap that lasts.</summary>
-public sealed class Overlap : Component
-{
-    public Component? Target;
-    public Collider? Other;
-
-    protected override void OnPhysicsStep()
-    {
-        if (Target != null && Other != null && Target.IsActiveAndEnabled) Hooks.Stay(Target, Other);
-    }
-}
-
 /// <summary>
 /// The smallest world the forest needs: sound, a bonus runner that records the cuts asking for a
-/// bonus, one platform with a forest area and its marker, the vehicle at the origin (from its own
-/// template) and a robot with one saw. Trees and patches come from the game's own templates.
+/// bonus, flat ground that is also the one platform of a forest area with its marker, the vehicle
+/// at the origin (from its own template) and a robot with one saw. Trees and patches come from the
+/// game's own templates.
 /// </summary>
 public sealed class ForestWorld
 {
@@ -62,7 +51,13 @@ public sealed class ForestWorld
         var bonuses = Host.Add("BonusesManager", new BonusesManager()).GetComponent<BonusesManager>()!;
         bonuses.SpawnAsked = BonusAsks.Add;
 
-        Platform = Host.Add(new GameObject("Platform"));
+        PhysicsLayers.Apply(Host.Runtime.Physics);
+        // Flat ground with its top at y = 0; it is also the platform the area lies on.
+        var ground = new GameObject("Platform");
+        ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        ground.Transform.LocalScale = new Vector3(200f, 1f, 200f);
+        ground.AddComponent<BoxCollider>();
+        Platform = Host.Add(ground);
         Area = new TreesManager { treesType = 1, Platforms = new[] { Platform } };
         Area.Outlines = new[] { ForestTemplates.Marker(Area, Vector3.Zero, new Vector2(6f, 6f), 0) };
         Host.Add(Area.Outlines[0].OutlineGo!);
@@ -98,7 +93,7 @@ public sealed class ForestWorld
     }
 
     /// <summary>One stay report of <paramref name="saw"/> in <paramref name="target"/>'s volume.</summary>
-    public static void Stay(Component target, Collider saw) => Hooks.Stay(target, saw);
+    public static void Stay(Component target, Collider saw) => TriggerHooks.Stay(target, saw);
 
     /// <summary>Stay reports until the target is cut; the number of reports it took.</summary>
     public static int CutWith(Tree tree, Collider saw, int bound = 1000)

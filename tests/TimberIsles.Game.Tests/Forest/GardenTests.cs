@@ -1,10 +1,8 @@
 using System.Numerics;
 using TimberIsles.Engine.Animation;
-using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
-using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.World;
 
@@ -12,13 +10,16 @@ namespace TimberIsles.Game.Tests.Forest;
 
 public class GardenTests : GameTest
 {
+    static readonly Vector3 GardenAt = new(0f, 0f, 15f);
+
     ForestWorld _w = null!;
     Garden _garden = null!;
 
     void Start(MemoryPreferences? prefs = null)
     {
         _w = new ForestWorld(prefs);
-        _garden = ForestTemplates.Garden(1, new Vector3(0f, 0f, 6f));
+        // Out of the vehicle's reach until a test drives it into the zone.
+        _garden = ForestTemplates.Garden(1, GardenAt);
         _w.Host.Add(_garden.GameObject);
         _w.Host.Step();
     }
@@ -33,11 +34,14 @@ public class GardenTests : GameTest
         }
     }
 
-    /// <summary>The vehicle stays in the garden's zone from now on: one stay report per physics step.</summary>
+    /// <summary>
+    /// The vehicle backs into the front of the zone, its saws turned away from the plants; the
+    /// physics world reports it staying there every step.
+    /// </summary>
     void StayInZone()
     {
-        var zone = _garden.GetComponentInChildren<Trigger>()!;
-        _w.Host.Add("Overlap", new Overlap { Target = zone, Other = _w.Vehicle.GetComponent<BoxCollider>() });
+        _w.Vehicle.Transform.Position = GardenAt + new Vector3(0f, 0f, -4.2f);
+        _w.Vehicle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     }
 
     [Theory]

@@ -93,7 +93,7 @@ public class HayTests : GameTest
         Log.Default = log;
         try
         {
-            var garden = ForestTemplates.Garden(1, new Vector3(0f, 0f, 6f), tea: true);
+            var garden = ForestTemplates.Garden(1, new Vector3(0f, 0f, 15f), tea: true);
             _w.Host.Add(garden.GameObject);
             garden.reward = 10;
             var hay = garden.Trees[0].GetComponent<Hay>()!;
@@ -121,7 +121,7 @@ public class HayTests : GameTest
     [InlineData(false)]
     public void A_garden_patch_takes_its_planting_pose_and_keeps_its_cut_progress(bool tea)
     {
-        var garden = ForestTemplates.Garden(1, new Vector3(0f, 0f, 6f), tea: true);
+        var garden = ForestTemplates.Garden(1, new Vector3(0f, 0f, 15f), tea: true);
         _w.Host.Add(garden.GameObject);
         var hay = garden.Trees[3].GetComponent<Hay>()!;
         if (!tea) hay.TeaPlant = null;

@@ -68,7 +68,7 @@ public class TreeCuttingTests : GameTest
     {
         var tree = _w.AddTree(new Vector3(0f, 0f, 3f));
         for (var i = 0; i < 30; i++) ForestWorld.Stay(tree, Saw);
-        Hooks.Exit(tree, Saw);
+        TriggerHooks.Exit(tree, Saw);
         Assert.Equal(-1f, _w.Vehicle.SpeedWhileCutting);
         Assert.Equal(0.6f, tree.CutTime, 4);
 
@@ -191,13 +191,56 @@ public class TreeCuttingTests : GameTest
     }
 
     [Fact]
-    public void A_standing_forest_has_no_frame_hooks()
+    public void Driving_into_a_tree_cuts_it_fells_it_and_its_log_is_picked_up()
+    {
+        var tree = _w.AddTree(new Vector3(0f, 0f, 4f));
+        var crawled = false;
+        // The physics world reports the saws in the tree's volume; the vehicle crawls while they cut.
+        for (var frame = 0; frame < 120 && !tree.TreeCutted; frame++)
+        {
+            _w.Vehicle.MoveDir = Vector3.UnitZ;
+            _w.Host.Step();
+            crawled |= _w.Vehicle.SpeedWhileCutting == 0.25f;
+        }
+        Assert.True(tree.TreeCutted);
+        Assert.True(crawled);
+        Assert.Contains("Chop", _w.Sounds);
+        Assert.Equal(-1f, _w.Vehicle.SpeedWhileCutting);
+        Assert.True(_w.Vehicle.Transform.Position.Z < 2f, "the saws reach the tree before the hull does");
+
+        // The trunk topples away from the vehicle and comes to lie on the ground.
+        _w.StepSeconds(1.6);
+        var trunk = tree.Trunk!;
+        Assert.False(tree.GameObject.ActiveSelf);
+        Assert.Equal(new IResetable[] { tree }, _w.Area.RemovedTree);
+        Assert.True(Vector3.Dot(trunk.Transform.Up, Vector3.UnitY) < 0.5f, $"the trunk still stands: up {trunk.Transform.Up}");
+        Assert.True(trunk.Transform.Position.Z > 4f);
+        Assert.InRange(trunk.Transform.Position.Y, -0.1f, 1f);
+
+        _w.StepSeconds(0.5);
+        Assert.Equal(DroppedLog.CollectableTag, trunk.GameObject.Tag);
+        for (var frame = 0; frame < 300 && UiManager.LogsCount(1) == 0; frame++)
+        {
+            var to = trunk.Transform.Position - _w.Vehicle.Transform.Position;
+            _w.Vehicle.MoveDir = Vector3.Normalize(new Vector3(to.X, 0f, to.Z));
+            _w.Host.Step();
+        }
+        Assert.Equal(1, UiManager.LogsCount(1));
+        _w.StepSeconds(0.4);
+        Assert.False(trunk.GameObject.ActiveSelf);
+        Assert.Equal(1, _w.Vehicle.curBackLogs);
+    }
+
+    [Fact]
+    public void A_standing_forest_has_no_frame_hooks_and_no_bodies_in_the_physics_world()
     {
         var before = _w.Host.Scene.FrameHookCount;
+        var bodies = _w.Host.Runtime.Physics.BodyCount;
         for (var i = 0; i < 50; i++) _w.Host.Add(ForestTemplates.FieldTree(CrownShape.Pine, 1, _w.Area, new Vector3(i, 0f, 10f)).GameObject);
         _w.Host.Add(ForestTemplates.Garden(1, new Vector3(0f, 0f, -10f)).GameObject);
         _w.Host.Step();
         Assert.Equal(before, _w.Host.Scene.FrameHookCount);
+        Assert.Equal(bodies, _w.Host.Runtime.Physics.BodyCount);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>

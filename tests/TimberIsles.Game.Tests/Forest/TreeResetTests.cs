@@ -31,7 +31,7 @@ public class TreeResetTests : GameTest
         trunk.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.5f);
         if (collected)
         {
-            Hooks.Enter(_w.Vehicle, trunk.GetComponent<CapsuleCollider>()!);
+            TriggerHooks.Enter(_w.Vehicle, trunk.GetComponent<CapsuleCollider>()!);
             _w.StepSeconds(0.4);
             Assert.False(trunk.GameObject.ActiveSelf);
             Assert.Equal(1, UiManager.LogsCount(1));
@@ -57,7 +57,7 @@ public class TreeResetTests : GameTest
 
         // No longer collectable: touching it takes nothing, and it can be cut again.
         var carried = UiManager.LogsCount(1);
-        Hooks.Enter(_w.Vehicle, trunk.GetComponent<CapsuleCollider>()!);
+        TriggerHooks.Enter(_w.Vehicle, trunk.GetComponent<CapsuleCollider>()!);
         Assert.Equal(carried, UiManager.LogsCount(1));
         ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
     }

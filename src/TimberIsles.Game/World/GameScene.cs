@@ -54,9 +54,10 @@ public sealed class GameScene : ISceneBuilder
         player.DJ = hud.Joystick;
         // Analytics, the ad front and the money offer's button and window on the HUD.
         AdsScene.Build(scene, hud.Root, GameServices.Settings);
-        // A robot garage south of the palm grove, its open front toward the palms.
-        GarageTemplate.AddTo(scene, GarageTemplate.Build(0, 3, new Vector3(11.6f, 0f, 1.5f), 0f,
-            GarageTemplate.TreesOf(forest, areas[2]), Array.Empty<Hay>(), hud.Root.Transform));
+        // A robot garage west of the north-east grove, clear of the heaps and the ways between them;
+        // its open front faces the grove, its rack faces the camera.
+        GarageTemplate.AddTo(scene, GarageTemplate.Build(0, 1, new Vector3(6.6f, 0f, 10.6f), 90f,
+            GarageTemplate.TreesOf(forest, areas[0]), Array.Empty<Hay>(), hud.Root.Transform));
 
         scene.Add(camera);
         scene.Add(hud.Root);

@@ -13,7 +13,7 @@ namespace TimberIsles.Game.Tests.Robots;
 public class StartSceneGarageTests : GameTest
 {
     [Fact]
-    public void TheRobotWalksToThePalmsCutsThemCarriesTheLogsHomeAndTheVehicleCollectsThem()
+    public void TheRobotWalksToTheGroveCutsTreesCarriesTheLogsHomeAndTheVehicleCollectsThem()
     {
         var host = Host(builder: new GameScene());
         host.FrameTime = 0.02f;
@@ -21,8 +21,8 @@ public class StartSceneGarageTests : GameTest
         var garage = host.Scene.Find("RobotsGarage-0")!.GetComponent<RobotsGarage>()!;
         var robot = garage.RobotCs!;
         var walk = robot.GetComponent<RobotWalk>()!;
-        Assert.Equal(3, garage.LogsType);
-        Assert.Equal(4, garage.WoodsToCut.Length);
+        Assert.Equal(1, garage.LogsType);
+        Assert.Equal(8, garage.WoodsToCut.Length);
         Assert.Equal("0/20", garage.LogsCounter!.Text);
 
         // It sets out after its start-up second, legs swinging.
@@ -30,17 +30,17 @@ public class StartSceneGarageTests : GameTest
         Assert.True(robot.Anim!.GetBool(Robot.RideParameter));
         Assert.True(MathX.Angle(walk.LegL!.LocalRotation, System.Numerics.Quaternion.Identity) > 1f);
 
-        Assert.True(host.StepUntil(() => garage.WoodsToCut.Any(t => t.TreeCutted), 3000), "a palm cut by the robot");
+        Assert.True(host.StepUntil(() => garage.WoodsToCut.Any(t => t.TreeCutted), 3000), "a tree cut by the robot");
         Assert.True(host.StepUntil(() => garage.StorageWoodsCount > 0, 6000), "logs stored");
         host.StepUntil(() => robot.curBackLogs == 0, 100);
         var stored = garage.StorageWoodsCount;
-        Assert.InRange(stored, 1, garage.WoodsToCut.Length);
+        Assert.InRange(stored, 1, Robot.BackCapacity);
         Assert.Equal(stored + "/20", garage.LogsCounter.Text);
 
         var player = Player.instance!;
         player.RB!.Position = garage.Transform.TransformPoint(GarageTemplate.ZoneCentre) with { Y = 0f };
         Assert.True(host.StepUntil(() => garage.StorageWoodsCount == 0, 50), "the storage emptied into the vehicle");
-        Assert.Equal(stored, UiManager.LogsCount(3));
+        Assert.Equal(stored, UiManager.LogsCount(1));
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public class StartSceneGarageTests : GameTest
 
         var pin = panel.GetComponent<ScreenPin>()!;
         var vehicle = Player.instance!;
-        // In front of the garage; the camera catches up.
-        vehicle.RB!.Position = new Vector3(12f, 0f, -4f);
+        // South of the garage; the camera catches up.
+        vehicle.RB!.Position = new Vector3(6f, 0f, 5.5f);
         host.StepSeconds(1.5);
         Assert.True(pin.IsShown);
         var rect = host.Runtime.Ui.GetScreenRect(pin.Content!);

@@ -116,8 +116,8 @@ public sealed class Robot : CuttingMachine
 
     /// <summary>
     /// Trips to trees until it is time to store. An arrival that calls for another trip starts it at
-    /// once, in the same frame, as a fresh routine would (a robot at the tree it cuts arrives every
-    /// frame, so this loops rather than making a routine per frame).
+    /// once, in the same frame, as a fresh routine would; a robot standing at a tree that is still
+    /// there arrives again every frame, so this loops rather than making a routine per frame.
     /// </summary>
     IEnumerator<Wait> GoCutTrees()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
@@ -145,9 +146,9 @@ public sealed class RobotsGarage : Component
         return best;
     }
 
-    static void Keep(Transform candidate, System.Numerics.Vector3 from, ref Transform? best, ref float bestDistance)
+    static void Keep(Transform candidate, Vector3 from, ref Transform? best, ref float bestDistance)
     {
-        var d = System.Numerics.Vector3.Distance(candidate.Position, from);
+        var d = Vector3.Distance(candidate.Position, from);
         if (best != null && !(d < bestDistance)) return;
         best = candidate;
         bestDistance = d;

@@ -13,10 +13,10 @@ namespace TimberIsles.Game.World;
 
 /// <summary>
 /// A robot garage: a small shed with a pitched roof where the robot lives, an open log rack beside
-/// it, the marked bay in front of the rack where the vehicle collects the stored
-/// logs, the storage counter, the upgrade panel that hangs over the garage on the screen, and the
-/// garage's robot. The garage's front (its open side) is its local +z; it is 6.2 m wide (local x
-/// −3 to 3.2) and 5.6 m deep with its bay (local z −2.2 to 3.4).
+/// it, the marked bay in front of the rack where the vehicle collects the stored logs, the storage
+/// counter, the upgrade panel that hangs over the garage on the screen, and the garage's robot.
+/// The garage's front (its open side) is its local +z; it is 6.2 m wide (local x −3 to 3.2) and
+/// 5.6 m deep with its bay (local z −2.2 to 3.4).
 /// </summary>
 public static class GarageTemplate
 {
@@ -95,12 +95,32 @@ public static class GarageTemplate
         return trees.Where(t => t.TreesManager == area).ToArray();
     }
 
-    /// <summary>Adds a built garage's objects to the scene (the panel only when it has no parent).</summary>
+    /// <summary>Checks a built garage and adds its objects to the scene (the panel only when it has no parent).</summary>
     public static void AddTo(SceneGraph scene, Garage garage)
     {
+        Check(garage.Cs);
         scene.Add(garage.Root);
         scene.Add(garage.Robot.GameObject);
         if (garage.Panel.Transform.Parent == null) scene.Add(garage.Panel);
+    }
+
+    /// <summary>A garage its robot can work for, or an exception naming what is missing.</summary>
+    public static void Check(RobotsGarage garage)
+    {
+        var name = garage.GameObject.Name;
+        if (garage.StorageWoods.Length < StoragePlaces || garage.StorageWoods.Any(w => w == null))
+            throw new InvalidOperationException($"{name}: the storage needs {StoragePlaces} log places, one for each log of the largest capacity");
+        if (garage.WoodsToCut.Any(t => t == null) || garage.WoodsToCutHay.Any(h => h == null))
+            throw new InvalidOperationException($"{name}: an empty entry in its list of trees or hay patches");
+        if (garage.UpgButtons.Length < 2 || garage.UpgPrices.Length < 2 || garage.UpgLevels.Length < 2 || garage.UpgButAnims.Length < 2)
+            throw new InvalidOperationException($"{name}: both upgrade rows need a button, a price, a level and an animation");
+        if (garage.LogsType is < 1 or > 6) throw new InvalidOperationException($"{name}: log type {garage.LogsType} is not 1 to 6");
+        var robot = garage.RobotCs ?? throw new InvalidOperationException($"{name}: no robot");
+        if (robot.BackLogs.Length < Robot.BackCapacity || robot.BackLogs.Any(b => b == null))
+            throw new InvalidOperationException($"{robot.GameObject.Name}: the back needs {Robot.BackCapacity} log places");
+        if (robot.GarageCs != garage) throw new InvalidOperationException($"{robot.GameObject.Name}: belongs to another garage");
+        if (robot.GetComponent<Engine.Navigation.NavAgent>() == null) throw new InvalidOperationException($"{robot.GameObject.Name}: no navigation agent");
+        if (garage.logsToStoragePoint == null) throw new InvalidOperationException($"{name}: no unloading point");
     }
 
     // The robot's shed: solid walls that agents walk around, an open front with the door rolled up.

@@ -56,9 +56,9 @@ public sealed class GameScene : ISceneBuilder
         player.DJ = hud.Joystick;
         // Analytics, the ad front and the money offer's button and window on the HUD.
         AdsScene.Build(scene, hud.Root, GameServices.Settings);
-        // A robot garage west of the north-east grove, clear of the heaps and the ways between them;
-        // its open front faces the grove, its rack faces the camera.
-        GarageTemplate.AddTo(scene, GarageTemplate.Build(0, 1, new Vector3(6.6f, 0f, 10.6f), 90f,
+        // A robot garage on the east side between the heaps and the north-east grove, clear of the
+        // ways between the heaps; its open front faces the middle, its robot cuts the grove.
+        GarageTemplate.AddTo(scene, GarageTemplate.Build(0, 1, new Vector3(13.1f, 0f, -1.6f), -90f,
             GarageTemplate.TreesOf(forest, areas[0]), Array.Empty<Hay>(), hud.Root.Transform));
 
         scene.Add(camera);

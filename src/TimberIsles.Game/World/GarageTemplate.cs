@@ -15,8 +15,8 @@ namespace TimberIsles.Game.World;
 /// A robot garage: a small shed with a pitched roof where the robot lives, an open log rack beside
 /// it, the marked bay in front of the rack where the vehicle collects the stored logs, the storage
 /// counter, the upgrade panel that hangs over the garage on the screen, and the garage's robot.
-/// The garage's front (its open side) is its local +z; it is 6.2 m wide (local x −3 to 3.2) and
-/// 5.6 m deep with its bay (local z −2.2 to 3.4).
+/// The garage's front (its open side) is its local +z; it is 5.2 m wide (local x −2.6 to 2.6) and
+/// 4.5 m deep with its bay (local z −1.8 to 2.7).
 /// </summary>
 public static class GarageTemplate
 {
@@ -24,11 +24,11 @@ public static class GarageTemplate
 
     /// <summary>Places in the rack: the largest capacity.</summary>
     public const int StoragePlaces = 100;
-    public const float StorageLogScale = 0.42f;
+    public const float StorageLogScale = 0.4f;
     public const int RackColumns = 3;
-    public const int RackRows = 7;
-    public const float RackColumnStep = 0.92f;
-    public const float RackRowStep = 0.23f;
+    public const int RackRows = 6;
+    public const float RackColumnStep = 0.84f;
+    public const float RackRowStep = 0.22f;
     public const float PanelShowDistance = 9f;
     public const float PanelScale = 0.8f;
 
@@ -44,14 +44,20 @@ public static class GarageTemplate
     static readonly Material Marking = Material.Of("#F5D142");
     static readonly Color PanelText = Color.FromHex("#3A2A1A");
 
-    // Local layout, metres from the garage's origin: the shed on the left, the rack on the right.
+    // Local layout, metres from the garage's origin: the shed on the left (local x −2.6 to −0.2,
+    // z −1.8 to 1.8), the rack on the right (x 0 to 2.6, z −1.8 to −0.3), the bay in front of the
+    // rack (to z 2.7).
     const float ShedX = -1.4f;
-    const float RackWidth = 2.9f;
-    public static readonly Vector3 ZoneCentre = new(1.7f, 1f, 2.05f);
-    public static readonly Vector3 ZoneSize = new(2.7f, 2f, 2.5f);
-    public static readonly Vector3 StoragePoint = new(1.7f, 0f, 0.95f);
-    public static readonly Vector3 RobotHome = new(ShedX, 0f, 0.3f);
-    static readonly Vector3 RackOrigin = new(1.7f, 0.16f, -0.7f);
+    const float ShedWidth = 2.4f;
+    const float ShedDepth = 3.6f;
+    const float WallHeight = 2.1f;
+    const float RackWidth = 2.6f;
+    const float RackDepth = 1.5f;
+    public static readonly Vector3 ZoneCentre = new(1.3f, 1f, 1.3f);
+    public static readonly Vector3 ZoneSize = new(2.6f, 2f, 2.8f);
+    public static readonly Vector3 StoragePoint = new(1.3f, 0f, 0.35f);
+    public static readonly Vector3 RobotHome = new(ShedX, 0f, 0f);
+    static readonly Vector3 RackOrigin = new(1.3f, 0.16f, -1.05f);
 
     /// <summary>
     /// Builds garage <paramref name="index"/> for logs of <paramref name="logsType"/> at a pose, its
@@ -126,25 +132,25 @@ public static class GarageTemplate
     // The robot's shed: solid walls that agents walk around, an open front with the door rolled up.
     static GameObject Shed(GameObject root)
     {
-        const float x = ShedX;
+        const float x = ShedX, w = ShedWidth, d = ShedDepth, h = WallHeight;
         var shed = Parts.Child(root, "Shed");
-        Parts.Box(shed, "Floor", Concrete, new Vector3(x, 0.03f, 0f), new Vector3(3.2f, 0.06f, 4.4f));
-        Wall(shed, "BackWall", new Vector3(x, 1.1f, -2.1f), new Vector3(3.2f, 2.2f, 0.2f));
-        Wall(shed, "LeftWall", new Vector3(x - 1.5f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 4.4f));
-        Wall(shed, "RightWall", new Vector3(x + 1.5f, 1.1f, 0f), new Vector3(0.2f, 2.2f, 4.4f));
-        Parts.Box(shed, "Door", Door, new Vector3(x, 1.95f, 2.12f), new Vector3(2.8f, 0.5f, 0.16f));
-        for (var i = 0; i < 5; i++)
-            Parts.Box(shed, "DoorStripe" + i, Stripe, new Vector3(x - 1.12f + 0.56f * i, 1.95f, 2.21f), new Vector3(0.2f, 0.5f, 0.02f));
-        Parts.Mesh(shed, "RoofL", PrimitiveMesh.Box, Roof, new Vector3(x - 0.78f, 2.55f, 0f), new Vector3(1.85f, 0.12f, 4.8f), MathX.Euler(0f, 0f, 24f));
-        Parts.Mesh(shed, "RoofR", PrimitiveMesh.Box, Roof, new Vector3(x + 0.78f, 2.55f, 0f), new Vector3(1.85f, 0.12f, 4.8f), MathX.Euler(0f, 0f, -24f));
-        Parts.Box(shed, "GableFront", Plaster, new Vector3(x, 2.45f, 2.1f), new Vector3(2f, 0.5f, 0.2f));
-        Parts.Box(shed, "GableBack", Plaster, new Vector3(x, 2.45f, -2.1f), new Vector3(2f, 0.5f, 0.2f));
+        Parts.Box(shed, "Floor", Concrete, new Vector3(x, 0.03f, 0f), new Vector3(w, 0.06f, d));
+        Wall(shed, "BackWall", new Vector3(x, h / 2f, -d / 2f + 0.1f), new Vector3(w, h, 0.2f));
+        Wall(shed, "LeftWall", new Vector3(x - w / 2f + 0.1f, h / 2f, 0f), new Vector3(0.2f, h, d));
+        Wall(shed, "RightWall", new Vector3(x + w / 2f - 0.1f, h / 2f, 0f), new Vector3(0.2f, h, d));
+        Parts.Box(shed, "Door", Door, new Vector3(x, h - 0.25f, d / 2f + 0.02f), new Vector3(w - 0.4f, 0.5f, 0.16f));
+        for (var i = 0; i < 4; i++)
+            Parts.Box(shed, "DoorStripe" + i, Stripe, new Vector3(x - 0.75f + 0.5f * i, h - 0.25f, d / 2f + 0.11f), new Vector3(0.18f, 0.5f, 0.02f));
+        Parts.Mesh(shed, "RoofL", PrimitiveMesh.Box, Roof, new Vector3(x - 0.6f, h + 0.33f, 0f), new Vector3(1.42f, 0.12f, d + 0.4f), MathX.Euler(0f, 0f, 26f));
+        Parts.Mesh(shed, "RoofR", PrimitiveMesh.Box, Roof, new Vector3(x + 0.6f, h + 0.33f, 0f), new Vector3(1.42f, 0.12f, d + 0.4f), MathX.Euler(0f, 0f, -26f));
+        Parts.Box(shed, "GableFront", Plaster, new Vector3(x, h + 0.25f, d / 2f - 0.1f), new Vector3(1.4f, 0.5f, 0.2f));
+        Parts.Box(shed, "GableBack", Plaster, new Vector3(x, h + 0.25f, -d / 2f + 0.1f), new Vector3(1.4f, 0.5f, 0.2f));
         // A robot's face on the sign above the door.
-        Parts.Box(shed, "Sign", SignBoard, new Vector3(x, 2.5f, 2.22f), new Vector3(1.1f, 0.42f, 0.05f));
-        Parts.Box(shed, "SignFace", SignFace, new Vector3(x, 2.5f, 2.25f), new Vector3(0.5f, 0.3f, 0.02f));
-        Parts.Box(shed, "SignEyeL", Glow, new Vector3(x - 0.12f, 2.53f, 2.265f), new Vector3(0.09f, 0.07f, 0.01f));
-        Parts.Box(shed, "SignEyeR", Glow, new Vector3(x + 0.12f, 2.53f, 2.265f), new Vector3(0.09f, 0.07f, 0.01f));
-        Parts.Box(shed, "ChargingPad", Glow, RobotHome + new Vector3(0f, 0.07f, 0f), new Vector3(1.1f, 0.02f, 1.1f));
+        Parts.Box(shed, "Sign", SignBoard, new Vector3(x, h + 0.3f, d / 2f + 0.02f), new Vector3(0.9f, 0.38f, 0.05f));
+        Parts.Box(shed, "SignFace", SignFace, new Vector3(x, h + 0.3f, d / 2f + 0.05f), new Vector3(0.44f, 0.26f, 0.02f));
+        Parts.Box(shed, "SignEyeL", Glow, new Vector3(x - 0.1f, h + 0.33f, d / 2f + 0.065f), new Vector3(0.08f, 0.06f, 0.01f));
+        Parts.Box(shed, "SignEyeR", Glow, new Vector3(x + 0.1f, h + 0.33f, d / 2f + 0.065f), new Vector3(0.08f, 0.06f, 0.01f));
+        Parts.Box(shed, "ChargingPad", Glow, RobotHome + new Vector3(0f, 0.07f, 0f), new Vector3(1f, 0.02f, 1f));
         return shed;
     }
 
@@ -153,21 +159,21 @@ public static class GarageTemplate
         var wall = Parts.Box(parent, name, Plaster, at, size).GameObject;
         wall.AddComponent<BoxCollider>();
         wall.AddComponent(NavSurface.Blocked(new Vector2(size.X, size.Z)));
-        Parts.Box(parent, name + "Trim", Timber, at with { Y = 2.2f }, new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f));
+        Parts.Box(parent, name + "Trim", Timber, at with { Y = WallHeight }, new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f));
     }
 
-    /// <summary>The rack with its hundred places: three across, seven deep, in layers from the bottom.</summary>
+    /// <summary>The rack with its hundred places: three across, six deep, in layers from the bottom.</summary>
     static GameObject Rack(GameObject root, RobotsGarage garage, int logsType)
     {
         var rack = Parts.Child(root, "Storage");
-        const float width = RackWidth;
-        var pallet = Parts.Box(rack, "Pallet", Timber, RackOrigin - new Vector3(0f, 0.08f, 0f), new Vector3(width, 0.16f, 1.7f)).GameObject;
+        const float width = RackWidth, depth = RackDepth;
+        var pallet = Parts.Box(rack, "Pallet", Timber, RackOrigin - new Vector3(0f, 0.08f, 0f), new Vector3(width, 0.16f, depth)).GameObject;
         pallet.AddComponent<BoxCollider>();
-        pallet.AddComponent(NavSurface.Blocked(new Vector2(width + 0.1f, 1.9f)));
+        pallet.AddComponent(NavSurface.Blocked(new Vector2(width, depth)));
         // Low boards and no roof, so the stacked logs show from every side and from above.
-        Parts.Box(rack, "BackBoard", Timber, RackOrigin + new Vector3(0f, 0.3f, -0.9f), new Vector3(width, 0.6f, 0.08f));
-        Parts.Box(rack, "SideL", Timber, RackOrigin + new Vector3(-width / 2f + 0.04f, 0.3f, 0f), new Vector3(0.08f, 0.6f, 1.7f));
-        Parts.Box(rack, "SideR", Timber, RackOrigin + new Vector3(width / 2f - 0.04f, 0.3f, 0f), new Vector3(0.08f, 0.6f, 1.7f));
+        Parts.Box(rack, "BackBoard", Timber, RackOrigin + new Vector3(0f, 0.3f, -depth / 2f + 0.04f), new Vector3(width, 0.6f, 0.08f));
+        Parts.Box(rack, "SideL", Timber, RackOrigin + new Vector3(-width / 2f + 0.04f, 0.3f, 0f), new Vector3(0.08f, 0.6f, depth));
+        Parts.Box(rack, "SideR", Timber, RackOrigin + new Vector3(width / 2f - 0.04f, 0.3f, 0f), new Vector3(0.08f, 0.6f, depth));
 
         var shape = Looks.LogShape(logsType);
         var girth = shape.Scale.X * StorageLogScale;
@@ -236,7 +242,7 @@ public static class GarageTemplate
         holder.AddComponent<RectTransform>().Stretch();
         var pin = holder.AddComponent<ScreenPin>();
         // Over the shed's roof, so that it hides the shed rather than the bay or the robot at work.
-        pin.Anchor = Parts.Child(root, "PanelAnchor", new Vector3(ShedX, 2.9f, -0.4f)).Transform;
+        pin.Anchor = Parts.Child(root, "PanelAnchor", new Vector3(ShedX, WallHeight + 0.7f, 0f)).Transform;
         pin.ShowDistance = PanelShowDistance;
         pin.ShownScale = PanelScale;
 

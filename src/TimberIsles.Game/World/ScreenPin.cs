@@ -58,17 +58,12 @@ public sealed class ScreenPin : Component
     {
         canvasPoint = default;
         var camera = Runtime.Rendering.MainCamera;
-        if (camera == null) return false;
         var screen = Runtime.Input.ScreenSize;
-        if (screen.X <= 0f || screen.Y <= 0f) return false;
-        var view = Vector3.Transform(world - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
-        if (view.Z < camera.NearClip) return false;
-        var focal = screen.Y * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        var x = screen.X * 0.5f + view.X / view.Z * focal;
-        var yUp = screen.Y * 0.5f + view.Y / view.Z * focal;
-        if (x < 0f || x > screen.X || yUp < 0f || yUp > screen.Y) return false;
+        if (camera == null || screen.X <= 0f || screen.Y <= 0f) return false;
+        if (!CameraProjection.WorldToScreen(camera, screen, world, out var pixel)) return false;
+        if (pixel.X < 0f || pixel.X > screen.X || pixel.Y < 0f || pixel.Y > screen.Y) return false;
         var k = Runtime.Ui.CanvasScale;
-        canvasPoint = new Vector2(x / k, yUp / k);
+        canvasPoint = new Vector2(pixel.X / k, (screen.Y - pixel.Y) / k);
         return true;
     }
 }

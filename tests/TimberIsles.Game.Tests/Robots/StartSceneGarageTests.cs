@@ -55,8 +55,8 @@ public class StartSceneGarageTests : GameTest
 
         var pin = panel.GetComponent<ScreenPin>()!;
         var vehicle = Player.instance!;
-        // South of the garage; the camera catches up.
-        vehicle.RB!.Position = new Vector3(6f, 0f, 5.5f);
+        // Beside the garage; the camera catches up.
+        vehicle.RB!.Position = new Vector3(8.5f, 0f, 1f);
         host.StepSeconds(1.5);
         Assert.True(pin.IsShown);
         var rect = host.Runtime.Ui.GetScreenRect(pin.Content!);
@@ -64,7 +64,8 @@ public class StartSceneGarageTests : GameTest
 
         // Pressing the speed button with the coins for it buys a level.
         UiManager.AddCoins(100);
-        var button = host.Runtime.Ui.GetScreenRect(host.Scene.Find("SpeedButton")!.GetComponent<RectTransform>()!);
+        var garage = host.Scene.Find("RobotsGarage-0")!.GetComponent<RobotsGarage>()!;
+        var button = host.Runtime.Ui.GetScreenRect(garage.UpgButtons[RobotsGarage.SpeedButton].GetComponent<RectTransform>()!);
         host.Tap(button.Center);
         Assert.Equal(2, host.Runtime.Prefs.GetInt("GarageSpeedLvl0", 1));
 

@@ -34,6 +34,9 @@ public sealed class DroppedLog : Component
     /// <summary>True while a flight runs.</summary>
     public bool IsFlying => _target != null;
 
+    /// <summary>Where the running flight ends (a back slot of the vehicle or of a robot), or null.</summary>
+    public Transform? FlightTarget => _target;
+
     protected override void OnActivated()
     {
         if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();

@@ -154,7 +154,8 @@ public sealed class PlayInvariants
         for (var i = 0; i < _near.Count; i++)
         {
             var log = _near[i].GameObject.GetComponent<DroppedLog>();
-            if (log == null || !log.IsFlying || !_flying.Add(log)) continue;
+            // Robots load their own backs nearby: only flights that end on the vehicle count.
+            if (log == null || !log.IsFlying || !EndsOn(log.FlightTarget, player) || !_flying.Add(log)) continue;
             if (log.LogType >= 1 && log.LogType <= SaveKeys.LogTypes) _inAir[log.LogType]++;
         }
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
@@ -164,6 +165,13 @@ public sealed class PlayInvariants
             Fail(string.Create(CultureInfo.InvariantCulture,
                 $"log counter {t} is {counter}, but {_landed[t]} are on the back and {_inAir[t]} flying onto it"));
         }
+    }
+
+    static bool EndsOn(Engine.Scene.Transform? target, Player player)
+    {
+        for (var t = target; t != null; t = t.Parent)
+            if (ReferenceEquals(t, player.Transform)) return true;
+        return false;
     }
 
     void Fail(string message)

@@ -17,10 +17,18 @@ namespace TimberIsles.Bench;
 /// </summary>
 public static class AutoplayBench
 {
-    const double GameMinutes = 5;
+    static readonly double GameMinutes = double.TryParse(Environment.GetEnvironmentVariable("BENCH_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 5;
 
     public static void Register() =>
         Program.Register("autoplay", "headless autoplay on the start scene: µs per frame by part", Run);
+
+    static void Dump(TimberIsles.Engine.Scene.GameObject go, System.Numerics.Vector3 at)
+    {
+        var log = go.GetComponent<DroppedLog>();
+        if (log != null && (log.IsFlying || System.Numerics.Vector3.Distance(log.Transform.Position, at) < 6))
+            Console.WriteLine($"  log {go.Name} type={log.LogType} tag={go.Tag} flying={log.IsFlying} target={log.FlightTarget?.GameObject.Name} parent={go.Transform.Parent?.GameObject.Name} active={go.ActiveInHierarchy} d={System.Numerics.Vector3.Distance(log.Transform.Position, at):F1}");
+        for (var i = 0; i < go.Transform.ChildCount; i++) Dump(go.Transform.GetChild(i).GameObject, at);
+    }
 
     static void Run()
     {
@@ -39,6 +47,7 @@ public static class AutoplayBench
             var end = GameMinutes * 60;
             var total = Stopwatch.StartNew();
             var nextTrace = 0.0;
+            var seen = 0;
             while (runtime.Clock.TimeAsDouble < end)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -55,6 +64,13 @@ public static class AutoplayBench
                 var t4 = Stopwatch.GetTimestamp();
                 think += t1 - t0; frame += t2 - t1; check += t3 - t2; commit += t4 - t3;
                 frames++;
+                if (session.Invariants.ViolationCount != seen && seen < 3)
+                {
+                    seen = session.Invariants.ViolationCount;
+                    var p = Player.instance!.Transform.Position;
+                    foreach (var root in runtime.Scene.Roots) Dump(root, p);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"violation at t={runtime.Clock.TimeAsDouble:F2} at=({p.X:F1},{p.Z:F1}) doing={session.Bot.Current?.Name} landed={Player.instance.curBackLogs}: {session.Invariants.Violations[^1]}"));
+                }
                 if (Environment.GetEnvironmentVariable("TRACE") != null && runtime.Clock.TimeAsDouble >= nextTrace)
                 {
                     nextTrace += 10;

@@ -17,8 +17,11 @@ public sealed class PlayInvariants
 {
     /// <summary>Violations kept in full; later ones are only counted.</summary>
     public const int Kept = 20;
-    /// <summary>Logs flying onto the back are never farther from the vehicle than this.</summary>
-    public const float FlightRadius = 4f;
+    /// <summary>
+    /// Logs flying onto the back are never farther from the vehicle than this: a long trunk is
+    /// picked up by one end, so its middle starts its flight well beyond the pickup volume.
+    /// </summary>
+    public const float FlightRadius = 8f;
     /// <summary>Frames between two surveys for the coin sources and sinks.</summary>
     public const int SurveyEvery = 600;
 

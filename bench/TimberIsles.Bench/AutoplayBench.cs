@@ -43,22 +43,30 @@ public static class AutoplayBench
             // As the run was before the save was batched: a commit after every frame.
             var everyFrame = Environment.GetEnvironmentVariable("COMMIT_EVERY_FRAME") != null;
             long think = 0, frame = 0, check = 0, commit = 0;
+            long allocBot = 0, allocFrame = 0, allocCheck = 0;
             var frames = 0L;
             var end = GameMinutes * 60;
             var total = Stopwatch.StartNew();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var gcBefore = GC.CollectionCount(0);
             var nextTrace = 0.0;
             var seen = 0;
             while (runtime.Clock.TimeAsDouble < end)
             {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 runtime.MakeCurrent();
                 runtime.Input.BeginFrame();
                 session.BeforeFrame();
                 var t1 = Stopwatch.GetTimestamp();
+                var a1 = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Frame(AutoplaySession.FrameTime);
                 var t2 = Stopwatch.GetTimestamp();
+                var a2 = GC.GetAllocatedBytesForCurrentThread();
                 session.AfterFrame();
                 var t3 = Stopwatch.GetTimestamp();
+                var a3 = GC.GetAllocatedBytesForCurrentThread();
+                allocBot += a1 - a0; allocFrame += a2 - a1; allocCheck += a3 - a2;
                 if (everyFrame) store.Commit();
                 else saver.AfterFrame();
                 var t4 = Stopwatch.GetTimestamp();
@@ -78,6 +86,8 @@ public static class AutoplayBench
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={runtime.Clock.TimeAsDouble:F0} at=({p.X:F1},{p.Y:F1},{p.Z:F1}) doing={session.Bot.Current?.Name} {session.ProgressLine(0)}"));
                 }
             }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var collections = GC.CollectionCount(0) - gcBefore;
             saver.Flush();
             var wall = total.Elapsed.TotalSeconds;
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
@@ -85,6 +95,7 @@ public static class AutoplayBench
                 $"{frames} frames, {end:F0} game s in {wall:F2} wall s: {end / wall:F0} game s per wall s"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"µs per frame: bot {Us(think):F1}, engine frame {Us(frame):F1}, checks {Us(check):F1}, commit {Us(commit):F1}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated {allocated / (double)frames:F0} bytes per frame (bot {allocBot / (double)frames:F0}, engine frame {allocFrame / (double)frames:F0}, checks {allocCheck / (double)frames:F0}), {collections} gen-0 collections"));
             Console.WriteLine(session.SummaryLine());
             foreach (var v in session.Invariants.Violations) Console.WriteLine("invariant broken: " + v);
         }

@@ -12,5 +12,6 @@ public static partial class Registry
         NavBench.Register();
         RenderBench.Register();
         SawmillBench.Register();
+        ForestBench.Register();
     }
 }

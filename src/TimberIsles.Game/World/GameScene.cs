@@ -42,6 +42,8 @@ public sealed class GameScene : ISceneBuilder
             areas[t - 1] = area;
             scene.Add(Single("Area-" + t, area));
         }
+        // Groves for the areas, a hay field, tea plants and a garden.
+        StartForest.Build(scene, areas);
 
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);
@@ -59,6 +61,8 @@ public sealed class GameScene : ISceneBuilder
         scene.Add(hud.Root);
         scene.Add(player.GameObject);
         foreach (var log in StartLogs()) scene.Add(log);
+        // The upgrade building and its windows, the bonuses, and the developer panel in developer mode.
+        ShopsScene.Build(scene, hud);
     }
 
     static GameObject Single(string name, Component component)

@@ -12,6 +12,7 @@ public static partial class Registry
         PhysicsBench.Register();
         NavBench.Register();
         RenderBench.Register();
+        SawmillBench.Register();
         ForestBench.Register();
     }
 }

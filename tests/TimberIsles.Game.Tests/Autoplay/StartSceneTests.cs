@@ -1,3 +1,4 @@
+using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Land;
@@ -9,7 +10,7 @@ namespace TimberIsles.Game.Tests.Autoplay;
 public class StartSceneTests : GameStatics
 {
     [Fact]
-    public void OnTheStartSceneTheBotSellsCollectsAndOpensTheSecondPlatformWithoutLeavingTheLand()
+    public void OnTheStartSceneTheBotSellsCollectsAndOpensTheNorthIslandWithoutLeavingTheLand()
     {
         using var game = AutoplayFixture.Start(new GameScene());
         game.Session.Step();
@@ -21,13 +22,13 @@ public class StartSceneTests : GameStatics
         var opened = game.PlayUntil(() =>
         {
             lowest = MathF.Min(lowest, player.Transform.Position.Y);
-            return platforms.ActivePlatforms[1];
+            return platforms.ActivePlatforms[LandLayout.NorthPlatform];
         }, gameMinutes: 4);
 
         Assert.True(opened, $"after 4 game minutes: coins {UiManager.Coins}, logs sold {game.Bot.Stats.LogsSold}, at {player.Transform.Position}");
         Assert.True(game.Bot.Stats.LogsSold > 0, "no log was sold");
         Assert.True(game.Invariants.Earned > 0, "no coin was collected from a sawmill");
-        Assert.True(game.Invariants.Spent >= LandLayout.SecondPlatformNeed, $"spent {game.Invariants.Spent}");
+        Assert.True(game.Invariants.Spent >= LandLayout.NorthIslandNeed, $"spent {game.Invariants.Spent}");
         // The vehicle never dropped off the land into the water.
         Assert.True(lowest > -0.3f, $"the vehicle went down to y = {lowest}");
         game.AssertInvariants();
@@ -43,11 +44,13 @@ public class StartSceneTests : GameStatics
         var ground = game.Bot.Ground;
         Assert.True(ground.HasMap);
         var half = GameScene.PlatformSize / 2f;
-        // The east grove stands near the water: points past the edge are not reachable, the land just inside is.
-        Assert.False(ground.Reaches(new System.Numerics.Vector3(half + 1f, 0f, 5f), 0.5f));
-        Assert.True(ground.Reaches(new System.Numerics.Vector3(half - 2f, 0f, 5f), 0.01f));
-        var nearest = ground.Nearest(new System.Numerics.Vector3(half + 3f, 0f, 5f));
-        Assert.InRange(nearest.X, 0f, half - OpenGround.Clearance + 0.3f);
+        // The south edge meets the water: points past it are not reachable, the land just inside is.
+        Assert.False(ground.Reaches(new Vector3(5f, 0f, -half - 1f), 0.5f));
+        Assert.True(ground.Reaches(new Vector3(5f, 0f, -half + 2f), 0.01f));
+        var nearest = ground.Nearest(new Vector3(5f, 0f, -half - 3f));
+        Assert.InRange(nearest.Z, -half + OpenGround.Clearance - 0.3f, 0f);
+        // Where the yard joins the start island's east side the land goes on.
+        Assert.True(ground.Map.IsWalkable(new Vector3(half, 0f, -12f)));
         // The upgrade building is driven around; a sawmill's intake zone is driven into.
         Assert.False(ground.Map.IsWalkable(ShopsScene.BuildingPosition));
         var intake = Zone.Find(platforms().sawmills[0].GameObject, SawmillSkill.IntakeZoneName);

@@ -9,26 +9,26 @@ namespace TimberIsles.Game.DevTools.Autoplay;
 /// <summary>Coins leaving a sawmill's pile are earned: they go to the balance.</summary>
 public sealed class SawmillPileFlow : CoinFlow
 {
-    readonly Dictionary<Sawmill, int> _coins = new();
+    readonly Watched<Sawmill> _coins = new();
 
     public override void Consider(Component component)
     {
-        if (component is Sawmill s && !_coins.ContainsKey(s)) _coins[s] = s.CoinsInStorageCount;
+        if (component is Sawmill s) _coins.Watch(s, s.CoinsInStorageCount);
     }
 
     public override void Snapshot()
     {
-        foreach (var s in _coins.Keys.ToArray()) _coins[s] = s.CoinsInStorageCount;
+        for (var i = 0; i < _coins.Count; i++) _coins.Values[i] = _coins.Keys[i].CoinsInStorageCount;
     }
 
     public override void Measure(out long earned, out long spent)
     {
         earned = spent = 0;
-        foreach (var s in _coins.Keys.ToArray())
+        for (var i = 0; i < _coins.Count; i++)
         {
-            var now = s.CoinsInStorageCount;
-            if (now < _coins[s]) earned += _coins[s] - now;
-            _coins[s] = now;
+            var now = _coins.Keys[i].CoinsInStorageCount;
+            if (now < _coins.Values[i]) earned += _coins.Values[i] - now;
+            _coins.Values[i] = now;
         }
     }
 }
@@ -36,27 +36,44 @@ public sealed class SawmillPileFlow : CoinFlow
 /// <summary>What a build frame's need went down by was spent on land.</summary>
 public sealed class BuildFrameFlow : CoinFlow
 {
-    readonly Dictionary<IslandFrame, int> _need = new();
+    readonly Watched<IslandFrame> _need = new();
 
     public override void Consider(Component component)
     {
-        if (component is IslandFrame f && !_need.ContainsKey(f)) _need[f] = f.NeededLogs;
+        if (component is IslandFrame f) _need.Watch(f, f.NeededLogs);
     }
 
     public override void Snapshot()
     {
-        foreach (var f in _need.Keys.ToArray()) _need[f] = f.NeededLogs;
+        for (var i = 0; i < _need.Count; i++) _need.Values[i] = _need.Keys[i].NeededLogs;
     }
 
     public override void Measure(out long earned, out long spent)
     {
         earned = spent = 0;
-        foreach (var f in _need.Keys.ToArray())
+        for (var i = 0; i < _need.Count; i++)
         {
-            var now = f.NeededLogs;
-            if (now < _need[f]) spent += _need[f] - now;
-            _need[f] = now;
+            var now = _need.Keys[i].NeededLogs;
+            if (now < _need.Values[i]) spent += _need.Values[i] - now;
+            _need.Values[i] = now;
         }
+    }
+}
+
+/// <summary>Objects watched by a flow with the last value read from each, walked without allocating.</summary>
+sealed class Watched<T> where T : class
+{
+    readonly HashSet<T> _known = new(ReferenceEqualityComparer.Instance);
+    public readonly List<T> Keys = new();
+    public readonly List<int> Values = new();
+    public int Count => Keys.Count;
+
+    /// <summary>Starts watching <paramref name="key"/> at <paramref name="value"/>; one already watched keeps its value.</summary>
+    public void Watch(T key, int value)
+    {
+        if (!_known.Add(key)) return;
+        Keys.Add(key);
+        Values.Add(value);
     }
 }
 

@@ -29,6 +29,7 @@ public sealed class PlayInvariants
     readonly List<string> _violations = new();
     readonly List<Collider> _near = new();
     readonly HashSet<DroppedLog> _flying = new();
+    readonly List<DroppedLog> _flights = new();
     readonly int[] _landed = new int[SaveKeys.LogTypes + 1];
     readonly int[] _inAir = new int[SaveKeys.LogTypes + 1];
     readonly CoinFlow[] _flows;
@@ -149,18 +150,26 @@ public sealed class PlayInvariants
         // Most frames nothing is in the air and the back alone explains the counters: no query then.
         var explained = true;
         for (var t = 1; t <= SaveKeys.LogTypes && explained; t++) explained = UiManager.LogsCount(t) == _landed[t];
-        if (explained) return;
+        if (explained)
+        {
+            _flights.Clear();
+            return;
+        }
+        // A flight lasts some frames: the flights of the last look explain most of them without a query.
+        if (FlightsExplain(player)) return;
         // The query adds to the list.
         _near.Clear();
         _runtime.Physics.OverlapSphere(player.Transform.Position, FlightRadius, _near);
         _flying.Clear();
+        _flights.Clear();
         for (var i = 0; i < _near.Count; i++)
         {
             var log = _near[i].GameObject.GetComponent<DroppedLog>();
             // Robots load their own backs nearby: only flights that end on the vehicle count.
             if (log == null || !log.IsFlying || !EndsOn(log.FlightTarget, player) || !_flying.Add(log)) continue;
-            if (log.LogType >= 1 && log.LogType <= SaveKeys.LogTypes) _inAir[log.LogType]++;
+            _flights.Add(log);
         }
+        if (FlightsExplain(player)) return;
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
         {
             var counter = UiManager.LogsCount(t);
@@ -168,6 +177,25 @@ public sealed class PlayInvariants
             Fail(string.Create(CultureInfo.InvariantCulture,
                 $"log counter {t} is {counter}, but {_landed[t]} are on the back and {_inAir[t]} flying onto it"));
         }
+    }
+
+    /// <summary>Whether the landed logs and the known flights still flying onto the vehicle make every counter.</summary>
+    bool FlightsExplain(Player player)
+    {
+        Array.Clear(_inAir);
+        for (var i = _flights.Count - 1; i >= 0; i--)
+        {
+            var log = _flights[i];
+            if (log.GameObject.IsDestroyed || !log.IsFlying || !EndsOn(log.FlightTarget, player))
+            {
+                _flights.RemoveAt(i);
+                continue;
+            }
+            if (log.LogType >= 1 && log.LogType <= SaveKeys.LogTypes) _inAir[log.LogType]++;
+        }
+        for (var t = 1; t <= SaveKeys.LogTypes; t++)
+            if (UiManager.LogsCount(t) != _landed[t] + _inAir[t]) return false;
+        return true;
     }
 
     static bool EndsOn(Engine.Scene.Transform? target, Player player)

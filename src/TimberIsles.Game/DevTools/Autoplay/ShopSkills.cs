@@ -117,7 +117,8 @@ public sealed class VehicleShopSkill : BotSkill
 public sealed class BonusSkill : BotSkill
 {
     public const float NoticeRadius = 16f;
-    public const int LookAroundEvery = 20;
+    // A pickup lies for seconds: a look a second finds it in time, and the query is not cheap.
+    public const int LookAroundEvery = 60;
     /// <summary>Presses of the watch button (a video may still be loading) before declining.</summary>
     public const int WatchTries = 12;
 

@@ -1,0 +1,24 @@
+using TimberIsles.Game.Vehicle;
+
+namespace TimberIsles.Game.World;
+
+/// <summary>
+/// The checks on what the templates built, run before the scene goes live: the rules the game's
+/// parts rely on that only the built objects can show (slots, places, markers, plants).
+/// </summary>
+public static class WorldCheck
+{
+    /// <summary>The largest load: level 13 with the capacity car.</summary>
+    public const int BackLogSlots = 168;
+
+    public static void Vehicle(Player player)
+    {
+        if (player.BackLogs.Length < BackLogSlots)
+            throw new LayoutException($"vehicle '{player.Name}': {player.BackLogs.Length} back-log slots; the largest load needs {BackLogSlots}");
+        if (player.CarSkins.Length != 5)
+            throw new LayoutException($"vehicle '{player.Name}': {player.CarSkins.Length} car models; the car shop sells 5");
+        foreach (var skin in player.CarSkins)
+            if (skin.LogsCountInARow < 1)
+                throw new LayoutException($"vehicle '{player.Name}': a car model lays {skin.LogsCountInARow} logs per row; it must be at least 1");
+    }
+}

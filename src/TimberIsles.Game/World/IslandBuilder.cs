@@ -61,14 +61,23 @@ public static class IslandBuilder
         Parts.Box(go, "Beach", look.Beach, new Vector3(0f, -0.55f, 0f), new Vector3(size + 1.4f, 0.96f, size + 1.4f));
         Parts.Box(go, "Cliff", look.Cliff, new Vector3(0f, -1.1f, 0f), new Vector3(size + 2f, 1f, size + 2f));
         Parts.Mesh(go, "Shallows", PrimitiveMesh.Plane, WorldLooks.Shallows, new Vector3(0f, -0.57f, 0f), new Vector3(size + 5f, 1f, size + 5f));
-        Sign(go, p.Name);
         return go;
     }
 
-    // The island's name on a board at its south shore, seen as the camera comes up from the south.
-    static void Sign(GameObject island, string name)
+    static readonly Vector2 SignSpace = new(3.2f, 1.6f);
+
+    /// <summary>
+    /// The island's name on a board in its first free corner, the near ones first (the camera comes
+    /// up from the south); the board's ground is added to <paramref name="taken"/>.
+    /// </summary>
+    public static void Sign(GameObject island, string name, List<(Vector2 At, Vector2 Size)> taken)
     {
-        var sign = Parts.Child(island, "NameSign", new Vector3(-IslandGrid.Half + 4.5f, 0f, -IslandGrid.Half + 0.9f));
+        const float x = IslandGrid.Half - 3f, z = IslandGrid.Half - 2.2f;
+        Vector2[] corners = { new(-x, -z), new(x, -z), new(-x, z), new(x, z), new(0f, -z) };
+        var at = Array.Find(corners, c => !Blocked(c, SignSpace, taken));
+        if (at == default) return;
+        taken.Add((at, SignSpace));
+        var sign = Parts.Child(island, "NameSign", new Vector3(at.X, 0f, at.Y));
         Parts.Mesh(sign, "Post", PrimitiveMesh.Cylinder, WorldLooks.DeckEdge, new Vector3(0f, 0.55f, 0f), new Vector3(0.14f, 1.1f, 0.14f));
         Parts.Box(sign, "Board", WorldLooks.SignBoard, new Vector3(0f, 1.2f, 0f), new Vector3(2.6f, 0.55f, 0.08f));
         var label = Parts.Child(sign, "Name", new Vector3(0f, 1.85f, 0f)).AddComponent<TextLabel>();
@@ -168,7 +177,8 @@ public static class IslandBuilder
                     {
                         var a = k * 2.1f + s;
                         var o = new Vector3(MathF.Cos(a) * 0.3f, 0f, MathF.Sin(a) * 0.3f);
-                        Parts.Box(flower, "Bloom", look, o + new Vector3(0f, 0.3f, 0f), new Vector3(0.18f, 0.12f, 0.18f));
+                        Parts.Box(flower, "Bloom", look, o + new Vector3(0f, 0.28f, 0f), new Vector3(0.3f, 0.16f, 0.3f));
+                        Parts.Box(flower, "Stem", WorldLooks.Stem, o + new Vector3(0f, 0.1f, 0f), new Vector3(0.06f, 0.2f, 0.06f));
                     }
                     break;
             }

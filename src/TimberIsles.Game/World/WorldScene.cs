@@ -58,7 +58,11 @@ public sealed class WorldScene : ISceneBuilder
         var areas = new TreesManager[layout.Areas.Length];
         for (var a = 0; a < areas.Length; a++) areas[a] = Area(layout.Areas[a], platforms);
 
-        for (var i = 0; i < platforms.Length; i++) IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
+        for (var i = 0; i < platforms.Length; i++)
+        {
+            IslandBuilder.Sign(platforms[i], layout.Platforms[i].Name, taken[i]);
+            IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
+        }
 
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalRotation = MathX.Euler(CameraPitch, 0f, 0f);

@@ -11,5 +11,6 @@ public static partial class Registry
         PhysicsBench.Register();
         NavBench.Register();
         RenderBench.Register();
+        ForestBench.Register();
     }
 }

@@ -1,18 +1,40 @@
+using System.Globalization;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Timing;
+using TimberIsles.Game.Ads;
 
 namespace TimberIsles.Game.Forest;
 
 /// <summary>
-/// One forest area: the platforms it lies on and its log type. The counters show a row for the
-/// area's type once one of its platforms is open.
+/// One forest area: its members (trees and hay patches) register when they first become active
+/// and hand themselves over when cut. Once every member is cut, a marker on the newest open
+/// platform counts down 5 seconds and the members stand up again, one per frame. A rewarded video
+/// ends the countdown at once.
 /// </summary>
 public sealed class TreesManager : Component
 {
+    public const float RefreshTime = 5f;
+    public const string RefreshRewardName = "TreesRefresh";
+
+    /// <summary>Cut members waiting to stand up again, in the order they were handed over.</summary>
+    public List<IResetable> RemovedTree = new();
+
+    /// <summary>Members registered so far.</summary>
+    public int TreesCount;
+
+    /// <summary>Entry k is the marker of platform k.</summary>
+    public Outline[] Outlines = Array.Empty<Outline>();
+
     /// <summary>The platforms the area lies on, in opening order.</summary>
     public GameObject[] Platforms = Array.Empty<GameObject>();
 
     /// <summary>The log type (1..6) of the area.</summary>
     public int treesType;
+
+    /// <summary>Seconds left of the running countdown.</summary>
+    public float CurRefreshTime;
+
+    RvRewardFunc? _refreshReward;
 
     /// <summary>True when at least one platform of the area is itself switched on.</summary>
     public bool isActive()
@@ -20,5 +42,66 @@ public sealed class TreesManager : Component
         foreach (var platform in Platforms)
             if (platform != null && platform.ActiveSelf) return true;
         return false;
+    }
+
+    /// <summary>A member was cut; the last one of the area starts the respawn.</summary>
+    public void TreeRemoved(IResetable tree)
+    {
+        RemovedTree.Add(tree);
+        if (RemovedTree.Count >= TreesCount) StartSequence(ResetTrees());
+    }
+
+    /// <summary>The countdown on the marker, then the members stand up one per frame in the order they were cut.</summary>
+    public IEnumerator<Wait> ResetTrees()
+    {
+        var marker = ChooseMarker();
+        CurRefreshTime = RefreshTime;
+        marker?.OutlineGo?.SetActive(true);
+        var shown = -1;
+        while (CurRefreshTime > 0f)
+        {
+            CurRefreshTime -= Time.DeltaTime;
+            shown = ShowTime(marker, shown);
+            // A platform of the area opened: its new members must be cut first.
+            if (RemovedTree.Count < TreesCount)
+            {
+                marker?.OutlineGo?.SetActive(false);
+                yield break;
+            }
+            yield return Wait.Frame;
+        }
+        marker?.OutlineGo?.SetActive(false);
+        var snapshot = RemovedTree.ToArray();
+        RemovedTree.Clear();
+        foreach (var member in snapshot)
+        {
+            member.ResetTree();
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>The marker of the highest-numbered platform that is itself switched on; the last marker when none is.</summary>
+    public Outline? ChooseMarker()
+    {
+        if (Outlines.Length == 0) return null;
+        for (var k = Platforms.Length - 1; k >= 0; k--)
+            if (Platforms[k] != null && Platforms[k].ActiveSelf && k < Outlines.Length) return Outlines[k];
+        return Outlines[^1];
+    }
+
+    /// <summary>Asks for the refresh video; its reward ends the countdown.</summary>
+    public void RefreshRv() => AdsManager.instance?.ShowRewardedAd(_refreshReward ??= RefreshRvReward, RefreshRewardName);
+
+    public void RefreshRvReward() => CurRefreshTime = 0f;
+
+    /// <summary>m:ss of the time left; the text is rebuilt only when the shown second changes.</summary>
+    int ShowTime(Outline? marker, int shown)
+    {
+        var m = (int)(CurRefreshTime / 60f);
+        var s = (int)(CurRefreshTime % 60f);
+        var key = m * 60 + s;
+        if (key == shown || marker?.Text == null) return key;
+        marker.Text.Text = m.ToString(CultureInfo.InvariantCulture) + ":" + s.ToString("D2", CultureInfo.InvariantCulture);
+        return key;
     }
 }

@@ -40,6 +40,8 @@ public sealed class GameScene : ISceneBuilder
             areas[t - 1] = area;
             scene.Add(Single("Area-" + t, area));
         }
+        // Groves for the areas, a hay field, tea plants and a garden.
+        StartForest.Build(scene, areas);
 
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);

@@ -1,0 +1,23 @@
+namespace TimberIsles.Game.Core;
+
+/// <summary>
+/// The game's one source of chance (leaf throws, coin angles, ...). Main thread only; tests
+/// reseed it to replay a run.
+/// </summary>
+public static class GameRandom
+{
+    static Random _random = new();
+
+    public static void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>A whole number from <paramref name="min"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
+    public static int Range(int min, int maxExclusive) => _random.Next(min, maxExclusive);
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
+    public static float Range(float min, float max)
+    {
+        // Next(0, int.MaxValue) tops out at int.MaxValue − 1, so the fraction reaches exactly 1.
+        var fraction = _random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        return (float)(min + (max - min) * fraction);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Forest;
+using TimberIsles.Game.Tests.Support;
+using TimberIsles.Game.World;
+
+namespace TimberIsles.Game.Tests.Forest;
+
+public class CoinTreeTests : GameTest
+{
+    readonly ForestWorld _w;
+    readonly Garden _garden;
+    readonly List<int> _payments = new();
+
+    public CoinTreeTests()
+    {
+        _w = new ForestWorld();
+        _garden = ForestTemplates.Garden(1, new Vector3(0f, 0f, 8f));
+        _w.Host.Add(_garden.GameObject);
+        var balance = UiManager.Coins;
+        UiManager.MoneyAction.Subscribe(() =>
+        {
+            _payments.Add(UiManager.Coins - balance);
+            balance = UiManager.Coins;
+        });
+    }
+
+    /// <summary>A planted, grown coin tree of the garden, ready to cut.</summary>
+    Tree Grown(int place)
+    {
+        var tree = _garden.Trees[place].GetComponent<Tree>()!;
+        tree.GameObject.SetActive(true);
+        tree.SetToCanBeCutted();
+        _w.Host.Step();
+        return tree;
+    }
+
+    [Theory]
+    [InlineData(10, new[] { 2, 2, 2, 4 })]
+    [InlineData(3, new[] { 1, 1, 1 })]
+    [InlineData(0, new[] { 0 })]
+    [InlineData(7, new[] { 1, 1, 1, 4 })]
+    [InlineData(4000, new[] { 1000, 1000, 1000, 1000 })]
+    public void The_coins_of_one_cut_split_the_reward_and_pay_exactly_it(int reward, int[] expected)
+    {
+        var tree = Grown(5);
+        _garden.reward = reward;
+        ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
+
+        var coins = _w.Coins();
+        Assert.Equal(expected.Length, coins.Count);
+        foreach (var coin in coins)
+        {
+            var p = coin.Transform.Position - tree.Transform.Position;
+            Assert.Equal(CoinThrow.Height, p.Y, 4);
+            Assert.Equal(1f, new Vector2(p.X, p.Z).Length(), 4);
+            Assert.Equal(CoinThrow.Jump, coin.GetComponent<TimberIsles.Engine.Physics.Rigidbody>()!.Velocity);
+        }
+
+        Assert.True(_w.Host.StepUntil(() => _w.Coins().Count == 0, 600), "every coin should reach the vehicle");
+        Assert.Equal(expected, _payments);
+        Assert.Equal(reward, UiManager.Coins);
+    }
+
+    [Fact]
+    public void Coins_wait_a_moment_then_home_in_on_the_moving_vehicle()
+    {
+        var tree = Grown(0);
+        _garden.reward = 10;
+        ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
+        var coin = _w.Coins()[0];
+        var body = coin.GetComponent<TimberIsles.Engine.Physics.Rigidbody>()!;
+        var start = coin.Transform.Position;
+
+        // First it jumps.
+        _w.StepSeconds(0.25);
+        Assert.False(body.IsKinematic);
+        Assert.True(coin.Transform.Position.Y > start.Y + 0.5f);
+
+        var frames = 0;
+        while (_w.Coins().Count > 0 && frames < 600)
+        {
+            // Driving away along x at 4 units per second.
+            _w.Vehicle.Transform.Position += new Vector3(4f / 60f, 0f, 0f);
+            _w.Host.Step();
+            frames++;
+            if (frames == 3) Assert.True(body.IsKinematic);
+        }
+        Assert.Empty(_w.Coins());
+        Assert.Equal(10, UiManager.Coins);
+        Assert.True(_w.Vehicle.Transform.Position.X > 1f, "the vehicle should have moved while the coins flew");
+    }
+}

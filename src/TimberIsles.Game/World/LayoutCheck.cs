@@ -145,6 +145,7 @@ public static class LayoutCheck
             if (info.Kind == TemplateKind.Patch && !hay) Fail($"{name}: hay patches yield logs of type 4 or 5, not {a.LogType}");
             if (info.Kind == TemplateKind.Tree && (a.Leaves < 0 || a.Leaves > info.LeafPoses))
                 Fail($"{name}: {a.Leaves} leaf pieces per tree; the crown of '{a.Template}' has rest poses for {info.LeafPoses}");
+            Template(templates, a.Marker, TemplateKind.Marker, name);
             if (a.StartCutTime <= 0f) Fail($"{name}: `StartCutTime` {F(a.StartCutTime)} must be above 0");
             if (a.Groves.Length == 0) Fail($"{name}: it has no grove");
             var seen = new HashSet<int>();

@@ -1,3 +1,5 @@
+using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Forest;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.World;
@@ -20,5 +22,19 @@ public static class WorldCheck
         foreach (var skin in player.CarSkins)
             if (skin.LogsCountInARow < 1)
                 throw new LayoutException($"vehicle '{player.Name}': a car model lays {skin.LogsCountInARow} logs per row; it must be at least 1");
+    }
+
+    /// <summary>Every tree, patch and garden on the islands and every area keep the forest's rules.</summary>
+    public static void Forest(GameObject[] platforms, TreesManager[] areas)
+    {
+        try
+        {
+            foreach (var platform in platforms) ForestCheck.Check(platform);
+            foreach (var area in areas) ForestCheck.Check(area);
+        }
+        catch (SceneDataException e)
+        {
+            throw new LayoutException(e.Message);
+        }
     }
 }

@@ -9,34 +9,34 @@ namespace TimberIsles.Game.World;
 public sealed record WorldLayout
 {
     /// <summary>Distance between the centres of two neighbouring islands; the rest of it beyond the ground is water.</summary>
-    public float Pitch { get; init; } = 36f;
-    public PlatformLayout[] Platforms { get; init; } = [];
-    public FrameLayout[] Frames { get; init; } = [];
+    public float Pitch { get; set; } = 36f;
+    public PlatformLayout[] Platforms { get; set; } = [];
+    public FrameLayout[] Frames { get; set; } = [];
     /// <summary>Bridges between islands besides those that their build frames lead to, as pairs of platforms.</summary>
-    public int[][] Bridges { get; init; } = [];
-    public VehicleLayout Vehicle { get; init; } = new();
-    public AreaLayout[] Areas { get; init; } = [];
-    public SawmillLayout[] Sawmills { get; init; } = [];
-    public GarageLayout[] Garages { get; init; } = [];
-    public GardenLayout[] Gardens { get; init; } = [];
-    public HouseLayout[] Houses { get; init; } = [];
-    public UpgradeBuildingLayout? UpgradeBuilding { get; init; }
+    public int[][] Bridges { get; set; } = [];
+    public VehicleLayout Vehicle { get; set; } = new();
+    public AreaLayout[] Areas { get; set; } = [];
+    public SawmillLayout[] Sawmills { get; set; } = [];
+    public GarageLayout[] Garages { get; set; } = [];
+    public GardenLayout[] Gardens { get; set; } = [];
+    public HouseLayout[] Houses { get; set; } = [];
+    public UpgradeBuildingLayout? UpgradeBuilding { get; set; }
 }
 
 /// <summary>One island: its grid cell, whether a new game has it open, and the look of its ground.</summary>
 public sealed record PlatformLayout
 {
-    public string Name { get; init; } = "";
+    public string Name { get; set; } = "";
     /// <summary>Grid cell (column, row); the island's centre is the cell times the pitch.</summary>
-    public int[] Cell { get; init; } = [0, 0];
-    public bool OpenAtStart { get; init; }
+    public int[] Cell { get; set; } = [0, 0];
+    public bool OpenAtStart { get; set; }
     /// <summary>A ground look of <see cref="WorldLooks.Grounds"/>.</summary>
-    public string Ground { get; init; } = "Meadow";
+    public string Ground { get; set; } = "Meadow";
     /// <summary>The neighbouring island that must be opened first once this one is open; −1 for none.</summary>
-    public int FirstNeighbourFrames { get; init; } = -1;
+    public int FirstNeighbourFrames { get; set; } = -1;
     /// <summary>Rocks, bushes and flowers scattered where nothing else stands.</summary>
-    public int Decor { get; init; } = 10;
-    public int Seed { get; init; } = 1;
+    public int Decor { get; set; } = 10;
+    public int Seed { get; set; } = 1;
 }
 
 /// <summary>
@@ -45,18 +45,18 @@ public sealed record PlatformLayout
 /// </summary>
 public sealed record FrameLayout
 {
-    public int Ind { get; init; } = -1;
-    public int Host { get; init; } = -1;
+    public int Ind { get; set; } = -1;
+    public int Host { get; set; } = -1;
     /// <summary>Coins the frame takes before the island opens.</summary>
-    public int NeededLogs { get; init; } = 30;
-    public bool SccalingOnOpen { get; init; } = true;
+    public int NeededLogs { get; set; } = 30;
+    public bool SccalingOnOpen { get; set; } = true;
 }
 
 public sealed record VehicleLayout
 {
-    public string Template { get; init; } = "Vehicle";
-    public int Platform { get; init; }
-    public float[] At { get; init; } = [0f, 0f];
+    public string Template { get; set; } = "Vehicle";
+    public int Platform { get; set; }
+    public float[] At { get; set; } = [0f, 0f];
 }
 
 /// <summary>
@@ -65,77 +65,79 @@ public sealed record VehicleLayout
 /// </summary>
 public sealed record AreaLayout
 {
-    public string Name { get; init; } = "";
-    public int LogType { get; init; } = 1;
+    public string Name { get; set; } = "";
+    public int LogType { get; set; } = 1;
     /// <summary>A tree or patch template of <see cref="WorldTemplates"/>.</summary>
-    public string Template { get; init; } = "";
-    public float StartCutTime { get; init; } = 1f;
+    public string Template { get; set; } = "";
+    public float StartCutTime { get; set; } = 1f;
     /// <summary>Leaf pieces per tree; at most the rest poses of the crown shape. 0 takes them all.</summary>
-    public int Leaves { get; init; }
-    public GroveLayout[] Groves { get; init; } = [];
+    public int Leaves { get; set; }
+    /// <summary>The countdown marker template put around each grove.</summary>
+    public string Marker { get; set; } = "Marker";
+    public GroveLayout[] Groves { get; set; } = [];
 }
 
 /// <summary>A rectangle of an island where an area's members stand, spread evenly with a seeded jitter.</summary>
 public sealed record GroveLayout
 {
-    public int Platform { get; init; } = -1;
-    public float[] At { get; init; } = [0f, 0f];
-    public float[] Size { get; init; } = [10f, 10f];
-    public int Count { get; init; } = 20;
-    public int Seed { get; init; } = 1;
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
+    public float[] Size { get; set; } = [10f, 10f];
+    public int Count { get; set; } = 20;
+    public int Seed { get; set; } = 1;
 }
 
 /// <summary>A sawmill; its number is its place in the list and its log type the next number up (as the income estimate reads them).</summary>
 public sealed record SawmillLayout
 {
-    public string Template { get; init; } = "Sawmill";
-    public int Ind { get; init; } = -1;
-    public int LogType { get; init; } = 1;
-    public int Platform { get; init; } = -1;
-    public float[] At { get; init; } = [0f, 0f];
+    public string Template { get; set; } = "Sawmill";
+    public int Ind { get; set; } = -1;
+    public int LogType { get; set; } = 1;
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
 }
 
 /// <summary>A robot garage; its robot cuts the members of <see cref="Area"/> that stand on the garage's island.</summary>
 public sealed record GarageLayout
 {
-    public string Template { get; init; } = "RobotsGarage";
-    public int Ind { get; init; } = -1;
-    public int LogType { get; init; } = 1;
-    public string Area { get; init; } = "";
-    public int Platform { get; init; } = -1;
-    public float[] At { get; init; } = [0f, 0f];
+    public string Template { get; set; } = "RobotsGarage";
+    public int Ind { get; set; } = -1;
+    public int LogType { get; set; } = 1;
+    public string Area { get; set; } = "";
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
 }
 
 /// <summary>A garden of coin trees or coin tea, planted with logs of its type.</summary>
 public sealed record GardenLayout
 {
     /// <summary>The plant template: "CoinTree" or "CoinTea".</summary>
-    public string Template { get; init; } = "CoinTree";
-    public int LogType { get; init; } = 1;
-    public int Platform { get; init; } = -1;
-    public float[] At { get; init; } = [0f, 0f];
-    public int Columns { get; init; } = 4;
-    public int Rows { get; init; } = 5;
+    public string Template { get; set; } = "CoinTree";
+    public int LogType { get; set; } = 1;
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
+    public int Columns { get; set; } = 4;
+    public int Rows { get; set; } = 5;
 }
 
 /// <summary>A house site built from logs of one type; <see cref="Name"/> is its save text.</summary>
 public sealed record HouseLayout
 {
-    public string Template { get; init; } = "Cabin";
-    public string Name { get; init; } = "";
-    public int LogType { get; init; } = 1;
+    public string Template { get; set; } = "Cabin";
+    public string Name { get; set; } = "";
+    public int LogType { get; set; } = 1;
     /// <summary>Logs the house takes (one course of wall logs each).</summary>
-    public int Logs { get; init; } = 8;
-    public int Platform { get; init; } = -1;
-    public float[] At { get; init; } = [0f, 0f];
+    public int Logs { get; set; } = 8;
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
 }
 
 /// <summary>The upgrade building with its windows ("Upgrades", "Cars").</summary>
 public sealed record UpgradeBuildingLayout
 {
-    public string Template { get; init; } = "UpgradeHouse";
-    public int Platform { get; init; } = -1;
-    public float[] At { get; init; } = [0f, 0f];
-    public float Yaw { get; init; }
-    public string[] Windows { get; init; } = ["Upgrades", "Cars"];
+    public string Template { get; set; } = "UpgradeHouse";
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
+    public float Yaw { get; set; }
+    public string[] Windows { get; set; } = ["Upgrades", "Cars"];
 }

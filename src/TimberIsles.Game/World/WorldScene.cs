@@ -40,7 +40,7 @@ public sealed class WorldScene : ISceneBuilder
     /// <summary>What the last build made, for tests and statistics.</summary>
     public Built? Last { get; private set; }
 
-    public sealed record Built(GameObject[] Platforms, TreesManager[] Areas, Player Player, HudTemplate.Hud Hud);
+    public sealed record Built(GameObject[] Platforms, TreesManager[] Areas, Garden[] Gardens, Player Player, HudTemplate.Hud Hud);
 
     public void Build(SceneGraph scene)
     {
@@ -55,14 +55,10 @@ public sealed class WorldScene : ISceneBuilder
         var taken = new List<(Vector2 At, Vector2 Size)>[platforms.Length];
         for (var i = 0; i < taken.Length; i++) taken[i] = Reserved(i);
 
-        var areas = new TreesManager[layout.Areas.Length];
-        for (var a = 0; a < areas.Length; a++) areas[a] = Area(layout.Areas[a], platforms);
-
-        for (var i = 0; i < platforms.Length; i++)
-        {
-            IslandBuilder.Sign(platforms[i], layout.Platforms[i].Name, taken[i]);
-            IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
-        }
+        for (var i = 0; i < platforms.Length; i++) IslandBuilder.Sign(platforms[i], layout.Platforms[i].Name, taken[i]);
+        var areas = WorldForest.Areas(layout, _templates, platforms, taken);
+        var gardens = WorldForest.Gardens(layout, _templates, platforms);
+        for (var i = 0; i < platforms.Length; i++) IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
 
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalRotation = MathX.Euler(CameraPitch, 0f, 0f);
@@ -77,6 +73,7 @@ public sealed class WorldScene : ISceneBuilder
         AdsScene.Build(scene, hud.Root, GameServices.Settings);
 
         WorldCheck.Vehicle(player);
+        WorldCheck.Forest(platforms, areas);
 
         // Closed islands start switched off; nothing of theirs registers before they open.
         for (var i = 0; i < platforms.Length; i++)
@@ -86,7 +83,7 @@ public sealed class WorldScene : ISceneBuilder
         scene.Add(camera);
         scene.Add(hud.Root);
         scene.Add(player.GameObject);
-        Last = new Built(platforms, areas, player, hud);
+        Last = new Built(platforms, areas, gardens, player, hud);
     }
 
     /// <summary>The ground an island keeps free of trees and decor: its buildings and the lanes of its bridges.</summary>
@@ -99,16 +96,6 @@ public sealed class WorldScene : ISceneBuilder
         var v = _layout.Vehicle;
         if (v.Platform == platform) list.Add((LayoutCheck.Vec(v.At), new Vector2(4f, 6f)));
         return list;
-    }
-
-    TreesManager Area(AreaLayout area, GameObject[] platforms)
-    {
-        var go = new GameObject("Area " + area.Name);
-        var manager = go.AddComponent(new TreesManager { treesType = area.LogType });
-        var list = new GameObject[area.Groves.Length];
-        for (var g = 0; g < list.Length; g++) list[g] = platforms[area.Groves[g].Platform];
-        manager.Platforms = list;
-        return manager;
     }
 
     /// <summary>The world position of an island-local point.</summary>

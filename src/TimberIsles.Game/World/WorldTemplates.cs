@@ -1,4 +1,6 @@
 using System.Numerics;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Forest;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.World;
@@ -9,6 +11,7 @@ public enum TemplateKind
     Vehicle,
     Tree,
     Patch,
+    Marker,
     Sawmill,
     Garage,
     GardenPlant,
@@ -23,14 +26,23 @@ public enum TemplateKind
 /// </summary>
 public sealed record TemplateInfo(TemplateKind Kind, Vector2 Footprint, int LeafPoses = 0, Vector2 Offset = default);
 
+/// <summary>One member of a forest area to build: its area, log type, island-local position, yaw, cutting time and leaf count (0 = all).</summary>
+public readonly record struct MemberSpec(TreesManager Area, int LogType, Vector3 At, float Yaw, float StartCutTime, int Leaves);
+
 /// <summary>
 /// The templates a layout may name, by kind: what the checks know of each, and the builders that
 /// make the scene objects. Tests add their own entries to show what a broken template does.
 /// </summary>
-public sealed partial class WorldTemplates
+public sealed class WorldTemplates
 {
     public readonly Dictionary<string, TemplateInfo> Catalog = new();
     public readonly Dictionary<string, Func<Vector3, Player>> Vehicles = new();
+    /// <summary>Trees and hay patches of an area; the object is placed on its island afterwards.</summary>
+    public readonly Dictionary<string, Func<MemberSpec, GameObject>> Members = new();
+    /// <summary>An area's countdown marker around a grove (centre, size), with the slot of its refresh button.</summary>
+    public readonly Dictionary<string, Func<TreesManager, Vector3, Vector2, int, Outline?>> Markers = new();
+    /// <summary>A garden of a log type at an island-local centre, with its columns and rows.</summary>
+    public readonly Dictionary<string, Func<int, Vector3, int, int, Garden>> Gardens = new();
 
     public bool Knows(string name, TemplateKind kind) => Catalog.TryGetValue(name, out var info) && info.Kind == kind;
 
@@ -42,6 +54,29 @@ public sealed partial class WorldTemplates
         var t = new WorldTemplates();
         t.Catalog["Vehicle"] = new TemplateInfo(TemplateKind.Vehicle, new Vector2(1.6f, 3f));
         t.Vehicles["Vehicle"] = VehicleTemplate.Build;
+
+        Tree(t, "Oak", CrownShape.Common);
+        Tree(t, "Pine", CrownShape.Pine);
+        Tree(t, "Palm", CrownShape.Palm);
+        Tree(t, "Mushroom", CrownShape.Mushroom);
+        t.Catalog["Grass"] = new TemplateInfo(TemplateKind.Patch, GroveScatter.MemberSpace);
+        t.Members["Grass"] = s => ForestTemplates.GrassPatch(s.LogType, s.Area, s.At, s.Yaw, s.StartCutTime).GameObject;
+        t.Catalog["Tea"] = new TemplateInfo(TemplateKind.Patch, GroveScatter.MemberSpace);
+        t.Members["Tea"] = s => ForestTemplates.TeaPatch(s.LogType, s.Area, s.At, s.Yaw, s.StartCutTime).GameObject;
+        t.Catalog["Marker"] = new TemplateInfo(TemplateKind.Marker, Vector2.Zero);
+        t.Markers["Marker"] = ForestTemplates.Marker;
+
+        t.Catalog["CoinTree"] = new TemplateInfo(TemplateKind.GardenPlant, Vector2.Zero, TreeDefault.Leaves.Length);
+        t.Gardens["CoinTree"] = (type, at, columns, rows) => ForestTemplates.Garden(type, at, columns, rows, LayoutCheck.GardenSpacing);
+        t.Catalog["CoinTea"] = new TemplateInfo(TemplateKind.GardenPlant, Vector2.Zero);
+        t.Gardens["CoinTea"] = (type, at, columns, rows) => ForestTemplates.Garden(type, at, columns, rows, LayoutCheck.GardenSpacing, tea: true);
+
         return t;
+    }
+
+    static void Tree(WorldTemplates t, string name, CrownShape shape)
+    {
+        t.Catalog[name] = new TemplateInfo(TemplateKind.Tree, GroveScatter.MemberSpace, TreeDefault.LeavesOf((int)shape).Length);
+        t.Members[name] = s => ForestTemplates.FieldTree(shape, s.LogType, s.Area, s.At, s.Yaw, s.StartCutTime, s.Leaves > 0 ? s.Leaves : null).GameObject;
     }
 }

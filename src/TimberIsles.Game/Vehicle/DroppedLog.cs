@@ -29,6 +29,7 @@ public sealed class DroppedLog : Component
     Vector3 _startScale;
     Transform? _target;
     Player.OnMoveCompleteDelegate? _onMoveComplete;
+    ScheduledCall? _becomeCollectable;
 
     /// <summary>True while a flight runs.</summary>
     public bool IsFlying => _target != null;
@@ -36,7 +37,15 @@ public sealed class DroppedLog : Component
     protected override void OnActivated()
     {
         if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();
-        else Schedule(CollectableDelay, SetToCollectable);
+        else _becomeCollectable = Schedule(CollectableDelay, SetToCollectable);
+    }
+
+    // A log switched off before its delay ran out (a tree stood up again) must not turn
+    // collectable later while it is a standing tree's trunk.
+    protected override void OnDeactivated()
+    {
+        _becomeCollectable?.Cancel();
+        _becomeCollectable = null;
     }
 
     public void SetToCollectable() => GameObject.Tag = CollectableTag;

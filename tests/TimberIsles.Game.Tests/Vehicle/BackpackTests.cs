@@ -241,6 +241,24 @@ public class BackpackTests : GameTest
         Assert.Equal("DroppedLog", log.Tag);
     }
 
+    [Fact]
+    public void ALogSwitchedOffBeforeItsDelayStaysUntaggedWhenSwitchedBackOn()
+    {
+        var host = Host();
+        var log = Log(host, 1, collectable: false);
+        host.StepSeconds(1.0);
+        log.Enabled = false;
+        host.StepSeconds(1.5);
+        Assert.Equal("Untagged", log.Tag);
+
+        // Enabled again, it waits its full delay anew.
+        log.Enabled = true;
+        host.StepSeconds(1.9);
+        Assert.Equal("Untagged", log.Tag);
+        host.StepSeconds(0.2);
+        Assert.Equal("DroppedLog", log.Tag);
+    }
+
     static int CountPlays(HeadlessHost host, string clip)
     {
         var n = 0;

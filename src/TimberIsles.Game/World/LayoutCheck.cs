@@ -290,7 +290,7 @@ public static class LayoutCheck
             var s = layout.Sawmills[i];
             yield return Covered(templates, s.Template, s.Platform, s.At, 0f, $"sawmill {i}");
         }
-        foreach (var g in layout.Garages) yield return Covered(templates, g.Template, g.Platform, g.At, 0f, $"robot garage {g.Ind}");
+        foreach (var g in layout.Garages) yield return Covered(templates, g.Template, g.Platform, g.At, g.Yaw, $"robot garage {g.Ind}");
         foreach (var g in layout.Gardens) yield return (g.Platform, Vec(g.At), GardenFootprint(g), $"garden of type {g.LogType}");
         foreach (var h in layout.Houses) yield return Covered(templates, h.Template, h.Platform, h.At, 0f, $"house '{h.Name}'");
         if (layout.UpgradeBuilding is { } u) yield return Covered(templates, u.Template, u.Platform, u.At, u.Yaw, "the upgrade building");

@@ -106,6 +106,8 @@ public sealed record GarageLayout
     public string Area { get; set; } = "";
     public int Platform { get; set; } = -1;
     public float[] At { get; set; } = [0f, 0f];
+    /// <summary>Turn about the vertical, degrees; at 0 the open front faces away from the camera.</summary>
+    public float Yaw { get; set; }
 }
 
 /// <summary>A garden of coin trees or coin tea, planted with logs of its type.</summary>

@@ -159,7 +159,7 @@ public static class IslandBuilder
             var at = new Vector2(Next(random, -IslandGrid.Half + 1.5f, IslandGrid.Half - 1.5f), Next(random, -IslandGrid.Half + 1.5f, IslandGrid.Half - 1.5f));
             if (Blocked(at, new Vector2(1.8f), taken)) continue;
             taken.Add((at, new Vector2(1.8f)));
-            var s = Next(random, 0.6f, 1.3f);
+            var s = Next(random, 0.45f, 1f);
             var pos = new Vector3(at.X, 0f, at.Y);
             switch (placed % 3)
             {
@@ -183,6 +183,27 @@ public static class IslandBuilder
                     break;
             }
             placed++;
+        }
+    }
+
+    /// <summary>A few rocks in the water around an island, clear of its bridges.</summary>
+    public static void SeaRocks(WorldLayout layout, int i, GameObject island)
+    {
+        var p = layout.Platforms[i];
+        var random = new Random(p.Seed * 31 + 5);
+        var bridged = new List<Vector2>();
+        foreach (var (_, direction) in LayoutCheck.Shores(layout, i)) bridged.Add(direction);
+        var count = 2 + p.Decor / 4;
+        for (var k = 0; k < count; k++)
+        {
+            var side = Sides[random.Next(Sides.Length)];
+            var along = Next(random, -IslandGrid.Half - 1f, IslandGrid.Half + 1f);
+            if (bridged.Contains(side) && MathF.Abs(along) < IslandGrid.BridgeWidth) continue;
+            var across = new Vector2(-side.Y, side.X);
+            var at = side * Next(random, IslandGrid.Half + 1.6f, IslandGrid.Half + 2.4f) + across * along;
+            var s = Next(random, 0.5f, 1.1f);
+            Parts.Mesh(island, "SeaRock", PrimitiveMesh.Sphere, k % 2 == 0 ? WorldLooks.Rock : WorldLooks.DarkRock,
+                new Vector3(at.X, -0.55f, at.Y), new Vector3(s * 1.4f, s * 0.9f, s * 1.1f), MathX.Euler(0f, Next(random, 0f, 180f), 0f));
         }
     }
 

@@ -58,7 +58,11 @@ public sealed class WorldScene : ISceneBuilder
         for (var i = 0; i < platforms.Length; i++) IslandBuilder.Sign(platforms[i], layout.Platforms[i].Name, taken[i]);
         var areas = WorldForest.Areas(layout, _templates, platforms, taken);
         var gardens = WorldForest.Gardens(layout, _templates, platforms);
-        for (var i = 0; i < platforms.Length; i++) IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
+        for (var i = 0; i < platforms.Length; i++)
+        {
+            IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
+            IslandBuilder.SeaRocks(layout, i, platforms[i]);
+        }
 
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalRotation = MathX.Euler(CameraPitch, 0f, 0f);

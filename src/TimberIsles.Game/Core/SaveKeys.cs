@@ -18,6 +18,8 @@ public static class SaveKeys
     public const string BackpackLevel = "Upg_BackpackCapacity";
     public const string SpeedLevel = "Upg_Speed";
     public const string PowerLevel = "Upg_Power";
+    /// <summary>An upgrade level the upgrades window lists first but never shows; nothing reads it.</summary>
+    public const string SawmillCapacityUpgrade = "Upg_SawmillCapacity";
     public const string CurSkin = "CurSkin";
     public const string CarPurchasedPrefix = "CarPurchased";
     public const string Sound = "Sound";

@@ -32,6 +32,8 @@ public sealed class GameScene : ISceneBuilder
         scene.Add(Water());
         var platform = Platform();
         scene.Add(platform);
+        // Sawmills, a house site, the build frame to a second island, and the platforms' owner.
+        LandLayout.Build(scene, platform);
 
         var areas = new TreesManager[SaveKeys.LogTypes];
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
@@ -59,6 +61,8 @@ public sealed class GameScene : ISceneBuilder
         scene.Add(hud.Root);
         scene.Add(player.GameObject);
         foreach (var log in StartLogs()) scene.Add(log);
+        // The upgrade building and its windows, the bonuses, and the developer panel in developer mode.
+        ShopsScene.Build(scene, hud);
     }
 
     static GameObject Single(string name, Component component)

@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Numerics;
+using TimberIsles.Engine.Animation;
+using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Rendering;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Timing;
+using TimberIsles.Engine.Tweening;
+using TimberIsles.Engine.UI;
+using TimberIsles.Game.Bonuses;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Vehicle;
+
+namespace TimberIsles.Game.Land;
+
+/// <summary>
+/// A sawmill: logs of one type fly from the vehicle into its storage pile, a claw carries them one
+/// by one onto the conveyor, and every processed log drops coins onto the coin pile. Collecting
+/// the coins and the three upgrades are in Sawmill.Coins.cs.
+/// </summary>
+public sealed partial class Sawmill : Component
+{
+    public const int MaxStorage = 85;
+    /// <summary>Coin objects that may lie on the pile; the stored count keeps every coin beyond them.</summary>
+    public const int MaxCoinObjects = 100;
+    public const float IntakeSpacing = 0.1f;
+    public const float IntakeFlight = 0.1f;
+    public const float ReachTime = 0.5f;
+    public const float LiftTime = 0.5f;
+    public const float CarryTime = 0.5f;
+    public const float CarryWait = 0.55f;
+    public const float GripTurnTime = 0.1f;
+    public const float ReleaseTurnTime = 0.1f;
+    public const float ConveyorTime = 0.45f;
+    public const float ConveyorLength = 2.876101f;
+    public const float CoinFallTime = 0.3f;
+    public const float CoinFallLow = -0.5f;
+    public const float CoinFallHigh = 0.14f;
+    public const int PileRowLength = 7;
+    public const string ClosedParameter = "Closed";
+
+    /// <summary>Where a flying log ends, from its slot: a little behind the pile.</summary>
+    public static readonly Vector3 IntakeOffset = new(0f, 0f, 1f);
+    /// <summary>Where the claw reaches, from the log it takes.</summary>
+    public static readonly Vector3 ReachOffset = new(-0.1f, 0.1f, 0f);
+    public static readonly Vector3 PoleCarryPosition = new(1.47f, 1.698f, -2.551128f);
+    public static readonly Quaternion GripRotation = MathX.Euler(0f, -180f, 0f);
+    public static readonly Quaternion ConveyorRotation = MathX.Euler(-65.338f, 90f, 90f);
+    public static readonly Vector3 CoinSpawn = new(0.04440308f, 1.533132f, 0.4324563f);
+
+    public int TreesType = 1;
+    /// <summary>Scene: the sawmill's own number, the suffix of its saved keys.</summary>
+    public int ind;
+    public int capacity;
+    public int reward = 1;
+    public float speed = 1f;
+    public float delay;
+    /// <summary>Scene: the storage slots; slot i is a child of <see cref="LogsParent"/> while it is in the pile.</summary>
+    public List<Transform> LogsInStorage = new();
+    public Transform? Target;
+    public Transform? Pole;
+    /// <summary>Scene: the lift point above the pile, then the drop point above the conveyor.</summary>
+    public Transform[] PathToConvPoint = Array.Empty<Transform>();
+    public Transform? ClawLogParent;
+    public Transform? ClawAnimParent;
+    public Animator? ClawAnim;
+    public TextLabel? LogsCounter;
+    public int LogsCountInStorage;
+    public int[] LogsTypes = new int[MaxStorage];
+    /// <summary>Coin objects on the pile, oldest first.</summary>
+    public List<GameObject> CoinsInStorage = new();
+    public Template? CoinPrefab;
+    public Transform? CoinsParent;
+    public TextLabel? CoinsCounter;
+    public Transform? LogsParent;
+    public UiImage?[] UpgButtons = new UiImage?[3];
+    public UiText?[] UpgPrices = new UiText?[3];
+    public UiText?[] UpgLevels = new UiText?[3];
+    public string[] UpgRvSprites = new string[3];
+    public string[] UpgStdSprites = new string[3];
+    public string[] UpgDisabledSprites = new string[3];
+    public ClipPlayer?[] UpgButAnims = new ClipPlayer?[3];
+    public TextLabel? RewardText;
+    public float logZposInStorage;
+    public bool CanTakeMoney = true;
+
+    Action? _updateUpgButtons;
+    SawmillKeys? _keys;
+    // Texts are composed only when the number they show changes.
+    int _shownLogs = int.MinValue, _shownCapacity = int.MinValue, _shownCoins = int.MinValue;
+
+    /// <summary>The coins waiting on this sawmill, kept in the store; writing refreshes the coin counter.</summary>
+    public int CoinsInStorageCount
+    {
+        get => SaveKeys.Prefs.GetInt(Keys().Coins, 0);
+        set
+        {
+            var prefs = SaveKeys.Prefs;
+            var key = Keys().Coins;
+            prefs.SetInt(key, value);
+            ShowCoinsCount(prefs.GetInt(key, 0));
+        }
+    }
+
+    /// <summary>This sawmill's saved keys; composed once per number, since the coin count is written for every coin.</summary>
+    SawmillKeys Keys()
+    {
+        if (_keys == null || _keys.Ind != ind) _keys = new SawmillKeys(ind);
+        return _keys;
+    }
+
+    sealed class SawmillKeys
+    {
+        public SawmillKeys(int ind)
+        {
+            Ind = ind;
+            Coins = SaveKeys.CoinsInStorage(ind);
+            Levels = new[] { SaveKeys.SawmillIncomeLvl(ind), SaveKeys.SawmillSpeedLvl(ind), SaveKeys.SawmillCapacityLvl(ind) };
+        }
+
+        public int Ind { get; }
+        public string Coins { get; }
+        public string[] Levels { get; }
+    }
+
+    protected override void OnActivated()
+    {
+        StartSequence(MoveLogToConveyor());
+        LogsCountUpdate();
+        ShowCoinsCount(CoinsInStorageCount);
+        UpdateReward();
+        BonusUpdate(BonusesManager.curActiveBonus == BonusTypes.sawmillBonus);
+        UpdateUpgButtons();
+        _updateUpgButtons ??= UpdateUpgButtons;
+        UiManager.MoneyAction.Subscribe(_updateUpgButtons);
+        Main.onTuningFetched.Subscribe(_updateUpgButtons);
+        if (LogsInStorage.Count > 0) logZposInStorage = LogsInStorage[0].LocalPosition.Z;
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_updateUpgButtons == null) return;
+        UiManager.MoneyAction.Unsubscribe(_updateUpgButtons);
+        Main.onTuningFetched.Unsubscribe(_updateUpgButtons);
+    }
+
+    protected override void OnFrame() => delay -= Time.DeltaTime;
+
+    /// <summary>The intake, called while the vehicle stays in the zone: one log of this type per 0.1 s, until the pile is full.</summary>
+    public void AddLog()
+    {
+        if (delay > 0f || LogsCountInStorage >= capacity) return;
+        var player = Player.instance;
+        if (player == null || UiManager.LogsCount(TreesType) < 1) return;
+        var carried = player.GetLog(TreesType);
+        if (carried == null) return;
+
+        var slot = LogsInStorage[FreeSlot()];
+        LogsTypes[LogsCountInStorage] = TreesType;
+        LogsCountInStorage++;
+        FlyIntoPile(carried.Transform, slot);
+        delay = IntakeSpacing;
+    }
+
+    // Apart from the checks above, so that the stay reports that take nothing allocate nothing.
+    void FlyIntoPile(Transform log, Transform slot)
+    {
+        var localPosition = log.LocalPosition;
+        var localRotation = log.LocalRotation;
+        var flight = Runtime.Tweens.Sequence();
+        flight.Append(log.MoveTo(slot.Position + IntakeOffset, IntakeFlight).SetEase(Ease.InOutQuad));
+        flight.Join(log.RotateTo(slot.Rotation, IntakeFlight).SetEase(Ease.InOutQuad));
+        flight.OnComplete(() =>
+        {
+            Player.instance?.RemoveLog(TreesType);
+            // The flying object is the vehicle's own slot: it goes back where it was, hidden by the removal.
+            log.LocalPosition = localPosition;
+            log.LocalRotation = localRotation;
+            slot.GameObject.SetActive(true);
+            LogsCountUpdate();
+        });
+    }
+
+    /// <summary>The pile's fill: logs counted in it against its capacity, e.g. 3/20.</summary>
+    public void LogsCountUpdate()
+    {
+        if (LogsCounter == null || (_shownLogs == LogsCountInStorage && _shownCapacity == capacity)) return;
+        _shownLogs = LogsCountInStorage;
+        _shownCapacity = capacity;
+        LogsCounter.Text = LogsCountInStorage.ToString(CultureInfo.CurrentCulture) + "/" + capacity.ToString(CultureInfo.CurrentCulture);
+    }
+
+    void ShowCoinsCount(int count)
+    {
+        if (CoinsCounter == null || _shownCoins == count) return;
+        _shownCoins = count;
+        CoinsCounter.Text = count.ToString(CultureInfo.CurrentCulture);
+    }
+
+    bool InPile(Transform slot) => slot.Parent == LogsParent;
+
+    /// <summary>The lowest slot that is free (hidden and in the pile); slot 0 when there is none.</summary>
+    int FreeSlot()
+    {
+        for (var i = 0; i < LogsInStorage.Count; i++)
+        {
+            var slot = LogsInStorage[i];
+            if (!slot.GameObject.ActiveSelf && InPile(slot)) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>The highest slot that holds a log (shown and in the pile); slot 0 when there is none. Last in, first out.</summary>
+    int TopLog()
+    {
+        for (var i = LogsInStorage.Count - 1; i >= 0; i--)
+        {
+            var slot = LogsInStorage[i];
+            if (slot.GameObject.ActiveSelf && InPile(slot)) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>Where slot <paramref name="i"/> lies in the pile: rows of seven, piled upward.</summary>
+    public Vector3 SlotPosition(int i) =>
+        new(2.51f - 0.182f * (i % PileRowLength), 0.16f + 0.148f * (i / PileRowLength), logZposInStorage);
+
+    /// <summary>
+    /// The claw: reach for the top log, lift it, carry it over the conveyor and let it go, then go
+    /// for the next one while it rides to the saw. Every duration is divided by the speed.
+    /// </summary>
+    IEnumerator<Wait> MoveLogToConveyor()
+    {
+        while (true)
+        {
+            while (LogsCountInStorage <= 0) yield return Wait.Frame;
+            if (Target == null || ClawAnimParent == null || ClawLogParent == null || PathToConvPoint.Length < 2 || LogsInStorage.Count == 0)
+                yield break;
+
+            var i = TopLog();
+            var slot = LogsInStorage[i];
+            var p = slot.Position;
+            var s = speed;
+            Target.MoveTo(p + ReachOffset, ReachTime / s).SetEase(Ease.InOutQuad);
+            TurnClaw(p, ReachTime / s);
+            yield return Wait.Seconds(ReachTime / s);
+
+            s = speed;
+            ClawAnim?.SetBool(ClosedParameter, true);
+            slot.SetParent(ClawLogParent, keepWorldPose: true);
+            slot.LocalPosition = Vector3.Zero;
+            slot.LocalRotateTo(GripRotation, GripTurnTime / s).SetEase(Ease.InOutQuad);
+            var lift = PathToConvPoint[0].Position;
+            Target.MoveTo(lift, LiftTime / s).SetEase(Ease.InOutQuad);
+            TurnClaw(lift, LiftTime / s);
+            yield return Wait.Seconds(LiftTime / s);
+
+            s = speed;
+            if (Pole != null) Pole.LocalPosition = PoleCarryPosition;
+            var drop = PathToConvPoint[1].Position;
+            Target.MoveTo(drop, CarryTime / s).SetEase(Ease.InOutQuad);
+            TurnClaw(drop, CarryTime / s);
+            yield return Wait.Seconds(CarryWait / s);
+
+            s = speed;
+            ClawAnim?.SetBool(ClosedParameter, false);
+            LogsCountInStorage--;
+            LogsCountUpdate();
+            slot.SetParent(null, keepWorldPose: true);
+            slot.RotateTo(ConveyorRotation, ReleaseTurnTime / s).SetEase(Ease.InOutQuad);
+            var slotIndex = i;
+            slot.MoveTo(slot.Position + new Vector3(0f, 0f, ConveyorLength), ConveyorTime / s)
+                .OnComplete(() => LogProcessed(slot, slotIndex));
+        }
+    }
+
+    void TurnClaw(Vector3 towards, float duration)
+    {
+        var direction = towards - ClawAnimParent!.Position;
+        if (MathX.NormalizeSafe(direction) != Vector3.Zero) ClawAnimParent.LookDirectionTo(direction, duration);
+    }
+
+    /// <summary>A log reached the end of the conveyor: its slot goes back to the pile, hidden, and its coins drop.</summary>
+    void LogProcessed(Transform slot, int i)
+    {
+        if (GameObject.IsDestroyed) return;
+        slot.SetParent(LogsParent, keepWorldPose: true);
+        slot.GameObject.SetActive(false);
+        slot.LocalPosition = SlotPosition(i);
+        DropCoins(CoinsPerLog());
+    }
+
+    /// <summary>Coins one processed log yields: the earning ratio (1..1000) times the reward.</summary>
+    public int CoinsPerLog() => Main.EarnRatio(TreesType) * reward;
+
+    /// <summary>
+    /// Drops <paramref name="coins"/> coins: at most as many objects as the pile can show fall onto
+    /// it, each adding one to the stored count as it lands; the rest are added at once when the
+    /// last of them lands, so the count stays exact without making objects nobody could see.
+    /// </summary>
+    void DropCoins(int coins)
+    {
+        if (coins <= 0) return;
+        if (CoinPrefab == null || CoinsParent == null)
+        {
+            CoinsInStorageCount += coins;
+            return;
+        }
+        var objects = Math.Min(coins, MaxCoinObjects);
+        var batch = new CoinBatch(this, objects, coins - objects);
+        for (var k = 0; k < objects; k++)
+        {
+            var coin = Runtime.Instantiate(CoinPrefab, CoinsParent);
+            coin.Transform.LocalPosition = CoinSpawn;
+            coin.Transform.LocalMoveAxisTo(Axis.Y, CoinRestHeight(), CoinFallTime).OnComplete(batch.LandingOf(coin));
+        }
+    }
+
+    /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
+    static float CoinRestHeight() => CoinFallLow + (CoinFallHigh - CoinFallLow) * (Random.Shared.Next(0, 1_000_001) / 1_000_000f);
+
+    void CoinLanded(GameObject coin)
+    {
+        CoinsInStorageCount += 1;
+        CoinsInStorage.Add(coin);
+        if (CoinsInStorage.Count > MaxCoinObjects)
+        {
+            CoinsInStorage[0].Destroy();
+            CoinsInStorage.RemoveAt(0);
+        }
+    }
+
+    /// <summary>The coins of one processed log: the objects still falling and the coins that got no object.</summary>
+    sealed class CoinBatch
+    {
+        readonly Sawmill _sawmill;
+        readonly int _withoutObject;
+        int _falling;
+
+        public CoinBatch(Sawmill sawmill, int falling, int withoutObject)
+        {
+            _sawmill = sawmill;
+            _falling = falling;
+            _withoutObject = withoutObject;
+        }
+
+        public Action LandingOf(GameObject coin) => () =>
+        {
+            _sawmill.CoinLanded(coin);
+            if (--_falling == 0 && _withoutObject > 0) _sawmill.CoinsInStorageCount += _withoutObject;
+        };
+    }
+}

@@ -1,5 +1,6 @@
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.World;
@@ -37,4 +38,32 @@ public static class WorldCheck
             throw new LayoutException(e.Message);
         }
     }
+
+    /// <summary>The sawmills have a place for every log of the largest pile, and the frames' links stay inside the platforms manager's arrays.</summary>
+    public static void Land(WorldLand.Land land)
+    {
+        foreach (var sawmill in land.Sawmills)
+        {
+            if (sawmill.LogsInStorage.Count < SawmillStoragePlaces)
+                throw new LayoutException($"sawmill '{sawmill.Name}': {sawmill.LogsInStorage.Count} storage places; the largest pile, a log in the claw and one on the conveyor need {SawmillStoragePlaces}");
+            if (sawmill.PathToConvPoint.Length < 2)
+                throw new LayoutException($"sawmill '{sawmill.Name}': the claw's path has {sawmill.PathToConvPoint.Length} points; it needs the lift and the drop point");
+        }
+        var manager = land.Manager;
+        var count = manager.Platfroms.Length;
+        if (manager.PlatfromsBuildFrames.Length != count || manager.PlatfromsBuildFramesCs.Length != count || manager.ActivePlatforms.Length != count)
+            throw new LayoutException($"platforms manager: {count} platforms, but {manager.PlatfromsBuildFrames.Length} frames and {manager.ActivePlatforms.Length} start flags");
+        foreach (var frame in land.Frames)
+        {
+            if (frame.Ind < 0 || frame.Ind >= count)
+                throw new LayoutException($"build frame '{frame.Name}': `Ind` {frame.Ind} is no platform of the platforms manager");
+            if (frame.FirstNeighbourFrames < -1 || frame.FirstNeighbourFrames >= count)
+                throw new LayoutException($"build frame '{frame.Name}': `FirstNeighbourFrames` {frame.FirstNeighbourFrames} is no platform of the platforms manager");
+            if (frame.NeighbourFrames.Length != frame.NeighbourFramesCs.Length)
+                throw new LayoutException($"build frame '{frame.Name}': its neighbour objects and components differ in number");
+        }
+    }
+
+    /// <summary>The largest pile (85) plus one log in the claw and one on the conveyor.</summary>
+    public const int SawmillStoragePlaces = 87;
 }

@@ -40,7 +40,8 @@ public sealed class WorldScene : ISceneBuilder
     /// <summary>What the last build made, for tests and statistics.</summary>
     public Built? Last { get; private set; }
 
-    public sealed record Built(GameObject[] Platforms, TreesManager[] Areas, Garden[] Gardens, Player Player, HudTemplate.Hud Hud);
+    public sealed record Built(GameObject[] Platforms, TreesManager[] Areas, Garden[] Gardens, WorldLand.Land Land, WorldShops.Shops Shops,
+        Player Player, HudTemplate.Hud Hud);
 
     public void Build(SceneGraph scene)
     {
@@ -58,6 +59,7 @@ public sealed class WorldScene : ISceneBuilder
         for (var i = 0; i < platforms.Length; i++) IslandBuilder.Sign(platforms[i], layout.Platforms[i].Name, taken[i]);
         var areas = WorldForest.Areas(layout, _templates, platforms, taken);
         var gardens = WorldForest.Gardens(layout, _templates, platforms);
+        var land = WorldLand.Build(layout, _templates, platforms);
         for (var i = 0; i < platforms.Length; i++)
         {
             IslandBuilder.Decor(layout, i, platforms[i], taken[i]);
@@ -78,16 +80,21 @@ public sealed class WorldScene : ISceneBuilder
 
         WorldCheck.Vehicle(player);
         WorldCheck.Forest(platforms, areas);
+        WorldCheck.Land(land);
 
         // Closed islands start switched off; nothing of theirs registers before they open.
         for (var i = 0; i < platforms.Length; i++)
             if (!layout.Platforms[i].OpenAtStart) platforms[i].SetActive(false);
         foreach (var area in areas) scene.Add(area.GameObject);
         foreach (var platform in platforms) scene.Add(platform);
+        foreach (var frame in land.Frames) scene.Add(frame.GameObject);
+        scene.Add(land.Manager.GameObject);
         scene.Add(camera);
         scene.Add(hud.Root);
         scene.Add(player.GameObject);
-        Last = new Built(platforms, areas, gardens, player, hud);
+        // The upgrade building and its windows, the bonuses, and the developer panel in developer mode.
+        var shops = WorldShops.Build(scene, layout, _templates, platforms, hud);
+        Last = new Built(platforms, areas, gardens, land, shops, player, hud);
     }
 
     /// <summary>The ground an island keeps free of trees and decor: its buildings and the lanes of its bridges.</summary>

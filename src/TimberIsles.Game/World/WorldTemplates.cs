@@ -1,6 +1,8 @@
 using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Land;
+using TimberIsles.Game.Shops;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.World;
@@ -41,8 +43,14 @@ public sealed class WorldTemplates
     public readonly Dictionary<string, Func<MemberSpec, GameObject>> Members = new();
     /// <summary>An area's countdown marker around a grove (centre, size), with the slot of its refresh button.</summary>
     public readonly Dictionary<string, Func<TreesManager, Vector3, Vector2, int, Outline?>> Markers = new();
+    public readonly Dictionary<string, Func<int, int, Sawmill>> Sawmills = new();
     /// <summary>A garden of a log type at an island-local centre, with its columns and rows.</summary>
     public readonly Dictionary<string, Func<int, Vector3, int, int, Garden>> Gardens = new();
+
+    /// <summary>A house site: its save text, log type and logs needed.</summary>
+    public readonly Dictionary<string, Func<string, int, int, HousesBuilding>> Houses = new();
+    /// <summary>The upgrade building at an island-local position and yaw, with the windows it opens.</summary>
+    public readonly Dictionary<string, Func<Vector3, float, UpgradesWindow?, CarsShop?, GameObject>> UpgradeBuildings = new();
 
     public bool Knows(string name, TemplateKind kind) => Catalog.TryGetValue(name, out var info) && info.Kind == kind;
 
@@ -71,6 +79,15 @@ public sealed class WorldTemplates
         t.Catalog["CoinTea"] = new TemplateInfo(TemplateKind.GardenPlant, Vector2.Zero);
         t.Gardens["CoinTea"] = (type, at, columns, rows) => ForestTemplates.Garden(type, at, columns, rows, LayoutCheck.GardenSpacing, tea: true);
 
+        // The sawmill's yard with its intake and coin pads, and room to drive onto them.
+        t.Catalog["Sawmill"] = new TemplateInfo(TemplateKind.Sawmill, new Vector2(10.6f, 7f), Offset: new Vector2(-0.15f, -0.2f));
+        t.Sawmills["Sawmill"] = SawmillTemplate.Build;
+        // The cabin, its scaffolding and the delivery pad in front of the door.
+        t.Catalog["Cabin"] = new TemplateInfo(TemplateKind.House, new Vector2(6f, 6.5f), Offset: new Vector2(0f, -1.3f));
+        t.Houses["Cabin"] = LandTemplates.HouseSite;
+        // The workshop and the pad before its door.
+        t.Catalog["UpgradeHouse"] = new TemplateInfo(TemplateKind.UpgradeBuilding, new Vector2(6f, 9f), Offset: new Vector2(0f, -1.75f));
+        t.UpgradeBuildings["UpgradeHouse"] = (at, yaw, upgrades, cars) => UpgradeBuildingTemplate.Build(at, yaw, upgrades, cars).Root;
         return t;
     }
 

@@ -48,10 +48,8 @@ public sealed class WorldScene : ISceneBuilder
         var layout = _layout;
         PhysicsLayers.Apply(scene.Runtime.Physics);
         Light(scene.Runtime.Rendering);
-        scene.Add(Single("Main", new Main()));
-        scene.Add(SoundManagerObject());
-        scene.Add(IslandBuilder.Sea(layout));
 
+        // Everything is built detached and checked before the first object goes live.
         var platforms = IslandBuilder.Platforms(layout);
         var taken = new List<(Vector2 At, Vector2 Size)>[platforms.Length];
         for (var i = 0; i < taken.Length; i++) taken[i] = Reserved(i);
@@ -76,12 +74,17 @@ public sealed class WorldScene : ISceneBuilder
 
         var hud = HudTemplate.Build(VehicleTemplate.CounterLabel(player), areas);
         player.DJ = hud.Joystick;
-        AdsScene.Build(scene, hud.Root, GameServices.Settings);
+        var shops = WorldShops.Build(layout, _templates, platforms, hud);
 
         WorldCheck.Vehicle(player);
         WorldCheck.Forest(platforms, areas);
         WorldCheck.Land(land);
 
+        scene.Add(Single("Main", new Main()));
+        scene.Add(SoundManagerObject());
+        scene.Add(IslandBuilder.Sea(layout));
+        // Analytics, the ad front and the money offer's button and window on the HUD.
+        AdsScene.Build(scene, hud.Root, GameServices.Settings);
         // Closed islands start switched off; nothing of theirs registers before they open.
         for (var i = 0; i < platforms.Length; i++)
             if (!layout.Platforms[i].OpenAtStart) platforms[i].SetActive(false);
@@ -92,8 +95,8 @@ public sealed class WorldScene : ISceneBuilder
         scene.Add(camera);
         scene.Add(hud.Root);
         scene.Add(player.GameObject);
-        // The upgrade building and its windows, the bonuses, and the developer panel in developer mode.
-        var shops = WorldShops.Build(scene, layout, _templates, platforms, hud);
+        // The windows of the upgrade building, the bonuses, and the developer panel in developer mode.
+        shops.AddTo(scene);
         Last = new Built(platforms, areas, gardens, land, shops, player, hud);
     }
 

@@ -11,9 +11,19 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class WorldShops
 {
-    public sealed record Shops(GameObject? Building, ShopWindowsTemplate.Windows Windows, BonusUiTemplate.BonusUi Bonuses, CheatTemplate.Panel? Cheat);
+    public sealed record Shops(GameObject? Building, ShopWindowsTemplate.Windows Windows, BonusUiTemplate.BonusUi Bonuses, CheatTemplate.Panel? Cheat)
+    {
+        /// <summary>Adds the screen parts; the building is on its island already.</summary>
+        public void AddTo(SceneGraph scene)
+        {
+            scene.Add(Windows.Canvas);
+            scene.Add(Bonuses.Root);
+            if (Cheat != null) scene.Add(Cheat.Root);
+        }
+    }
 
-    public static Shops Build(SceneGraph scene, WorldLayout layout, WorldTemplates templates, GameObject[] platforms, HudTemplate.Hud hud)
+    /// <summary>Builds the parts, detached; the building goes onto its island's object.</summary>
+    public static Shops Build(WorldLayout layout, WorldTemplates templates, GameObject[] platforms, HudTemplate.Hud hud)
     {
         var windows = ShopWindowsTemplate.Build();
         GameObject? building = null;
@@ -32,9 +42,6 @@ public static class WorldShops
             cheat = CheatTemplate.Build(Hideable(hud, bonuses.Status),
                 joystick.Background?.GetComponent<UiImage>(), joystick.Handle?.GetComponent<UiImage>());
         }
-        scene.Add(windows.Canvas);
-        scene.Add(bonuses.Root);
-        if (cheat != null) scene.Add(cheat.Root);
         return new Shops(building, windows, bonuses, cheat);
     }
 

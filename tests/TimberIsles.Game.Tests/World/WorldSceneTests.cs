@@ -1,0 +1,120 @@
+using System.Numerics;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.Testing;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Land;
+using TimberIsles.Game.Tests.Support;
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
+
+namespace TimberIsles.Game.Tests.World;
+
+/// <summary>The shipped world: it builds and runs, keeps its own rules, and its islands open and join as a player pays for them.</summary>
+public class WorldSceneTests : GameTest
+{
+    public override void Dispose()
+    {
+        PlatformsManager.instance = null;
+        base.Dispose();
+    }
+
+    static WorldLayout Layout() => LayoutReader.Shipped() with { Garages = [] };
+
+    static HeadlessHost Start(out WorldScene world, MemoryPreferences? prefs = null)
+    {
+        world = new WorldScene(Layout());
+        var host = Host(prefs, world);
+        host.Step(3);
+        return host;
+    }
+
+    /// <summary>A point of an island, in the world.</summary>
+    static Vector3 On(WorldScene world, int platform, float x, float z) =>
+        IslandGrid.Centre(world.Layout.Platforms[platform].Cell, world.Layout.Pitch) + new Vector3(x, 0f, z);
+
+    /// <summary>Steers toward <paramref name="target"/> in the ground plane until within reach; false if the frames run out first.</summary>
+    static bool DriveTo(HeadlessHost host, Vector3 target, int maxFrames = 900, float reach = 0.5f)
+    {
+        var player = Player.instance!;
+        var arrived = host.StepUntil(() =>
+        {
+            var to = new Vector2(target.X - player.Transform.Position.X, target.Z - player.Transform.Position.Z);
+            host.SetStick(to.Length() > reach ? Vector2.Normalize(to) : Vector2.Zero);
+            return to.Length() <= reach;
+        }, maxFrames);
+        host.SetStick(Vector2.Zero);
+        return arrived;
+    }
+
+    [Fact]
+    public void ANewGameOpensTheStartIslandsWithEveryPartLinked()
+    {
+        var host = Start(out var world);
+        var built = world.Last!;
+        var layout = world.Layout;
+        var manager = PlatformsManager.instance!;
+
+        Assert.Same(built.Land.Manager, manager);
+        for (var i = 0; i < layout.Platforms.Length; i++)
+        {
+            Assert.Equal(layout.Platforms[i].OpenAtStart, built.Platforms[i].ActiveSelf);
+            Assert.Equal(layout.Platforms[i].OpenAtStart ? 1 : 0, host.Runtime.Prefs.GetInt(SaveKeys.PlatformActive(i), -1));
+        }
+        Assert.Same(built.Player, Player.instance);
+        Assert.True(built.Player.Transform.Position.Y > -0.1f);
+
+        // Every log type grows somewhere and is sawn by the sawmill at its place, as the income estimate reads them.
+        for (var t = 1; t <= 6; t++)
+        {
+            Assert.Contains(built.Areas, a => a.treesType == t);
+            Assert.Equal(t, manager.sawmills[t - 1].TreesType);
+            Assert.Equal(t - 1, manager.sawmills[t - 1].ind);
+        }
+        // The areas of the open islands have counted their members; those of closed islands wait.
+        Assert.All(built.Areas, a => Assert.Equal(a.isActive(), a.TreesCount > 0));
+        Assert.Contains(built.Areas, a => a.isActive());
+        Assert.All(built.Areas, a => Assert.True(a.Outlines.Length >= a.Platforms.Length));
+
+        // Oakwood asks for Oak hollow first: its frame takes coins, those of Pine ridge and Pine slope stand unfed.
+        Assert.True(manager.PlatfromsBuildFrames[3].ActiveSelf);
+        Assert.True(manager.PlatfromsBuildFramesCs[3].isActive);
+        foreach (var i in new[] { 5, 6 })
+        {
+            Assert.True(manager.PlatfromsBuildFrames[i].ActiveSelf);
+            Assert.False(manager.PlatfromsBuildFramesCs[i].isActive);
+        }
+        // Harbour's own neighbours can be fed at once; frames further out are not up yet.
+        Assert.True(manager.PlatfromsBuildFramesCs[2].isActive);
+        Assert.True(manager.PlatfromsBuildFramesCs[4].isActive);
+        Assert.False(manager.PlatfromsBuildFrames[7].ActiveSelf);
+        Assert.False(manager.PlatfromsBuildFrames[0].ActiveSelf);
+        Assert.Equal(layout.Frames[0].NeededLogs.ToString(), manager.PlatfromsBuildFramesCs[layout.Frames[0].Ind].text!.Text);
+    }
+
+    [Fact]
+    public void PayingAFrameOpensItsIslandAndItsBridgeStaysOpenAfterARestart()
+    {
+        var prefs = new MemoryPreferences();
+        var host = Start(out var world, prefs);
+        var meadow = world.Last!.Platforms[2];
+        var frame = PlatformsManager.instance!.PlatfromsBuildFramesCs[2];
+
+        // Before it opens, the shore toward the Meadow is closed (and with no coins, the frame takes none).
+        Assert.False(DriveTo(host, On(world, 2, 0f, 0f), maxFrames: 600));
+        Assert.InRange(Player.instance!.Transform.Position.X, 0f, IslandGrid.Half);
+
+        UiManager.Coins = frame.NeededLogs + 20;
+        Assert.True(DriveTo(host, frame.Transform.Position));
+        Assert.True(host.StepUntil(() => meadow.ActiveSelf, maxFrames: 60 * 15));
+        Assert.Equal(20, UiManager.Coins);
+        Assert.Equal(1, prefs.GetInt(SaveKeys.PlatformActive(2), 0));
+        host.StepSeconds(0.5);
+        Assert.True(DriveTo(host, On(world, 2, -4f, 0f)), $"stopped at {Player.instance.Transform.Position}");
+
+        // A new start loads the island open, with its gate open from Harbour.
+        var again = Start(out var second, prefs);
+        Assert.True(second.Last!.Platforms[2].ActiveSelf);
+        Assert.False(PlatformsManager.instance!.PlatfromsBuildFrames[2].ActiveSelf);
+        Assert.True(DriveTo(again, On(second, 2, -4f, 0f)), $"stopped at {Player.instance!.Transform.Position}");
+    }
+}

@@ -14,6 +14,7 @@ using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 
@@ -29,7 +30,7 @@ public sealed class App : IDisposable
     const int WarmUpFrames = 30;
 
     /// <summary>The scene the window shows; the one place to switch to another scene.</summary>
-    static ISceneBuilder CreateScene(DesktopOptions options) =>
+    internal static ISceneBuilder CreateScene(DesktopOptions options) =>
         options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new GameScene();
 
     readonly DesktopOptions _options;
@@ -43,6 +44,8 @@ public sealed class App : IDisposable
     readonly RaylibDevices _devices = new();
     readonly CameraShake _shake = new(Raylib.GetTime);
     readonly FrameStats? _stats;
+    /// <summary>With --autoplay: the bot plays instead of the mouse and keyboard.</summary>
+    readonly AutoplaySession? _autoplay;
     int _appliedFps = -1;
     bool _screenshotFailed;
 
@@ -157,6 +160,7 @@ public sealed class App : IDisposable
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
         _runtime.LoadScene(CreateScene(options));
+        if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
     }
 
@@ -201,7 +205,12 @@ public sealed class App : IDisposable
                 drawnSum += _scene.Drawn;
                 allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
-            if (last) break;
+            if (last || AutoplayOver()) break;
+        }
+        if (_autoplay != null)
+        {
+            foreach (var v in _autoplay.Invariants.Violations) Console.Error.WriteLine($"TimberIsles: invariant broken: {v}");
+            Console.WriteLine(_autoplay.SummaryLine());
         }
 
         // Closed before a frame count was reached: the last picture is drawn once more to be saved.
@@ -216,7 +225,8 @@ public sealed class App : IDisposable
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
         }
-        return _screenshotFailed ? 1 : 0;
+        if (_screenshotFailed) return 1;
+        return _autoplay is { Invariants.Holding: false } ? 3 : 0;
     }
 
     FramePhases Frame(string? screenshot)
@@ -234,9 +244,19 @@ public sealed class App : IDisposable
             Raylib.ToggleBorderlessWindowed();
 
         var phases = new FramePhases();
-        InputMapper.Fill(_runtime.Input, _devices);
+        if (_autoplay != null)
+        {
+            _runtime.Input.BeginFrame();
+            _runtime.Input.ScreenSize = _devices.RenderSize;
+            _autoplay.BeforeFrame();
+        }
+        else
+        {
+            InputMapper.Fill(_runtime.Input, _devices);
+        }
         var t = Stopwatch.GetTimestamp();
         _runtime.Frame(Raylib.GetFrameTime());
+        _autoplay?.AfterFrame(Console.Out);
         phases.Logic = Lap(ref t);
 
         Raylib.BeginDrawing();
@@ -253,6 +273,8 @@ public sealed class App : IDisposable
         phases.Present = Lap(ref t);
         return phases;
     }
+
+    bool AutoplayOver() => _autoplay != null && _options.GameMinutes is { } minutes && _autoplay.GameMinutes >= minutes;
 
     static float Lap(ref long since)
     {

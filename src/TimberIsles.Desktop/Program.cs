@@ -1,3 +1,4 @@
+using TimberIsles.Desktop.Autoplay;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Diagnostics;
 
@@ -21,6 +22,7 @@ public static class Program
             return 0;
         }
         if (options.CheckPng != null) return PngCheck.Run(options.CheckPng);
+        if (options.Autoplay && options.Headless) return HeadlessAutoplay.Run(options, Console.Out, Console.Error);
         return App.Run(options);
     }
 }

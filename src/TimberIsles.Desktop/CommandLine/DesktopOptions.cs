@@ -17,6 +17,12 @@ public sealed record DesktopOptions
     /// <summary>Print frame statistics at exit.</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>The bot plays a game through the player's input.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: no window, frames back to back as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: stop after this many minutes of game time; null plays on.</summary>
+    public double? GameMinutes { get; init; }
     /// <summary>Write the save as JSON to this file and exit.</summary>
     public string? ExportSavePath { get; init; }
     /// <summary>Check this JSON file and, if it is good, make it the save (after a backup), then exit.</summary>

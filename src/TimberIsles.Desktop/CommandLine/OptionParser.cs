@@ -25,6 +25,9 @@ public static class OptionParser
           --stats            print frame statistics at exit
           --export-save FILE write the save as JSON to FILE and exit
           --import-save FILE check FILE and make it the save (the old one is backed up), then exit
+          --autoplay         the bot plays the game through the player's input (in the window)
+          --headless         with --autoplay: no window, as fast as the machine allows
+          --game-minutes N   with --autoplay: stop after N minutes of game time
           --help             show this text
         """;
 
@@ -53,8 +56,10 @@ public static class OptionParser
                 case "--dev": o = o with { Dev = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save":
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes":
                 {
                     if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
                     switch (name)
@@ -67,6 +72,10 @@ public static class OptionParser
                         case "--frames":
                             if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
                             o = o with { Frames = frames };
+                            break;
+                        case "--game-minutes":
+                            if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
+                            o = o with { GameMinutes = minutes };
                             break;
                         case "--bench-objects":
                             if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
@@ -81,10 +90,35 @@ public static class OptionParser
             if (inline != null && !TakesValue(name)) return Fail($"option {name} takes no value");
         }
         if (o.ExportSavePath != null && o.ImportSavePath != null) return Fail("--export-save and --import-save cannot be used together");
+        var autoplayError = CheckAutoplay(o);
+        if (autoplayError != null) return Fail(autoplayError);
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save";
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes";
+
+    /// <summary>The autoplay options need --autoplay; without a window nothing can be drawn or shown full screen.</summary>
+    static string? CheckAutoplay(DesktopOptions o)
+    {
+        if (!o.Autoplay)
+        {
+            if (o.Headless) return "--headless needs --autoplay";
+            if (o.GameMinutes != null) return "--game-minutes needs --autoplay";
+            return null;
+        }
+        if (o.ExportSavePath != null || o.ImportSavePath != null) return "--autoplay cannot be used with --export-save or --import-save";
+        if (o.BenchObjects > 0) return "--autoplay cannot be used with --bench-objects";
+        if (!o.Headless) return null;
+        if (o.ScreenshotPath != null) return "--screenshot needs a window: it cannot be used with --headless";
+        if (o.Fullscreen) return "--fullscreen needs a window: it cannot be used with --headless";
+        if (o.Stats) return "--stats measures the window: it cannot be used with --headless";
+        if (o.Uncapped) return "--headless is never capped: --uncapped is not needed";
+        return null;
+    }
+
+    /// <summary>A plain decimal number of minutes above 0 (at most a year of game time).</summary>
+    static bool PositiveMinutes(string s, out double value) =>
+        double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && value > 0 && value <= 525_600;
 
     static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string name, out string value, out string error)
     {

@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree _triggerTree;
     readonly List<ColliderState> _dirty = new();
     readonly List<IDynamicTreeProxy> _hits = new();
-    readonly Dictionary<long, int> _pairIndex = new();
+    // Sized like the pair array, so that the first few overlaps of a scene do not grow it mid-play.
+    readonly Dictionary<long, int> _pairIndex = new(64);
     Pair[] _pairs = new Pair[64];
     int _pairCount;
 

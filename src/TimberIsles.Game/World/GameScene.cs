@@ -43,7 +43,7 @@ public sealed class GameScene : ISceneBuilder
             scene.Add(Single("Area-" + t, area));
         }
         // Groves for the areas, a hay field, tea plants and a garden.
-        StartForest.Build(scene, areas);
+        var forest = StartForest.Build(scene, areas);
 
         var camera = new GameObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0f, Vehicle.Player.CameraHeight, -Vehicle.Player.CameraBehind);
@@ -56,6 +56,10 @@ public sealed class GameScene : ISceneBuilder
         player.DJ = hud.Joystick;
         // Analytics, the ad front and the money offer's button and window on the HUD.
         AdsScene.Build(scene, hud.Root, GameServices.Settings);
+        // A robot garage on the east side between the heaps and the north-east grove, clear of the
+        // ways between the heaps; its open front faces the middle, its robot cuts the grove.
+        GarageTemplate.AddTo(scene, GarageTemplate.Build(0, 1, new Vector3(13.1f, 0f, -1.6f), -90f,
+            GarageTemplate.TreesOf(forest, areas[0]), Array.Empty<Hay>(), hud.Root.Transform));
 
         scene.Add(camera);
         scene.Add(hud.Root);
@@ -102,6 +106,7 @@ public sealed class GameScene : ISceneBuilder
         go.Transform.LocalScale = new Vector3(PlatformSize, 1f, PlatformSize);
         go.AddComponent(new MeshRenderer(PrimitiveMesh.Box, Looks.Grass));
         go.AddComponent<BoxCollider>();
+        go.AddComponent(NavSurface.WalkableArea(new Vector2(PlatformSize, PlatformSize)));
         var rim = Parts.Child(go, "Rim", new Vector3(0f, -0.35f, 0f));
         rim.Transform.LocalScale = new Vector3(1.02f, 0.5f, 1.02f);
         rim.AddComponent(new MeshRenderer(PrimitiveMesh.Box, Looks.GrassEdge));

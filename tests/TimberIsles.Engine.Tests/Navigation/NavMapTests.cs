@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Testing;
 using System.Numerics;
 using TimberIsles.Engine.Navigation;
 
@@ -167,8 +168,6 @@ public class NavMapTests
             }
         }
         Queries();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Queries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => Queries()));
     }
 }

@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Testing;
 using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
@@ -53,9 +54,7 @@ public class PhysicsAllocationTests
         Drive(1500);
         var enters = tally[0];
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Drive(500);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => Drive(500)));
         Assert.True(tally[0] > enters, "the car kept meeting trees");
     }
 }

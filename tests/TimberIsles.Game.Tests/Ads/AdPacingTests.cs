@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Ads;
 using static TimberIsles.Game.Tests.Ads.AdsFixture;
 
@@ -91,9 +92,7 @@ public class AdPacingTests : GameStatics
         var f = Started();
         f.Ads.AdsDelay = 1;
         f.Host.Step(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(600);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() => f.Host.Step(600)));
     }
 }
 

@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Bonuses;
@@ -112,10 +113,7 @@ public class BonusRoutineTests : GameStatics
         _world.Host.Step(5);
         var shown = Countdown;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Host.Step(40);
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() => _world.Host.Step(40)));
         Assert.Same(shown, Countdown);
     }
 

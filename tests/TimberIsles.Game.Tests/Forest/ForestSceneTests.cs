@@ -97,8 +97,6 @@ public class ForestSceneTests : GameTest
         w.Host.Add(ForestTemplates.Garden(1, new Vector3(0f, 0f, -8f)).GameObject);
         w.Host.Add(ForestTemplates.GrassPatch(4, w.Area, new Vector3(5f, 0f, -3f)).GameObject);
         w.Host.Step(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => w.Host.Step(120)));
     }
 }

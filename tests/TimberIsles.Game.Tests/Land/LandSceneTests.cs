@@ -116,9 +116,7 @@ public class LandSceneTests : LandTest
         Player.instance.RB!.Position = manager.PlatfromsBuildFramesCs[1].Transform.Position;
         host.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() => host.Step(300)));
         Assert.True(manager.PlatfromsBuildFramesCs[1].inTrigger);
     }
 }

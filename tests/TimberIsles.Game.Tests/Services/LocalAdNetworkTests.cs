@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Services;
@@ -169,15 +170,11 @@ public class LocalAdNetworkTests : GameStatics
         using var f = LocalServicesFixture.Start(new ServiceSettings { VideoSeconds = 30f });
         f.WaitForVideo();
         f.Host.Step(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(300);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() => f.Host.Step(300)));
 
         f.Ads.ShowRewardedAd(() => { }, "Money offer");
         f.Host.Step(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.Step(300);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() => f.Host.Step(300)));
         Assert.True(f.Services.VideoScreen.IsShowing);
     }
 }

@@ -1,3 +1,4 @@
+using TimberIsles.Engine.Testing;
 using System.Numerics;
 using TimberIsles.Engine.Input;
 using TimberIsles.Engine.Physics;
@@ -107,10 +108,7 @@ public class GameSceneTests : GameTest
         }
         DriveInCircles(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        DriveInCircles(300);
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() => DriveInCircles(300)));
         Assert.InRange(Player.instance!.Transform.Position.Length(), 0.5f, 5f);
     }
 

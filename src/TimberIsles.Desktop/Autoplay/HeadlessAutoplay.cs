@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using TimberIsles.Desktop.CommandLine;
+using TimberIsles.Desktop.Platform;
+using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Game.DevTools.Autoplay;
+using TimberIsles.Game.Services;
+
+namespace TimberIsles.Desktop.Autoplay;
+
+/// <summary>
+/// `--autoplay --headless`: the bot plays the desktop's scene with no window (and no display, GPU
+/// or sound device), frames of 1/60 s of game time back to back. A progress line per game minute
+/// and the summary go to stdout; the log goes beside the save and, for warnings, to stderr.
+/// </summary>
+public static class HeadlessAutoplay
+{
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter errors)
+    {
+        string savePath;
+        try
+        {
+            savePath = Path.GetFullPath(options.SavePath ?? SavePaths.DefaultSavePath());
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            errors.WriteLine($"TimberIsles: {e.Message}");
+            return 1;
+        }
+
+        // Warnings and errors only: at hundreds of game seconds per second, info lines would flood both.
+        using var log = new Log(errors, SavePaths.LogPathBeside(savePath), LogLevel.Warning);
+        var previousLog = Log.Default;
+        Log.Default = log;
+        try
+        {
+            return Play(options, savePath, log, output, errors);
+        }
+        finally
+        {
+            Log.Default = previousLog;
+        }
+    }
+
+    static int Play(DesktopOptions options, string savePath, Log log, TextWriter output, TextWriter errors)
+    {
+        SqlitePreferences store;
+        try
+        {
+            store = SqlitePreferences.Open(savePath, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveInUseException)
+        {
+            errors.WriteLine($"TimberIsles: {e.Message}");
+            return 1;
+        }
+        using (store)
+        {
+            if (store.OpenReport.NeedsAttention) errors.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            var folder = Path.GetDirectoryName(store.Path) ?? ".";
+            var settings = SettingsFile.Load(folder, log);
+            var session = AutoplayStart.Headless(App.CreateScene(options), store, settings, log, catchHookErrors: true);
+            GameServices.DeveloperMode = options.Dev;
+            var runtime = session.Runtime;
+            runtime.HookError += (e, context) => log.Error($"error in {context}: {e}");
+            runtime.FrameEnded += store.Commit;
+
+            var clock = Stopwatch.StartNew();
+            var minutes = options.GameMinutes ?? double.PositiveInfinity;
+            var frames = options.Frames;
+            if (frames is { } n)
+                session.Play(minutes, () => session.Frames >= n, output);
+            else
+                session.Play(minutes, progress: output);
+            store.Commit();
+            var wall = clock.Elapsed.TotalSeconds;
+
+            foreach (var v in session.Invariants.Violations) errors.WriteLine($"TimberIsles: invariant broken: {v}");
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: {session.Frames} frames, {session.GameMinutes * 60:F0} game seconds in {wall:F1} wall seconds ({session.GameMinutes * 60 / Math.Max(wall, 1e-6):F0} game seconds per second)"));
+            output.WriteLine(session.SummaryLine());
+            return session.Invariants.Holding ? 0 : 3;
+        }
+    }
+}

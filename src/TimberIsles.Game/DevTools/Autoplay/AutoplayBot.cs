@@ -1,0 +1,164 @@
+using TimberIsles.Engine.Input;
+using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Vehicle;
+
+namespace TimberIsles.Game.DevTools.Autoplay;
+
+/// <summary>
+/// The autoplay bot's brain. Before every frame, <see cref="Think"/> reads the scene and writes the
+/// devices of that frame (stick and touch) into the input; it never changes the game otherwise.
+/// It surveys the scene now and then into the skills' lists, answers whatever the screen asks
+/// (videos, windows, banners), and otherwise runs the cheapest plan the skills offer.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Frames between two choices of a plan while one runs (urgent plans may cut in).</summary>
+    public const int DecideEvery = 6;
+    /// <summary>Frames between two full surveys of the scene.</summary>
+    public const int SurveyEvery = 300;
+
+    readonly GameRuntime _runtime;
+    readonly BotSkill[] _skills;
+    readonly BotContext _ctx;
+    BotSkill? _current;
+    Player? _player;
+    long _frame;
+    long _nextSurvey;
+
+    public AutoplayBot(GameRuntime runtime, IEnumerable<BotSkill>? skills = null)
+    {
+        _runtime = runtime;
+        _skills = (skills ?? AutoplaySkills.All()).ToArray();
+        _ctx = new BotContext(runtime);
+    }
+
+    public BotStats Stats => _ctx.Stats;
+    public IReadOnlyList<BotSkill> Skills => _skills;
+    /// <summary>The plan now running, or null.</summary>
+    public BotSkill? Current => _current;
+    /// <summary>The devices of the last frame thought about.</summary>
+    public BotInput LastInput => _ctx.Input;
+
+    /// <summary>The skill of a kind, for tests and reports.</summary>
+    public T? Skill<T>() where T : BotSkill
+    {
+        foreach (var s in _skills)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Decides this frame's devices and writes them into <paramref name="input"/> (after the host began its frame).</summary>
+    public void Think(InputState input)
+    {
+        _frame++;
+        _ctx.Input = default;
+        var player = Player.instance;
+        if (player == null || player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy)
+        {
+            _ctx.Input.ApplyTo(input);
+            return;
+        }
+        if (!ReferenceEquals(player, _player))
+        {
+            // A new scene (or a reload): every list is stale.
+            _player = player;
+            _ctx.Player = player;
+            _current?.End(_ctx);
+            _current = null;
+            _nextSurvey = 0;
+        }
+        if (_frame >= _nextSurvey)
+        {
+            Survey();
+            _nextSurvey = _frame + SurveyEvery;
+        }
+
+        _ctx.BeginObserving();
+        for (var i = 0; i < _skills.Length; i++) _skills[i].Observe(_ctx);
+
+        var screen = false;
+        if (!_ctx.Press.Busy)
+        {
+            foreach (var skill in _skills)
+            {
+                if (!skill.Screen(_ctx)) continue;
+                screen = true;
+                break;
+            }
+        }
+        else
+        {
+            screen = true;
+        }
+
+        if (!screen) Play();
+        _ctx.Press.Apply(ref _ctx.Input);
+        _ctx.Input.ApplyTo(input);
+    }
+
+    void Play()
+    {
+        if (_current != null && _frame % DecideEvery == 0)
+        {
+            foreach (var skill in _skills)
+            {
+                if (ReferenceEquals(skill, _current) || !skill.Urgent(_ctx)) continue;
+                if (!skill.TryPlan(_ctx, out _)) continue;
+                Switch(skill);
+                break;
+            }
+        }
+        if (_current == null && _frame % DecideEvery == 0) Choose();
+        if (_current == null)
+        {
+            _ctx.Hold();
+            return;
+        }
+        var status = _current.Run(_ctx);
+        if (status == SkillStatus.Running) return;
+        _current.End(_ctx);
+        _current = null;
+        _ctx.Steering.Reset();
+    }
+
+    void Choose()
+    {
+        BotSkill? best = null;
+        var bestCost = float.MaxValue;
+        foreach (var skill in _skills)
+        {
+            if (!skill.TryPlan(_ctx, out var cost) || cost >= bestCost) continue;
+            best = skill;
+            bestCost = cost;
+        }
+        // Each skill keeps the target of its own plan, so the winner's plan stands as it was made.
+        if (best != null) Switch(best);
+    }
+
+    void Switch(BotSkill skill)
+    {
+        _current?.End(_ctx);
+        _current = skill;
+        _ctx.Steering.Reset();
+    }
+
+    void Survey()
+    {
+        _ctx.ClearSinks();
+        foreach (var s in _skills) s.BeginSurvey();
+        var roots = _runtime.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        foreach (var s in _skills) s.EndSurvey(_ctx);
+    }
+
+    void Visit(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var components = go.Components;
+        for (var c = 0; c < components.Count; c++)
+            for (var s = 0; s < _skills.Length; s++) _skills[s].Consider(components[c]);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+    }
+}

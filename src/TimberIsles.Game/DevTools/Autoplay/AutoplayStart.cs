@@ -1,0 +1,25 @@
+using System.Numerics;
+using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Game.Services;
+
+namespace TimberIsles.Game.DevTools.Autoplay;
+
+/// <summary>Sets up a game without a window for the bot: a runtime over a store, the local service stand-ins, a scene.</summary>
+public static class AutoplayStart
+{
+    /// <summary>The screen the bot presses on when there is no window.</summary>
+    public static readonly Vector2 ScreenSize = new(1920, 1080);
+
+    public static AutoplaySession Headless(ISceneBuilder scene, IPreferences prefs, ServiceSettings settings, ILog? log = null, bool catchHookErrors = false)
+    {
+        var runtime = new GameRuntime(prefs) { CatchHookErrors = catchHookErrors };
+        runtime.Input.ScreenSize = ScreenSize;
+        GameServices.Reset();
+        LocalServices.Install(runtime, settings, log);
+        runtime.LoadScene(scene);
+        return new AutoplaySession(runtime);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Vehicle;
+
+namespace TimberIsles.Game.DevTools.Autoplay;
+
+/// <summary>What a skill sees and how it acts for one frame: readings of the game, the stick and the presses.</summary>
+public sealed class BotContext
+{
+    readonly Dictionary<object, double> _avoidUntil = new(ReferenceEqualityComparer.Instance);
+    readonly bool[] _sinks = new bool[SaveKeys.LogTypes + 1];
+    bool _anySink;
+    internal BotInput Input;
+
+    internal BotContext(GameRuntime runtime)
+    {
+        Runtime = runtime;
+    }
+
+    public GameRuntime Runtime { get; }
+    public Player Player { get; internal set; } = null!;
+    public Steering Steering { get; } = new();
+    public ScreenPress Press { get; } = new();
+    public BotStats Stats { get; } = new();
+
+    /// <summary>Game seconds since the scene started.</summary>
+    public double Time => Runtime.Clock.TimeAsDouble;
+    public Vector3 Position => Player.Transform.Position;
+
+    /// <summary>Logs carried, those still flying onto the back included (the counters).</summary>
+    public int Load => UiManager.LogsCount(-1);
+    public int Capacity => Player.BackpackCapacity();
+    public int Carried(int type) => UiManager.LogsCount(type);
+    public int Coins => UiManager.Coins;
+
+    /// <summary>Drives toward <paramref name="goal"/>; true once within <paramref name="arrive"/> (then the stick rests).</summary>
+    public bool Drive(Vector3 goal, float arrive)
+    {
+        Steering.SetGoal(goal);
+        Input.Stick = Steering.Stick(Player, arrive);
+        return Input.Stick == Vector2.Zero;
+    }
+
+    /// <summary>Pushes the stick straight toward a point, with no arriving (cutting into a tree).</summary>
+    public void Push(Vector3 toward)
+    {
+        var d = toward - Position;
+        var flat = new Vector2(d.X, d.Z);
+        Input.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+    }
+
+    public void Hold() => Input.Stick = Vector2.Zero;
+
+    /// <summary>A stick pushed this little turns the vehicle on the spot without moving it.</summary>
+    public const float TurnOnlyPush = 0.25f;
+
+    /// <summary>
+    /// True when the vehicle faces <paramref name="toward"/> within <paramref name="degrees"/>;
+    /// otherwise turns it on the spot this frame (the vehicle moves wherever the stick points, so
+    /// it must face a tree before driving its saws in).
+    /// </summary>
+    public bool Face(Vector3 toward, float degrees)
+    {
+        var d = toward - Position;
+        var flat = new Vector2(d.X, d.Z);
+        if (flat.LengthSquared() < 1e-6f) return true;
+        flat = Vector2.Normalize(flat);
+        var f = Player.Transform.Forward;
+        var forward = new Vector2(f.X, f.Z);
+        if (forward.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(forward), flat) >= MathF.Cos(degrees * MathF.PI / 180f)) return true;
+        Input.Stick = flat * TurnOnlyPush;
+        return false;
+    }
+
+    /// <summary>Starts a press of a button on the screen; false when it cannot be pressed now.</summary>
+    public bool Tap(UiButton? button) => Press.TryPress(Runtime, button);
+
+    public float FlatDistance(Vector3 p)
+    {
+        var d = p - Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+    }
+
+    /// <summary>Seconds the drive to <paramref name="p"/> takes at the vehicle's speed.</summary>
+    public float TravelSeconds(Vector3 p) => FlatDistance(p) / MathF.Max(Player.Speed, 0.5f);
+
+    /// <summary>Leaves <paramref name="target"/> alone for a while (it could not be reached).</summary>
+    public void Avoid(object target, double seconds) => _avoidUntil[target] = Time + seconds;
+
+    public bool Avoided(object target) => _avoidUntil.TryGetValue(target, out var until) && until > Time;
+
+    /// <summary>Says that logs of <paramref name="type"/> can be delivered somewhere (a survey fills it).</summary>
+    public void AddSink(int type)
+    {
+        if (type < 1 || type > SaveKeys.LogTypes) return;
+        _sinks[type] = true;
+        _anySink = true;
+    }
+
+    internal void ClearSinks()
+    {
+        Array.Clear(_sinks);
+        _anySink = false;
+    }
+
+    /// <summary>Whether logs of a type are worth carrying: every type while nothing takes logs, else the types something takes.</summary>
+    public bool Wants(int type) => !_anySink || (type >= 1 && type <= SaveKeys.LogTypes && _sinks[type]);
+
+    public bool HasSinks => _anySink;
+
+    /// <summary>Coins the next piece of land needs, while the bot saves up for it (0 when nothing waits).</summary>
+    public int SavingFor { get; set; }
+
+    /// <summary>Share of the balance that upgrades may take while the bot saves up for land.</summary>
+    public const float UpgradeShareWhileSaving = 0.5f;
+
+    /// <summary>
+    /// Coins that may go to <paramref name="purpose"/> now: land may take everything; upgrades half
+    /// the balance while land waits to be paid, all of it otherwise.
+    /// </summary>
+    public int Budget(Purpose purpose)
+    {
+        var coins = Coins;
+        if (purpose == Purpose.Land || SavingFor <= 0) return coins;
+        return (int)(coins * UpgradeShareWhileSaving);
+    }
+
+    internal void BeginObserving() => SavingFor = 0;
+}
+
+/// <summary>What coins may be spent on.</summary>
+public enum Purpose
+{
+    Land,
+    VehicleUpgrade,
+    SawmillUpgrade,
+}
+
+/// <summary>What the bot has done, for progress lines and the summary.</summary>
+public sealed class BotStats
+{
+    public long LogsSold { get; set; }
+    public int PlatformsOpen { get; set; } = 1;
+    public int PlatformsTotal { get; set; } = 1;
+    public int VideosWatched { get; set; }
+    public int BonusesTaken { get; set; }
+    public int UpgradesBought { get; set; }
+}

@@ -1,0 +1,257 @@
+using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Land;
+
+namespace TimberIsles.Game.DevTools.Autoplay;
+
+/// <summary>
+/// Sawmills: drives into a sawmill's intake zone with logs of its type and waits there while they
+/// fly in; drives onto its coin pile when coins wait there. The sawmills on open land say which
+/// log types are worth carrying.
+/// </summary>
+public sealed class SawmillSkill : BotSkill
+{
+    public const string IntakeZoneName = "IntakeZone";
+    public const string CoinZoneName = "CoinZone";
+    /// <summary>Coins on a pile worth a trip of their own.</summary>
+    public const int CoinsWorthATrip = 10;
+    /// <summary>Frames with nothing happening in a zone before the bot moves on.</summary>
+    public const int IdleFrames = 60;
+    /// <summary>A back this full goes to be unloaded even if more could be cut.</summary>
+    public const float FullEnough = 0.999f;
+
+    sealed class Mill
+    {
+        public Sawmill Sawmill = null!;
+        public Zone Intake;
+        public Zone CoinPile;
+    }
+
+    enum Job { None, Unload, Collect }
+
+    readonly List<Mill> _mills = new();
+    Mill? _target;
+    Job _job;
+    int _idle;
+    int _last;
+
+    public override string Name => _job == Job.Collect ? "collect coins" : "sell logs";
+
+    public IEnumerable<Sawmill> Sawmills
+    {
+        get
+        {
+            foreach (var m in _mills) yield return m.Sawmill;
+        }
+    }
+
+    public override void BeginSurvey() => _mills.Clear();
+
+    public override void Consider(Component component)
+    {
+        if (component is not Sawmill s) return;
+        _mills.Add(new Mill { Sawmill = s, Intake = Zone.Find(s.GameObject, IntakeZoneName), CoinPile = Zone.Find(s.GameObject, CoinZoneName) });
+    }
+
+    public override void EndSurvey(BotContext ctx)
+    {
+        foreach (var m in _mills)
+            if (Usable(m)) ctx.AddSink(m.Sawmill.TreesType);
+    }
+
+    static bool Usable(Mill m) => !m.Sawmill.GameObject.IsDestroyed && m.Sawmill.GameObject.ActiveInHierarchy;
+
+    public override bool TryPlan(BotContext ctx, out float cost)
+    {
+        cost = 0f;
+        _target = null;
+        _job = Job.None;
+        var full = ctx.Load >= ctx.Capacity * FullEnough;
+        var best = float.MaxValue;
+        foreach (var m in _mills)
+        {
+            if (!Usable(m) || ctx.Avoided(m)) continue;
+            var s = m.Sawmill;
+            if (m.Intake.Active && ctx.Carried(s.TreesType) > 0 && s.LogsCountInStorage < s.capacity)
+            {
+                // A full back must be emptied; a part-full one is worth it only when nothing is left to gather.
+                var c = ctx.TravelSeconds(m.Intake.Centre) - (full ? 1000f : 0f) + (full ? 0f : 30f);
+                if (c < best)
+                {
+                    best = c;
+                    _target = m;
+                    _job = Job.Unload;
+                }
+            }
+            var coins = s.CoinsInStorageCount;
+            if (m.CoinPile.Active && coins > 0 && s.CanTakeMoney)
+            {
+                var trip = ctx.TravelSeconds(m.CoinPile.Centre);
+                if (coins < CoinsWorthATrip && trip > 3f) continue;
+                var c = trip - 5f - MathF.Min(coins, 200) * 0.05f;
+                if (c < best)
+                {
+                    best = c;
+                    _target = m;
+                    _job = Job.Collect;
+                }
+            }
+        }
+        if (_target == null) return false;
+        _idle = 0;
+        _last = -1;
+        cost = best;
+        return true;
+    }
+
+    public override SkillStatus Run(BotContext ctx)
+    {
+        var m = _target;
+        if (m == null || !Usable(m)) return SkillStatus.Failed;
+        var zone = _job == Job.Unload ? m.Intake : m.CoinPile;
+        if (!zone.Active) return SkillStatus.Failed;
+        if (!zone.Contains(ctx.Position, 0.3f))
+        {
+            ctx.Drive(zone.Centre, 0.3f);
+            if (!ctx.Steering.Blocked) return SkillStatus.Running;
+            ctx.Avoid(m, 20);
+            return SkillStatus.Failed;
+        }
+        ctx.Hold();
+        var s = m.Sawmill;
+        TryUpgrade(ctx, s);
+        if (_job == Job.Unload)
+        {
+            var carried = ctx.Carried(s.TreesType);
+            if (_last >= 0 && carried < _last) ctx.Stats.LogsSold += _last - carried;
+            if (carried != _last) _idle = 0;
+            _last = carried;
+            if (carried == 0 || s.LogsCountInStorage >= s.capacity) return SkillStatus.Done;
+        }
+        else
+        {
+            var coins = s.CoinsInStorageCount;
+            if (coins != _last) _idle = 0;
+            _last = coins;
+            if (coins == 0 && s.CanTakeMoney) return SkillStatus.Done;
+        }
+        return ++_idle > IdleFrames ? SkillStatus.Done : SkillStatus.Running;
+    }
+
+    /// <summary>Upgrades bought at a sawmill, income first: it pays back fastest.</summary>
+    static readonly int[] UpgradeOrder = { Sawmill.IncomeButton, Sawmill.CapacityButton, Sawmill.SpeedButton };
+
+    /// <summary>Presses the sawmill's on-screen button of an upgrade within the budget (never one that would ask for a video).</summary>
+    void TryUpgrade(BotContext ctx, Sawmill s)
+    {
+        if (ctx.Press.Busy) return;
+        var budget = ctx.Budget(Purpose.SawmillUpgrade);
+        foreach (var i in UpgradeOrder)
+        {
+            var level = s.Level(i);
+            if (level >= Sawmill.MaxLevels[i]) continue;
+            var price = s.GetPrice(level) * Core.Main.EarnRatio(s.TreesType);
+            if (price > budget) continue;
+            var button = s.UpgButtons[i]?.GetComponent<TimberIsles.Engine.UI.UiButton>();
+            if (ctx.Tap(button))
+            {
+                ctx.Stats.UpgradesBought++;
+                _idle = 0;
+            }
+            return;
+        }
+    }
+
+    public override void End(BotContext ctx)
+    {
+        _target = null;
+        _job = Job.None;
+    }
+}
+
+/// <summary>
+/// Build frames: saves up for the cheapest frame that can be fed, then stands in it until the
+/// platform opens. Also reports how many platforms are open.
+/// </summary>
+public sealed class BuildFrameSkill : BotSkill
+{
+    public const int IdleFrames = 90;
+
+    readonly List<IslandFrame> _frames = new();
+    PlatformsManager? _platforms;
+    IslandFrame? _target;
+    int _idle;
+    int _last;
+
+    public override string Name => "open land";
+
+    /// <summary>The feedable frame with the smallest need, or null.</summary>
+    public IslandFrame? Cheapest { get; private set; }
+
+    public override void BeginSurvey()
+    {
+        _frames.Clear();
+        _platforms = null;
+    }
+
+    public override void Consider(Component component)
+    {
+        if (component is IslandFrame f) _frames.Add(f);
+        else if (component is PlatformsManager p) _platforms = p;
+    }
+
+    public static bool Feedable(IslandFrame f) =>
+        !f.GameObject.IsDestroyed && f.GameObject.ActiveInHierarchy && f.isActive && f.NeededLogs > 0;
+
+    public override void Observe(BotContext ctx)
+    {
+        IslandFrame? cheapest = null;
+        foreach (var f in _frames)
+            if (Feedable(f) && (cheapest == null || f.NeededLogs < cheapest.NeededLogs)) cheapest = f;
+        Cheapest = cheapest;
+        if (cheapest != null) ctx.SavingFor = cheapest.NeededLogs;
+        CountPlatforms(ctx);
+    }
+
+    void CountPlatforms(BotContext ctx)
+    {
+        var p = _platforms ?? PlatformsManager.instance;
+        if (p == null) return;
+        var open = 0;
+        foreach (var a in p.ActivePlatforms)
+            if (a) open++;
+        ctx.Stats.PlatformsOpen = open;
+        ctx.Stats.PlatformsTotal = p.ActivePlatforms.Length;
+    }
+
+    public override bool TryPlan(BotContext ctx, out float cost)
+    {
+        cost = 0f;
+        _target = null;
+        if (Cheapest == null || ctx.Avoided(Cheapest) || ctx.Coins < Cheapest.NeededLogs) return false;
+        _target = Cheapest;
+        _idle = 0;
+        _last = -1;
+        // Opening land comes before anything else the coins could do.
+        cost = ctx.TravelSeconds(_target.Transform.Position) - 2000f;
+        return true;
+    }
+
+    public override SkillStatus Run(BotContext ctx)
+    {
+        var f = _target;
+        if (f == null || !Feedable(f) || ctx.Coins == 0) return SkillStatus.Done;
+        if (!f.inTrigger)
+        {
+            ctx.Drive(f.Transform.Position, 0.3f);
+            if (!ctx.Steering.Blocked) return SkillStatus.Running;
+            ctx.Avoid(f, 20);
+            return SkillStatus.Failed;
+        }
+        ctx.Hold();
+        if (f.NeededLogs != _last) _idle = 0;
+        _last = f.NeededLogs;
+        return ++_idle > IdleFrames ? SkillStatus.Failed : SkillStatus.Running;
+    }
+
+    public override void End(BotContext ctx) => _target = null;
+}

@@ -58,6 +58,8 @@ public static class IslandBuilder
         const float size = IslandGrid.Size;
         var ground = Parts.Box(go, "Ground", look.Top, new Vector3(0f, -0.5f, 0f), new Vector3(size, 1f, size)).GameObject;
         ground.AddComponent<BoxCollider>();
+        // Robots walk the ground of open islands.
+        Parts.Child(go, "Walkable").AddComponent(NavSurface.WalkableArea(new Vector2(size, size)));
         Parts.Box(go, "Beach", look.Beach, new Vector3(0f, -0.55f, 0f), new Vector3(size + 1.4f, 0.96f, size + 1.4f));
         Parts.Box(go, "Cliff", look.Cliff, new Vector3(0f, -1.1f, 0f), new Vector3(size + 2f, 1f, size + 2f));
         Parts.Mesh(go, "Shallows", PrimitiveMesh.Plane, WorldLooks.Shallows, new Vector3(0f, -0.57f, 0f), new Vector3(size + 5f, 1f, size + 5f));

@@ -25,8 +25,8 @@ public static class LayoutCheck
         Bridges(layout);
         FirstNeighbours(layout);
         Vehicle(layout, templates);
-        Areas(layout, templates);
         Sawmills(layout, templates);
+        Areas(layout, templates);
         Garages(layout, templates);
         Gardens(layout, templates);
         Houses(layout, templates);

@@ -1,6 +1,7 @@
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
+using TimberIsles.Game.Robots;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.World;
@@ -66,4 +67,25 @@ public static class WorldCheck
 
     /// <summary>The largest pile (85) plus one log in the claw and one on the conveyor.</summary>
     public const int SawmillStoragePlaces = 87;
+
+    /// <summary>The largest storage of a garage, and the places on a robot's back.</summary>
+    public const int GarageStoragePlaces = 100;
+    public const int RobotBackPlaces = 10;
+
+    /// <summary>Every garage has a place for each log of its largest storage, a robot with room for its load, and something to cut.</summary>
+    public static void Robots(RobotsGarage[] garages)
+    {
+        foreach (var garage in garages)
+        {
+            var name = $"robot garage '{garage.Name}'";
+            if (garage.StorageWoods.Length < GarageStoragePlaces)
+                throw new LayoutException($"{name}: {garage.StorageWoods.Length} storage places; the largest storage needs {GarageStoragePlaces}");
+            if (garage.RobotCs == null) throw new LayoutException($"{name}: it has no robot");
+            if (garage.RobotCs.BackLogs.Length < RobotBackPlaces)
+                throw new LayoutException($"{name}: its robot has {garage.RobotCs.BackLogs.Length} places on its back; a load of {RobotBackPlaces} needs them all");
+            if (garage.WoodsToCut.Length == 0 && garage.WoodsToCutHay.Length == 0)
+                throw new LayoutException($"{name}: its robot has no tree and no hay patch to cut");
+            if (garage.logsToStoragePoint == null) throw new LayoutException($"{name}: it has no point where its robot unloads");
+        }
+    }
 }

@@ -6,6 +6,7 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
 
@@ -41,7 +42,7 @@ public sealed class WorldScene : ISceneBuilder
     public Built? Last { get; private set; }
 
     public sealed record Built(GameObject[] Platforms, TreesManager[] Areas, Garden[] Gardens, WorldLand.Land Land, WorldShops.Shops Shops,
-        Player Player, HudTemplate.Hud Hud);
+        RobotsGarage[] Garages, Player Player, HudTemplate.Hud Hud);
 
     public void Build(SceneGraph scene)
     {
@@ -75,10 +76,12 @@ public sealed class WorldScene : ISceneBuilder
         var hud = HudTemplate.Build(VehicleTemplate.CounterLabel(player), areas);
         player.DJ = hud.Joystick;
         var shops = WorldShops.Build(layout, _templates, platforms, hud);
+        var garages = WorldRobots.Build(layout, _templates, platforms, areas, hud.Root.Transform);
 
         WorldCheck.Vehicle(player);
         WorldCheck.Forest(platforms, areas);
         WorldCheck.Land(land);
+        WorldCheck.Robots(garages);
 
         scene.Add(Single("Main", new Main()));
         scene.Add(SoundManagerObject());
@@ -97,7 +100,7 @@ public sealed class WorldScene : ISceneBuilder
         scene.Add(player.GameObject);
         // The windows of the upgrade building, the bonuses, and the developer panel in developer mode.
         shops.AddTo(scene);
-        Last = new Built(platforms, areas, gardens, land, shops, player, hud);
+        Last = new Built(platforms, areas, gardens, land, shops, garages, player, hud);
     }
 
     /// <summary>The ground an island keeps free of trees and decor: its buildings and the lanes of its bridges.</summary>

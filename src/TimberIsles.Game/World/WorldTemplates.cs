@@ -31,6 +31,9 @@ public sealed record TemplateInfo(TemplateKind Kind, Vector2 Footprint, int Leaf
 /// <summary>One member of a forest area to build: its area, log type, island-local position, yaw, cutting time and leaf count (0 = all).</summary>
 public readonly record struct MemberSpec(TreesManager Area, int LogType, Vector3 At, float Yaw, float StartCutTime, int Leaves);
 
+/// <summary>A robot garage to build: its number, log type, island-local position and yaw, the trees or hay its robot cuts, and the canvas for its panel.</summary>
+public sealed record GarageSpec(int Ind, int LogType, Vector3 At, float Yaw, Tree[] Trees, Hay[] Hay, Transform Ui);
+
 /// <summary>
 /// The templates a layout may name, by kind: what the checks know of each, and the builders that
 /// make the scene objects. Tests add their own entries to show what a broken template does.
@@ -47,6 +50,7 @@ public sealed class WorldTemplates
     /// <summary>A garden of a log type at an island-local centre, with its columns and rows.</summary>
     public readonly Dictionary<string, Func<int, Vector3, int, int, Garden>> Gardens = new();
 
+    public readonly Dictionary<string, Func<GarageSpec, GarageTemplate.Garage>> Garages = new();
     /// <summary>A house site: its save text, log type and logs needed.</summary>
     public readonly Dictionary<string, Func<string, int, int, HousesBuilding>> Houses = new();
     /// <summary>The upgrade building at an island-local position and yaw, with the windows it opens.</summary>
@@ -82,6 +86,9 @@ public sealed class WorldTemplates
         // The sawmill's yard with its intake and coin pads, and room to drive onto them.
         t.Catalog["Sawmill"] = new TemplateInfo(TemplateKind.Sawmill, new Vector2(10.6f, 7f), Offset: new Vector2(-0.15f, -0.2f));
         t.Sawmills["Sawmill"] = SawmillTemplate.Build;
+        // The shed, its rack and the bay in front where the vehicle collects.
+        t.Catalog["RobotsGarage"] = new TemplateInfo(TemplateKind.Garage, new Vector2(6f, 5.6f), Offset: new Vector2(0f, 0.45f));
+        t.Garages["RobotsGarage"] = s => GarageTemplate.Build(s.Ind, s.LogType, s.At, s.Yaw, s.Trees, s.Hay, s.Ui);
         // The cabin, its scaffolding and the delivery pad in front of the door.
         t.Catalog["Cabin"] = new TemplateInfo(TemplateKind.House, new Vector2(6f, 6.5f), Offset: new Vector2(0f, -1.3f));
         t.Houses["Cabin"] = LandTemplates.HouseSite;

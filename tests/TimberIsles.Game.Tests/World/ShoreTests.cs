@@ -7,7 +7,7 @@ using TimberIsles.Game.World;
 namespace TimberIsles.Game.Tests.World;
 
 /// <summary>The shores keep the vehicle on open land; a bridge joins two open islands.</summary>
-public class ShoreTests : GameTest
+public class ShoreTests : WorldTest
 {
     // Harbour and Forest open and bridged; Farm closed east of Harbour, its frame on Harbour.
     static readonly WorldLayout Islands = new()

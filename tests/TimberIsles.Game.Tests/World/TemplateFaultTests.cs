@@ -9,7 +9,7 @@ namespace TimberIsles.Game.Tests.World;
 /// Templates that build something the game's parts cannot use: the layout is sound, but the checks
 /// on the built objects stop the build, naming the object and the rule, before anything goes live.
 /// </summary>
-public class TemplateFaultTests : GameTest
+public class TemplateFaultTests : WorldTest
 {
     // One island with an oak grove, its sawmill, a garden, and the vehicle.
     static readonly WorldLayout Small = new()
@@ -82,6 +82,5 @@ public class TemplateFaultTests : GameTest
         var host = Host(builder: new WorldScene(Small));
         host.Step(3);
         Assert.NotNull(TimberIsles.Game.Land.PlatformsManager.instance);
-        TimberIsles.Game.Land.PlatformsManager.instance = null;
     }
 }

@@ -10,15 +10,9 @@ using TimberIsles.Game.World;
 namespace TimberIsles.Game.Tests.World;
 
 /// <summary>The shipped world: it builds and runs, keeps its own rules, and its islands open and join as a player pays for them.</summary>
-public class WorldSceneTests : GameTest
+public class WorldSceneTests : WorldTest
 {
-    public override void Dispose()
-    {
-        PlatformsManager.instance = null;
-        base.Dispose();
-    }
-
-    static WorldLayout Layout() => LayoutReader.Shipped() with { Garages = [] };
+    static WorldLayout Layout() => LayoutReader.Shipped();
 
     static HeadlessHost Start(out WorldScene world, MemoryPreferences? prefs = null)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
@@ -110,5 +111,71 @@ public class WorldSceneTests : WorldTest
         Assert.True(second.Last!.Platforms[2].ActiveSelf);
         Assert.False(PlatformsManager.instance!.PlatfromsBuildFrames[2].ActiveSelf);
         Assert.True(DriveTo(again, On(second, 2, -4f, 0f)), $"stopped at {Player.instance!.Transform.Position}");
+    }
+
+    [Fact]
+    public void ANewcomerCutsTheHarbourOaksSellsThemAndCollectsTheCoins()
+    {
+        var host = Start(out var world);
+        var harbour = world.Last!.Platforms[0];
+        var sawmill = PlatformsManager.instance!.sawmills[0];
+        var player = Player.instance!;
+
+        // Push into the nearest standing oaks of the Harbour grove until four have fallen.
+        var cut = 0;
+        for (var attempt = 0; cut < 4 && attempt < 12; attempt++)
+        {
+            Tree? nearest = null;
+            foreach (var child in harbour.Transform.Children)
+                if (child.GameObject.GetComponent<Tree>() is { TreeCutted: false } t && t.GameObject.ActiveSelf &&
+                    (nearest == null || Vector3.Distance(t.Transform.Position, player.Transform.Position) < Vector3.Distance(nearest.Transform.Position, player.Transform.Position)))
+                    nearest = t;
+            Assert.NotNull(nearest);
+            DriveTo(host, nearest.Transform.Position, maxFrames: 240, reach: 0.2f);
+            if (nearest.TreeCutted) cut++;
+        }
+        Assert.Equal(4, cut);
+
+        // The trunks lie about as logs; once they may be taken, drive over each.
+        host.StepSeconds(2.2);
+        foreach (var log in Logs(harbour.Scene!))
+            if (UiManager.LogsCount(1) < 4) DriveTo(host, log.Transform.Position, maxFrames: 300, reach: 0.4f);
+        Assert.Equal(4, UiManager.LogsCount(1));
+
+        // Round the sawmill's south side onto its intake pad, then onto its coin pad.
+        var mill = sawmill.Transform.Position;
+        foreach (var (x, z) in new[] { (mill.X + 8f, -12.8f), (mill.X - 3.3f, -12.8f), (mill.X - 3.3f, mill.Z - 0.6f) })
+            Assert.True(DriveTo(host, new Vector3(x, 0f, z)), $"stopped at {player.Transform.Position} on the way to the intake");
+        Assert.True(host.StepUntil(() => UiManager.LogsCount(1) == 0, maxFrames: 300));
+        Assert.True(host.StepUntil(() => sawmill.CoinsInStorageCount == 8, maxFrames: 60 * 12), $"{sawmill.CoinsInStorageCount} coins on the pile");
+        foreach (var (x, z) in new[] { (mill.X - 3.3f, -12.8f), (mill.X + 3.5f, -12.8f), (mill.X + 3.5f, mill.Z + 0.9f) })
+            Assert.True(DriveTo(host, new Vector3(x, 0f, z)), $"stopped at {player.Transform.Position} on the way to the coins");
+        Assert.True(host.StepUntil(() => UiManager.Coins == 8, maxFrames: 300), $"{UiManager.Coins} coins collected");
+    }
+
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    public void AGarageOnAnOpenedIslandSendsItsRobotToCutAndStore(int platform, int garage)
+    {
+        // A save in which the island was opened before.
+        var prefs = new MemoryPreferences();
+        var start = LayoutReader.Shipped();
+        for (var i = 0; i < start.Platforms.Length; i++) prefs.SetInt(SaveKeys.PlatformActive(i), start.Platforms[i].OpenAtStart || i == platform ? 1 : 0);
+        prefs.SetInt(SaveKeys.DefaultsSet, 1);
+        var host = Start(out var world, prefs);
+        var cs = world.Last!.Garages[garage];
+        Assert.True(cs.GameObject.ActiveInHierarchy);
+
+        Assert.True(host.StepUntil(() => cs.StorageWoodsCount > 0, maxFrames: 60 * 180), $"{cs.Name} stored nothing; its robot is at {cs.RobotCs!.Transform.Position} with {cs.RobotCs.curCollectedLogs} logs");
+        Assert.Equal(cs.StorageWoodsCount + "/20", cs.LogsCounter!.Text);
+    }
+
+    static List<DroppedLog> Logs(TimberIsles.Engine.Scene.SceneGraph scene)
+    {
+        var logs = new List<DroppedLog>();
+        foreach (var root in scene.Roots)
+            if (root.GetComponent<DroppedLog>() is { } log && root.CompareTag("DroppedLog")) logs.Add(log);
+        return logs;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
@@ -68,7 +69,12 @@ public class WorldSceneTests : WorldTest
         // The areas of the open islands have counted their members; those of closed islands wait.
         Assert.All(built.Areas, a => Assert.Equal(a.isActive(), a.TreesCount > 0));
         Assert.Contains(built.Areas, a => a.isActive());
-        Assert.All(built.Areas, a => Assert.True(a.Outlines.Length >= a.Platforms.Length));
+        // Each island of an area has its own countdown marker, standing on that island.
+        foreach (var area in built.Areas)
+        {
+            Assert.True(area.Outlines.Length >= area.Platforms.Length);
+            for (var k = 0; k < area.Platforms.Length; k++) Assert.Same(area.Platforms[k].Transform, area.Outlines[k].OutlineGo!.Transform.Parent);
+        }
 
         // Oakwood asks for Oak hollow first: its frame takes coins, those of Pine ridge and Pine slope stand unfed.
         Assert.True(manager.PlatfromsBuildFrames[3].ActiveSelf);
@@ -85,6 +91,26 @@ public class WorldSceneTests : WorldTest
         Assert.False(manager.PlatfromsBuildFrames[0].ActiveSelf);
         Assert.Equal(layout.Frames[0].NeededLogs.ToString(), manager.PlatfromsBuildFramesCs[layout.Frames[0].Ind].text!.Text);
     }
+
+    [Fact]
+    public void TheHudButtonsOpenWhatTheyShow()
+    {
+        var host = Start(out var world);
+        var ui = world.Last!.Hud.Ui;
+
+        host.Tap(CentreOf(host, "SettingsButton"));
+        Assert.True(ui.SettingsBg!.ActiveSelf);
+        host.Tap(CentreOf(host, "SettingsButton"));
+        Assert.False(ui.SettingsBg.ActiveSelf);
+
+        var offer = host.Scene.Find("Money offer window")!;
+        Assert.False(offer.ActiveSelf);
+        host.Tap(CentreOf(host, "Money offer button"));
+        Assert.True(offer.ActiveSelf);
+    }
+
+    static Vector2 CentreOf(HeadlessHost host, string name) =>
+        host.Runtime.Ui.GetScreenRect(host.Scene.Find(name)!.GetComponent<RectTransform>()!).Center;
 
     [Fact]
     public void PayingAFrameOpensItsIslandAndItsBridgeStaysOpenAfterARestart()

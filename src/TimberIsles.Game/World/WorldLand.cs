@@ -20,6 +20,10 @@ public static class WorldLand
             var spec = layout.Sawmills[i];
             var sawmill = templates.Sawmills[spec.Template](spec.Ind, spec.LogType);
             Place(sawmill.GameObject, platforms[spec.Platform], spec.At);
+            // With many islands in view, a sawmill's buttons show only while the front of the sawmill is on the screen.
+            var followers = new List<ScreenFollower>();
+            sawmill.GameObject.GetComponentsInChildren(followers, includeInactive: true);
+            foreach (var follower in followers) follower.Margin = 0f;
             sawmills[i] = sawmill;
         }
 

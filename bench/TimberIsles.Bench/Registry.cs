@@ -11,6 +11,7 @@ public static partial class Registry
         PhysicsBench.Register();
         NavBench.Register();
         RenderBench.Register();
+        SawmillBench.Register();
         ForestBench.Register();
     }
 }

@@ -2,6 +2,7 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
 
@@ -34,5 +35,6 @@ public abstract class GameStatics : IDisposable
         SoundManager.instance = null;
         Main.onTuningFetched.Clear();
         BonusesManager.curActiveBonus = BonusTypes.none;
+        PlatformsManager.instance = null;
     }
 }

@@ -154,13 +154,20 @@ public sealed class RobotsGarage : Component
         bestDistance = d;
     }
 
+    void ShowStored(int place, bool shown)
+    {
+        if ((uint)place < (uint)StorageWoods.Length) StorageWoods[place].SetActive(shown);
+    }
+
     static bool IsCuttable(Tree? tree) => tree != null && tree.GameObject.ActiveInHierarchy && !tree.TreeCutted;
     static bool IsCuttable(Hay? hay) => hay != null && hay.GameObject.ActiveInHierarchy && !hay.TreeCutted;
 
     /// <summary>One more log in the storage; the robot has checked the room.</summary>
     public void AddLog()
     {
-        StorageWoods[StorageWoodsCount].SetActive(true);
+        // A capacity level beyond the upgrade table (a damaged save) holds more logs than there
+        // are places to show them: the extra logs are counted, just not drawn.
+        ShowStored(StorageWoodsCount, true);
         StorageWoodsCount++;
         UpdateStorageCounter();
     }
@@ -182,7 +189,7 @@ public sealed class RobotsGarage : Component
             _lastHandOverStep = Time.FixedTime;
         }
         StorageWoodsCount--;
-        StorageWoods[StorageWoodsCount].SetActive(false);
+        ShowStored(StorageWoodsCount, false);
         UpdateStorageCounter();
         UiManager.AddLog(LogsType, UiManager.LogsCount(LogsType) + 1);
         player.AddLog(LogsType);

@@ -18,7 +18,6 @@ public static class LandLooks
     public static readonly Material ClawDark = Material.Of("#C9821E");
     public static readonly Material Blade = Material.Of("#D9DEE3");
     public static readonly Material Gold = Material.Of("#FFC933");
-    public static readonly Material GoldRim = Material.Of("#D99A14");
     public static readonly Material IntakePad = Material.Of("#E9D48A");
     public static readonly Material CoinPad = Material.Of("#F3C94B");
     public static readonly Material FramePaint = Material.Of("#F0C24A");

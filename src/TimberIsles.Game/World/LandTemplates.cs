@@ -17,14 +17,14 @@ public static class LandTemplates
     /// <summary>The finished house grows from this size.</summary>
     public const float HouseStartScale = 0.05f;
 
-    /// <summary>A flat gold coin: the sawmill's pile and the build frames' payments are made of these.</summary>
+    /// <summary>A flat gold coin, one object: a sawmill's pile holds up to a hundred of them, and the build frames' payments fly as these.</summary>
     public static readonly Template Coin = new("Coin", BuildCoin);
 
     static GameObject BuildCoin()
     {
         var go = new GameObject("Coin");
-        Parts.Mesh(go, "Face", PrimitiveMesh.Cylinder, LandLooks.Gold, Vector3.Zero, new Vector3(0.3f, 0.05f, 0.3f));
-        Parts.Mesh(go, "Rim", PrimitiveMesh.Cylinder, LandLooks.GoldRim, Vector3.Zero, new Vector3(0.32f, 0.035f, 0.32f));
+        go.Transform.LocalScale = new Vector3(0.3f, 0.05f, 0.3f);
+        go.AddComponent(new MeshRenderer(PrimitiveMesh.Cylinder, LandLooks.Gold));
         return go;
     }
 

@@ -33,8 +33,11 @@ public static class SawmillTemplate
     public static readonly Vector3 IntakeZoneSize = new(3.0f, 1.5f, 3.4f);
     public static readonly Vector3 CoinZoneAt = new(3.5f, 0.75f, 0.9f);
     public static readonly Vector3 CoinZoneSize = new(2.6f, 1.5f, 3.0f);
-    /// <summary>Where on the ground the buttons hang from: in front of the building.</summary>
-    public static readonly Vector3 ButtonsAt = new(0f, 0f, -3.0f);
+    /// <summary>
+    /// Where the buttons stand: over the back of the yard at roof height, so that they show above the
+    /// building while the vehicle works at its pads (the front is at the bottom edge of the view then).
+    /// </summary>
+    public static readonly Vector3 ButtonsAt = new(0f, 2.6f, 2.4f);
 
     static readonly string[] Captions = { "Income", "Speed", "Capacity" };
 
@@ -248,7 +251,7 @@ public static class SawmillTemplate
         var canvas = canvasObject.AddComponent(new Canvas { SortOrder = -1 });
         canvasObject.AddComponent<RectTransform>().Stretch();
         const float width = 136f, height = 160f, gap = 10f;
-        var panel = Parts.Rect(canvasObject, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(3 * width + 2 * gap, height), new Vector2(0.5f, 1f));
+        var panel = Parts.Rect(canvasObject, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(3 * width + 2 * gap, height), new Vector2(0.5f, 0f));
         canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel, Canvas = canvas });
         var icons = new[] { "coin", "icon-clock", "log-" + type };
         for (var i = 0; i < 3; i++)

@@ -5,7 +5,7 @@ using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Autoplay;
 
-/// <summary>The grove with the start land beside it: the oak and birch sawmills, a house site and the frame to a second island.</summary>
+/// <summary>The grove with the start land beside it: the yard with the oak and birch sawmills and a house site, and the frame to the north island.</summary>
 public sealed class GroveLandScene : ISceneBuilder
 {
     public GroveScene Grove { get; } = new();
@@ -21,19 +21,20 @@ public sealed class GroveLandScene : ISceneBuilder
 public class LandTests : GameStatics
 {
     [Fact]
-    public void FromANewSaveTheBotSellsLogsCollectsTheCoinsAndOpensTheSecondIsland()
+    public void FromANewSaveTheBotSellsLogsCollectsTheCoinsAndOpensTheNorthIsland()
     {
         var scene = new GroveLandScene();
         using var game = AutoplayFixture.Start(scene);
         game.Session.Step();
         var land = scene.Land!;
 
-        Assert.True(game.PlayUntil(() => land.Platforms.ActivePlatforms[1], gameMinutes: 15),
+        Assert.True(game.PlayUntil(() => land.Platforms.ActivePlatforms[LandLayout.NorthPlatform], gameMinutes: 15),
             $"after 15 game minutes: coins {UiManager.Coins}, logs sold {game.Bot.Stats.LogsSold}, need {land.Frame.NeededLogs}");
         game.Session.Step();
         Assert.True(game.Bot.Stats.LogsSold > 0);
-        Assert.Equal(2, game.Bot.Stats.PlatformsOpen);
-        Assert.True(game.Invariants.Spent >= LandLayout.SecondPlatformNeed, $"spent {game.Invariants.Spent}");
+        // The start island, the yard and the north island.
+        Assert.Equal(3, game.Bot.Stats.PlatformsOpen);
+        Assert.True(game.Invariants.Spent >= LandLayout.NorthIslandNeed, $"spent {game.Invariants.Spent}");
         game.AssertInvariants();
     }
 }

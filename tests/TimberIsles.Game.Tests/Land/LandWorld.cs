@@ -6,34 +6,17 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
-using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
-using TimberIsles.Game.Tests.Support;
 
 namespace TimberIsles.Game.Tests.Land;
 
-/// <summary>Base of the land tests: the game's statics, and the land's own, start and end empty.</summary>
+/// <summary>Base of the land tests: the game's statics, the land's included, start and end empty.</summary>
 public abstract class LandTest : GameStatics
 {
-    protected LandTest() => ResetLand();
-
-    public override void Dispose()
-    {
-        ResetLand();
-        base.Dispose();
-    }
-
-    static void ResetLand()
-    {
-        PlatformsManager.instance = null;
-        SoundManager.instance = null;
-        Main.onTuningFetched.Clear();
-        BonusesManager.curActiveBonus = BonusTypes.none;
-    }
 }
 
 /// <summary>

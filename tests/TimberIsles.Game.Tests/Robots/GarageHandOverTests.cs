@@ -52,6 +52,22 @@ public class GarageHandOverTests : GameTest
     }
 
     [Fact]
+    public void ACapacityBeyondTheShownPlacesFromADamagedSaveCountsLogsWithoutFailing()
+    {
+        var g = _world.Garage(logsType: 3);
+        _world.Prefs.SetInt("GarageCapacityLvl0", 12);
+        var places = g.Cs.StorageWoods.Length;
+        for (var i = 0; i < places + 5; i++) g.Cs.AddLog();
+        Assert.Equal(places + 5, g.Cs.StorageWoodsCount);
+        Assert.Equal(places, RobotsWorld.VisibleStorageLogs(g.Cs));
+
+        _world.PlaceVehicle(ZoneCentre(g));
+        Assert.True(_world.Host.StepUntil(() => UiManager.LogsCount(3) == 20, 120), "the vehicle fills up");
+        Assert.Equal(places + 5 - 20, g.Cs.StorageWoodsCount);
+        Assert.Equal(places + 5 - 20, RobotsWorld.VisibleStorageLogs(g.Cs));
+    }
+
+    [Fact]
     public void NothingIsHandedOverOutsideTheZoneOrWithAnEmptyStorage()
     {
         var g = _world.Garage();

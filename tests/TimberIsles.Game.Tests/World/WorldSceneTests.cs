@@ -179,6 +179,31 @@ public class WorldSceneTests : WorldTest
         Assert.True(host.StepUntil(() => UiManager.Coins == 8, maxFrames: 300), $"{UiManager.Coins} coins collected");
     }
 
+    [Fact]
+    public void AFullResetBuildsTheWorldAgainAsForANewGame()
+    {
+        var prefs = new MemoryPreferences();
+        var host = Start(out var world, prefs);
+        var frame = PlatformsManager.instance!.PlatfromsBuildFramesCs[2];
+        UiManager.Coins = frame.NeededLogs;
+        Assert.True(DriveTo(host, frame.Transform.Position));
+        Assert.True(host.StepUntil(() => world.Last!.Platforms[2].ActiveSelf, maxFrames: 60 * 15));
+
+        // What the developer panel's reset does: wipe the save, build the scene again.
+        prefs.DeleteAll();
+        host.Runtime.ReloadScene();
+        host.Step(3);
+
+        var rebuilt = world.Last!;
+        Assert.Same(rebuilt.Land.Manager, PlatformsManager.instance);
+        Assert.False(rebuilt.Platforms[2].ActiveSelf);
+        Assert.True(rebuilt.Platforms[0].ActiveSelf);
+        Assert.Equal(world.Layout.Frames[0].NeededLogs, PlatformsManager.instance!.PlatfromsBuildFramesCs[2].NeededLogs);
+        Assert.Same(rebuilt.Player, Player.instance);
+        Assert.False(DriveTo(host, On(world, 2, 0f, 0f), maxFrames: 600));
+        Assert.InRange(Player.instance!.Transform.Position.X, 0f, IslandGrid.Half);
+    }
+
     [Theory]
     [InlineData(3, 0)]
     [InlineData(4, 1)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Land;
 
@@ -10,6 +11,9 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class WorldLand
 {
+    /// <summary>Height of the opened island's name over a build frame (the need shows below it).</summary>
+    public const float NameHeight = 2.75f;
+
     public sealed record Land(PlatformsManager Manager, Sawmill[] Sawmills, IslandFrame[] Frames, HousesBuilding[] Houses);
 
     public static Land Build(WorldLayout layout, WorldTemplates templates, GameObject[] platforms)
@@ -44,6 +48,11 @@ public static class WorldLand
             var at = IslandGrid.Centre(host.Cell, layout.Pitch) + new Vector3(d.X, 0f, d.Y) * (IslandGrid.Half - IslandGrid.FrameInland);
             var frame = LandTemplates.BuildFrame(spec.Ind, spec.NeededLogs, at);
             frame.SccalingOnOpen = spec.SccalingOnOpen;
+            // Above the coins it still needs, the name of the island it opens.
+            var name = Parts.Child(frame.GameObject, "IslandName", new Vector3(0f, NameHeight, 0f)).AddComponent<TextLabel>();
+            name.Text = layout.Platforms[spec.Ind].Name;
+            name.Size = 0.55f;
+            name.Color = Color.White;
             frames[spec.Ind] = frame;
         }
         // An island open in a new game never shows its frame; the frame only carries its neighbours and its first-neighbour rule.

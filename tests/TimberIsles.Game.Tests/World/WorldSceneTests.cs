@@ -168,13 +168,13 @@ public class WorldSceneTests : WorldTest
             if (UiManager.LogsCount(1) < 4) DriveTo(host, log.Transform.Position, maxFrames: 300, reach: 0.4f);
         Assert.Equal(4, UiManager.LogsCount(1));
 
-        // Round the sawmill's south side onto its intake pad, then onto its coin pad.
+        // Along the sawmill's back onto its intake pad, then onto its coin pad.
         var mill = sawmill.Transform.Position;
-        foreach (var (x, z) in new[] { (mill.X + 8f, -12.8f), (mill.X - 3.3f, -12.8f), (mill.X - 3.3f, mill.Z - 0.6f) })
+        foreach (var (x, z) in new[] { (mill.X + 8f, mill.Z + 4.5f), (mill.X - 3.3f, mill.Z + 4.5f), (mill.X - 3.3f, mill.Z - 0.6f) })
             Assert.True(DriveTo(host, new Vector3(x, 0f, z)), $"stopped at {player.Transform.Position} on the way to the intake");
         Assert.True(host.StepUntil(() => UiManager.LogsCount(1) == 0, maxFrames: 300));
         Assert.True(host.StepUntil(() => sawmill.CoinsInStorageCount == 8, maxFrames: 60 * 12), $"{sawmill.CoinsInStorageCount} coins on the pile");
-        foreach (var (x, z) in new[] { (mill.X - 3.3f, -12.8f), (mill.X + 3.5f, -12.8f), (mill.X + 3.5f, mill.Z + 0.9f) })
+        foreach (var (x, z) in new[] { (mill.X - 3.3f, mill.Z + 4.5f), (mill.X + 3.5f, mill.Z + 4.5f), (mill.X + 3.5f, mill.Z + 0.9f) })
             Assert.True(DriveTo(host, new Vector3(x, 0f, z)), $"stopped at {player.Transform.Position} on the way to the coins");
         Assert.True(host.StepUntil(() => UiManager.Coins == 8, maxFrames: 300), $"{UiManager.Coins} coins collected");
     }

@@ -31,6 +31,11 @@ public static class LayoutCheck
         Gardens(layout, templates);
         Houses(layout, templates);
         UpgradeBuilding(layout, templates);
+        foreach (var m in layout.Landmarks)
+        {
+            Template(templates, m.Template, TemplateKind.Landmark, $"landmark '{m.Template}'");
+            Placed(layout, m.Platform, m.At, $"landmark '{m.Template}'");
+        }
         Ground(layout, templates);
     }
 
@@ -294,6 +299,7 @@ public static class LayoutCheck
         foreach (var g in layout.Gardens) yield return (g.Platform, Vec(g.At), GardenFootprint(g), $"garden of type {g.LogType}");
         foreach (var h in layout.Houses) yield return Covered(templates, h.Template, h.Platform, h.At, 0f, $"house '{h.Name}'");
         if (layout.UpgradeBuilding is { } u) yield return Covered(templates, u.Template, u.Platform, u.At, u.Yaw, "the upgrade building");
+        foreach (var m in layout.Landmarks) yield return Covered(templates, m.Template, m.Platform, m.At, 0f, $"landmark '{m.Template}'");
     }
 
     static (int, Vector2, Vector2, string) Covered(WorldTemplates templates, string template, int platform, float[] at, float yaw, string name)

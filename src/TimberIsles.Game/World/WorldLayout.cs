@@ -21,6 +21,7 @@ public sealed record WorldLayout
     public GardenLayout[] Gardens { get; set; } = [];
     public HouseLayout[] Houses { get; set; } = [];
     public UpgradeBuildingLayout? UpgradeBuilding { get; set; }
+    public LandmarkLayout[] Landmarks { get; set; } = [];
 }
 
 /// <summary>One island: its grid cell, whether a new game has it open, and the look of its ground.</summary>
@@ -142,4 +143,12 @@ public sealed record UpgradeBuildingLayout
     public float[] At { get; set; } = [0f, 0f];
     public float Yaw { get; set; }
     public string[] Windows { get; set; } = ["Upgrades", "Cars"];
+}
+
+/// <summary>A solid piece of scenery (a lighthouse, a monument) on an island.</summary>
+public sealed record LandmarkLayout
+{
+    public string Template { get; set; } = "";
+    public int Platform { get; set; } = -1;
+    public float[] At { get; set; } = [0f, 0f];
 }

@@ -56,6 +56,12 @@ public sealed class WorldScene : ISceneBuilder
         for (var i = 0; i < taken.Length; i++) taken[i] = Reserved(i);
 
         for (var i = 0; i < platforms.Length; i++) IslandBuilder.Sign(platforms[i], layout.Platforms[i].Name, taken[i]);
+        foreach (var m in layout.Landmarks)
+        {
+            var landmark = _templates.Landmarks[m.Template]();
+            landmark.Transform.LocalPosition = new Vector3(m.At[0], 0f, m.At[1]);
+            landmark.Transform.SetParent(platforms[m.Platform].Transform, keepWorldPose: false);
+        }
         var areas = WorldForest.Areas(layout, _templates, platforms, taken);
         var gardens = WorldForest.Gardens(layout, _templates, platforms);
         var land = WorldLand.Build(layout, _templates, platforms);

@@ -19,6 +19,7 @@ public enum TemplateKind
     GardenPlant,
     House,
     UpgradeBuilding,
+    Landmark,
 }
 
 /// <summary>
@@ -55,6 +56,8 @@ public sealed class WorldTemplates
     public readonly Dictionary<string, Func<string, int, int, HousesBuilding>> Houses = new();
     /// <summary>The upgrade building at an island-local position and yaw, with the windows it opens.</summary>
     public readonly Dictionary<string, Func<Vector3, float, UpgradesWindow?, CarsShop?, GameObject>> UpgradeBuildings = new();
+
+    public readonly Dictionary<string, Func<GameObject>> Landmarks = new();
 
     public bool Knows(string name, TemplateKind kind) => Catalog.TryGetValue(name, out var info) && info.Kind == kind;
 
@@ -95,6 +98,10 @@ public sealed class WorldTemplates
         // The workshop and the pad before its door.
         t.Catalog["UpgradeHouse"] = new TemplateInfo(TemplateKind.UpgradeBuilding, new Vector2(6f, 9f), Offset: new Vector2(0f, -1.75f));
         t.UpgradeBuildings["UpgradeHouse"] = (at, yaw, upgrades, cars) => UpgradeBuildingTemplate.Build(at, yaw, upgrades, cars).Root;
+        t.Catalog["Crown"] = new TemplateInfo(TemplateKind.Landmark, new Vector2(3.6f, 3.6f));
+        t.Landmarks["Crown"] = World.Landmarks.Crown;
+        t.Catalog["Lighthouse"] = new TemplateInfo(TemplateKind.Landmark, new Vector2(3f, 3f));
+        t.Landmarks["Lighthouse"] = World.Landmarks.Lighthouse;
         return t;
     }
 

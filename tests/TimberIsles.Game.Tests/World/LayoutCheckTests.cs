@@ -64,6 +64,8 @@ public class LayoutCheckTests
             new[] { "area 'Mushroom wood'", "type 6", "no sawmill" } },
         { "two houses with one save", l => l with { Houses = With(l.Houses, 1, h => h with { Name = "Harbour cabin" }) },
             new[] { "house 'Harbour cabin'", "same save" } },
+        { "a landmark in the way", l => l with { Landmarks = [.. l.Landmarks, new LandmarkLayout { Template = "Crown", Platform = 0, At = [-8.5f, -10f] }] },
+            new[] { "landmark 'Crown' on platform 0 'Harbour'", "stands in sawmill 0" } },
         { "the vehicle on a closed island", l => l with { Vehicle = l.Vehicle with { Platform = 2 } },
             new[] { "the vehicle", "platform 2 'Meadow'", "closed in a new game" } },
     };

@@ -4,6 +4,7 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Tweening;
 using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
 
 namespace TimberIsles.Game.Ads;
 
@@ -23,7 +24,7 @@ public sealed record MoneyOfferParts(
 /// </summary>
 public static class MoneyOffer
 {
-    public const float OpenSeconds = 0.5f;
+    public const float OpenSeconds = WindowTweens.Seconds;
 
     /// <summary>Builds the HUD button and the (hidden) window under <paramref name="canvas"/> and links them to <paramref name="ads"/>.</summary>
     public static MoneyOfferParts Build(GameObject canvas, AdsManager ads)
@@ -85,10 +86,8 @@ public static class MoneyOffer
     /// <summary>Shows the window, its banner growing from nothing as every window of the game opens.</summary>
     public static void Open(GameObject window, Transform banner)
     {
-        banner.KillTweens();
         window.SetActive(true);
-        banner.LocalScale = Vector3.Zero;
-        banner.ScaleTo(1f, OpenSeconds).SetEase(Ease.InOutQuad);
+        WindowTweens.Open(banner.GameObject.GetComponent<RectTransform>());
     }
 
     static GameObject Image(GameObject parent, string name, string sprite, Color color, bool raycast = false)

@@ -149,7 +149,9 @@ public sealed partial class Sawmill : Component
     /// <summary>The intake, called while the vehicle stays in the zone: one log of this type per 0.1 s, until the pile is full.</summary>
     public void AddLog()
     {
-        if (delay > 0f || LogsCountInStorage >= capacity) return;
+        // A capacity level beyond the upgrade table (a damaged save) promises more than the pile
+        // has slots for: the pile stops at its slots.
+        if (delay > 0f || LogsCountInStorage >= capacity || LogsCountInStorage >= LogsTypes.Length) return;
         var player = Player.instance;
         if (player == null || UiManager.LogsCount(TreesType) < 1) return;
         var carried = player.GetLog(TreesType);

@@ -122,6 +122,29 @@ public class SawmillIntakeTests : LandTest
     }
 
     [Fact]
+    public void ACapacityLevelBeyondTheTableFromADamagedSaveFillsThePileToItsSlotsAndNoFurther()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("SawmillCapacityLvl0", 40);
+        var world = LandWorld.Start(prefs);
+        var sawmill = world.AddSawmill(beforeStart: s =>
+        {
+            for (var i = 0; i < 84; i++) s.LogsInStorage[i].GameObject.SetActive(true);
+            s.LogsCountInStorage = 84;
+        });
+        Assert.True(sawmill.capacity > Sawmill.MaxStorage);
+
+        world.GiveLogs(1, 10);
+        world.StandIn(LandWorld.Zone(sawmill, "IntakeZone"));
+        for (var i = 0; i < 60; i++)
+        {
+            world.Host.Step();
+            Assert.InRange(sawmill.LogsCountInStorage, 0, Sawmill.MaxStorage);
+        }
+        Assert.Equal(Sawmill.MaxStorage, sawmill.LogsCountInStorage);
+    }
+
+    [Fact]
     public void WhenTheBoostEndsAnOverfullPileDrainsBelowItsCapacityBeforeTakingMore()
     {
         var prefs = new MemoryPreferences();

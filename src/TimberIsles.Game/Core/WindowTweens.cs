@@ -2,9 +2,9 @@ using System.Numerics;
 using TimberIsles.Engine.Tweening;
 using TimberIsles.Engine.UI;
 
-namespace TimberIsles.Game.Shops;
+namespace TimberIsles.Game.Core;
 
-/// <summary>How every shop window opens and closes: its banner scales between 0 and 1 in half a second, in-out quadratic.</summary>
+/// <summary>How every window of the game opens and closes: its banner scales between 0 and 1 in half a second, in-out quadratic.</summary>
 public static class WindowTweens
 {
     public const float Seconds = 0.5f;

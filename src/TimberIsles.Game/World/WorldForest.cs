@@ -19,15 +19,15 @@ public static class WorldForest
         var areas = new TreesManager[layout.Areas.Length];
         for (var a = 0; a < areas.Length; a++)
         {
-            var spec = layout.Areas[a];
-            var go = new GameObject("Area " + spec.Name);
-            var area = go.AddComponent(new TreesManager { treesType = spec.LogType });
-            var build = templates.Members[spec.Template];
-            var onPlatforms = new GameObject[spec.Groves.Length];
-            var outlines = new Outline[spec.Groves.Length];
-            for (var g = 0; g < spec.Groves.Length; g++)
+            var entry = layout.Areas[a];
+            var go = new GameObject("Area " + entry.Name);
+            var area = go.AddComponent(new TreesManager { treesType = entry.LogType });
+            var build = templates.Members[entry.Template];
+            var onPlatforms = new GameObject[entry.Groves.Length];
+            var outlines = new Outline[entry.Groves.Length];
+            for (var g = 0; g < entry.Groves.Length; g++)
             {
-                var grove = spec.Groves[g];
+                var grove = entry.Groves[g];
                 var island = platforms[grove.Platform];
                 onPlatforms[g] = island;
                 var spots = GroveScatter.Spots(grove, taken[grove.Platform]);
@@ -35,11 +35,11 @@ public static class WorldForest
                 for (var k = 0; k < spots.Count; k++)
                 {
                     var at = new Vector3(spots[k].X, 0f, spots[k].Y);
-                    var member = build(new MemberSpec(area, spec.LogType, at, random.Next(360), spec.StartCutTime, spec.Leaves));
-                    member.Name = spec.Template + " " + grove.Platform + "-" + k;
+                    var member = build(new MemberPlan(area, entry.LogType, at, random.Next(360), entry.StartCutTime, entry.Leaves));
+                    member.Name = entry.Template + " " + grove.Platform + "-" + k;
                     member.Transform.SetParent(island.Transform, keepWorldPose: false);
                 }
-                var marker = templates.Markers[spec.Marker](area, new Vector3(grove.At[0], 0f, grove.At[1]),
+                var marker = templates.Markers[entry.Marker](area, new Vector3(grove.At[0], 0f, grove.At[1]),
                     new Vector2(grove.Size[0], grove.Size[1]), a % MarkerRows);
                 if (marker?.OutlineGo != null) marker.OutlineGo.Transform.SetParent(island.Transform, keepWorldPose: false);
                 outlines[g] = marker!;
@@ -57,9 +57,9 @@ public static class WorldForest
         var gardens = new Garden[layout.Gardens.Length];
         for (var i = 0; i < gardens.Length; i++)
         {
-            var spec = layout.Gardens[i];
-            var garden = templates.Gardens[spec.Template](spec.LogType, new Vector3(spec.At[0], 0f, spec.At[1]), spec.Columns, spec.Rows);
-            garden.Transform.SetParent(platforms[spec.Platform].Transform, keepWorldPose: false);
+            var entry = layout.Gardens[i];
+            var garden = templates.Gardens[entry.Template](entry.LogType, new Vector3(entry.At[0], 0f, entry.At[1]), entry.Columns, entry.Rows);
+            garden.Transform.SetParent(platforms[entry.Platform].Transform, keepWorldPose: false);
             gardens[i] = garden;
         }
         return gardens;

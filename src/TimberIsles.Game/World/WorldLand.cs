@@ -21,9 +21,9 @@ public static class WorldLand
         var sawmills = new Sawmill[layout.Sawmills.Length];
         for (var i = 0; i < sawmills.Length; i++)
         {
-            var spec = layout.Sawmills[i];
-            var sawmill = templates.Sawmills[spec.Template](spec.Ind, spec.LogType);
-            Place(sawmill.GameObject, platforms[spec.Platform], spec.At);
+            var entry = layout.Sawmills[i];
+            var sawmill = templates.Sawmills[entry.Template](entry.Ind, entry.LogType);
+            Place(sawmill.GameObject, platforms[entry.Platform], entry.At);
             // With many islands in view, a sawmill's buttons show only while the front of the sawmill is on the screen.
             var followers = new List<ScreenFollower>();
             sawmill.GameObject.GetComponentsInChildren(followers, includeInactive: true);
@@ -34,26 +34,26 @@ public static class WorldLand
         var houses = new HousesBuilding[layout.Houses.Length];
         for (var i = 0; i < houses.Length; i++)
         {
-            var spec = layout.Houses[i];
-            var house = templates.Houses[spec.Template](spec.Name, spec.LogType, spec.Logs);
-            Place(house.GameObject, platforms[spec.Platform], spec.At);
+            var entry = layout.Houses[i];
+            var house = templates.Houses[entry.Template](entry.Name, entry.LogType, entry.Logs);
+            Place(house.GameObject, platforms[entry.Platform], entry.At);
             houses[i] = house;
         }
 
         var frames = new IslandFrame[platforms.Length];
-        foreach (var spec in layout.Frames)
+        foreach (var entry in layout.Frames)
         {
-            var host = layout.Platforms[spec.Host];
-            var d = IslandGrid.Toward(host.Cell, layout.Platforms[spec.Ind].Cell)!.Value;
+            var host = layout.Platforms[entry.Host];
+            var d = IslandGrid.Toward(host.Cell, layout.Platforms[entry.Ind].Cell)!.Value;
             var at = IslandGrid.Centre(host.Cell, layout.Pitch) + new Vector3(d.X, 0f, d.Y) * (IslandGrid.Half - IslandGrid.FrameInland);
-            var frame = LandTemplates.BuildFrame(spec.Ind, spec.NeededLogs, at);
-            frame.SccalingOnOpen = spec.SccalingOnOpen;
+            var frame = LandTemplates.BuildFrame(entry.Ind, entry.NeededLogs, at);
+            frame.SccalingOnOpen = entry.SccalingOnOpen;
             // Above the coins it still needs, the name of the island it opens.
             var name = Parts.Child(frame.GameObject, "IslandName", new Vector3(0f, NameHeight, 0f)).AddComponent<TextLabel>();
-            name.Text = layout.Platforms[spec.Ind].Name;
+            name.Text = layout.Platforms[entry.Ind].Name;
             name.Size = 0.55f;
             name.Color = Color.White;
-            frames[spec.Ind] = frame;
+            frames[entry.Ind] = frame;
         }
         // An island open in a new game never shows its frame; the frame only carries its neighbours and its first-neighbour rule.
         for (var i = 0; i < frames.Length; i++)
@@ -61,8 +61,8 @@ public static class WorldLand
         for (var i = 0; i < frames.Length; i++)
         {
             var neighbours = new List<IslandFrame>();
-            foreach (var spec in layout.Frames)
-                if (spec.Host == i) neighbours.Add(frames[spec.Ind]);
+            foreach (var entry in layout.Frames)
+                if (entry.Host == i) neighbours.Add(frames[entry.Ind]);
             frames[i].NeighbourFramesCs = neighbours.ToArray();
             frames[i].NeighbourFrames = neighbours.ConvertAll(f => f.GameObject).ToArray();
             frames[i].FirstNeighbourFrames = layout.Platforms[i].FirstNeighbourFrames;

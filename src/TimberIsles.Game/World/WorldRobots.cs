@@ -17,9 +17,9 @@ public static class WorldRobots
         var garages = new RobotsGarage[layout.Garages.Length];
         for (var i = 0; i < garages.Length; i++)
         {
-            var spec = layout.Garages[i];
-            var island = platforms[spec.Platform];
-            var area = areas[Array.FindIndex(layout.Areas, a => a.Name == spec.Area)];
+            var entry = layout.Garages[i];
+            var island = platforms[entry.Platform];
+            var area = areas[Array.FindIndex(layout.Areas, a => a.Name == entry.Area)];
             var trees = new List<Tree>();
             var hay = new List<Hay>();
             foreach (var child in island.Transform.Children)
@@ -27,7 +27,7 @@ public static class WorldRobots
                 if (child.GameObject.GetComponent<Tree>() is { } tree && tree.TreesManager == area) trees.Add(tree);
                 else if (child.GameObject.GetComponent<Hay>() is { } patch && patch.TreesManager == area) hay.Add(patch);
             }
-            var garage = templates.Garages[spec.Template](new GarageSpec(spec.Ind, spec.LogType, new Vector3(spec.At[0], 0f, spec.At[1]), spec.Yaw,
+            var garage = templates.Garages[entry.Template](new GaragePlan(entry.Ind, entry.LogType, new Vector3(entry.At[0], 0f, entry.At[1]), entry.Yaw,
                 trees.ToArray(), hay.ToArray(), hudCanvas));
             // The garage and its robot live on the island: they show, hide and grow with it.
             garage.Root.Transform.SetParent(island.Transform, keepWorldPose: false);

@@ -27,12 +27,12 @@ public static class WorldShops
     {
         var windows = ShopWindowsTemplate.Build();
         GameObject? building = null;
-        if (layout.UpgradeBuilding is { } spec)
+        if (layout.UpgradeBuilding is { } entry)
         {
-            var upgrades = Array.IndexOf(spec.Windows, "Upgrades") >= 0 ? windows.Upgrades : null;
-            var cars = Array.IndexOf(spec.Windows, "Cars") >= 0 ? windows.Cars : null;
-            building = templates.UpgradeBuildings[spec.Template](new Vector3(spec.At[0], 0f, spec.At[1]), spec.Yaw, upgrades, cars);
-            building.Transform.SetParent(platforms[spec.Platform].Transform, keepWorldPose: false);
+            var upgrades = Array.IndexOf(entry.Windows, "Upgrades") >= 0 ? windows.Upgrades : null;
+            var cars = Array.IndexOf(entry.Windows, "Cars") >= 0 ? windows.Cars : null;
+            building = templates.UpgradeBuildings[entry.Template](new Vector3(entry.At[0], 0f, entry.At[1]), entry.Yaw, upgrades, cars);
+            building.Transform.SetParent(platforms[entry.Platform].Transform, keepWorldPose: false);
         }
         var bonuses = BonusUiTemplate.Build(hud.Ui.CoinsIcon);
         CheatTemplate.Panel? cheat = null;

@@ -30,10 +30,10 @@ public enum TemplateKind
 public sealed record TemplateInfo(TemplateKind Kind, Vector2 Footprint, int LeafPoses = 0, Vector2 Offset = default);
 
 /// <summary>One member of a forest area to build: its area, log type, island-local position, yaw, cutting time and leaf count (0 = all).</summary>
-public readonly record struct MemberSpec(TreesManager Area, int LogType, Vector3 At, float Yaw, float StartCutTime, int Leaves);
+public readonly record struct MemberPlan(TreesManager Area, int LogType, Vector3 At, float Yaw, float StartCutTime, int Leaves);
 
 /// <summary>A robot garage to build: its number, log type, island-local position and yaw, the trees or hay its robot cuts, and the canvas for its panel.</summary>
-public sealed record GarageSpec(int Ind, int LogType, Vector3 At, float Yaw, Tree[] Trees, Hay[] Hay, Transform Ui);
+public sealed record GaragePlan(int Ind, int LogType, Vector3 At, float Yaw, Tree[] Trees, Hay[] Hay, Transform Ui);
 
 /// <summary>
 /// The templates a layout may name, by kind: what the checks know of each, and the builders that
@@ -44,14 +44,14 @@ public sealed class WorldTemplates
     public readonly Dictionary<string, TemplateInfo> Catalog = new();
     public readonly Dictionary<string, Func<Vector3, Player>> Vehicles = new();
     /// <summary>Trees and hay patches of an area; the object is placed on its island afterwards.</summary>
-    public readonly Dictionary<string, Func<MemberSpec, GameObject>> Members = new();
+    public readonly Dictionary<string, Func<MemberPlan, GameObject>> Members = new();
     /// <summary>An area's countdown marker around a grove (centre, size), with the slot of its refresh button.</summary>
     public readonly Dictionary<string, Func<TreesManager, Vector3, Vector2, int, Outline?>> Markers = new();
     public readonly Dictionary<string, Func<int, int, Sawmill>> Sawmills = new();
     /// <summary>A garden of a log type at an island-local centre, with its columns and rows.</summary>
     public readonly Dictionary<string, Func<int, Vector3, int, int, Garden>> Gardens = new();
 
-    public readonly Dictionary<string, Func<GarageSpec, GarageTemplate.Garage>> Garages = new();
+    public readonly Dictionary<string, Func<GaragePlan, GarageTemplate.Garage>> Garages = new();
     /// <summary>A house site: its save text, log type and logs needed.</summary>
     public readonly Dictionary<string, Func<string, int, int, HousesBuilding>> Houses = new();
     /// <summary>The upgrade building at an island-local position and yaw, with the windows it opens.</summary>

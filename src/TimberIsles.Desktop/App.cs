@@ -31,7 +31,7 @@ public sealed class App : IDisposable
 
     /// <summary>The scene the window shows; the one place to switch to another scene.</summary>
     internal static ISceneBuilder CreateScene(DesktopOptions options) =>
-        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new GameScene();
+        options.BenchObjects > 0 ? new BenchField(options.BenchObjects) : new WorldScene();
 
     readonly DesktopOptions _options;
     readonly ILog _log;
@@ -100,6 +100,12 @@ public sealed class App : IDisposable
             {
                 using var app = new App(options, store, log, fontWork);
                 return app.Loop();
+            }
+            catch (LayoutException e)
+            {
+                // A broken map is no crash to report: say which object breaks which rule.
+                Console.Error.WriteLine($"TimberIsles: the world cannot be built: {e.Message}");
+                return 1;
             }
             finally
             {

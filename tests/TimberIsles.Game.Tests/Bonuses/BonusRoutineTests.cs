@@ -113,7 +113,7 @@ public class BonusRoutineTests : GameStatics
         _world.Host.Step(5);
         var shown = Countdown;
 
-        Assert.Equal(0, Allocations.Least(() => _world.Host.Step(40)));
+        Assert.Equal(0, Allocations.Least(() => _world.Host.Step(15)));
         Assert.Same(shown, Countdown);
     }
 

@@ -11,7 +11,7 @@ using TimberIsles.Game.World;
 namespace TimberIsles.Bench;
 
 /// <summary>
-/// The bot on the start scene from a new save on a save file, as headless autoplay runs it:
+/// The bot on the start scene (the full world with BENCH_SCENE=world) from a new save on a save file, as headless autoplay runs it:
 /// where a frame's time goes (the bot, the engine frame, the checks, the commit), in µs per frame,
 /// and game seconds per wall second.
 /// </summary>
@@ -37,7 +37,7 @@ public static class AutoplayBench
         {
             using var log = new Log(TextWriter.Null, null, LogLevel.Warning);
             using var store = SqlitePreferences.Open(Path.Combine(dir, "save.db"), log);
-            var session = AutoplayStart.Headless(new GameScene(), store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true);
+            var session = AutoplayStart.Headless(Environment.GetEnvironmentVariable("BENCH_SCENE") == "world" ? new WorldScene() : new GameScene(), store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true);
             var runtime = session.Runtime;
             var saver = new AutoplaySaver(store, runtime);
             // As the run was before the save was batched: a commit after every frame.
@@ -83,6 +83,17 @@ public static class AutoplayBench
                 {
                     nextTrace += 10;
                     var p = Player.instance!.Transform.Position;
+                    if (Environment.GetEnvironmentVariable("TRACE") == "2" && runtime.Clock.TimeAsDouble > 35 && runtime.Clock.TimeAsDouble < 45)
+                    {
+                        var g = session.Bot.Ground;
+                        foreach (var name in new[] { "_builtGrounds", "_builtBlocks" })
+                        {
+                            var list = (System.Collections.IEnumerable)typeof(OpenGround).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(g)!;
+                            foreach (var r in list) Console.WriteLine($"  {name}: {r}");
+                        }
+                        var target = session.Bot.Skill<CutTreesSkill>()!.Target;
+                        Console.WriteLine($"  target {target?.GameObject.Name} at {target?.Transform.Position}");
+                    }
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={runtime.Clock.TimeAsDouble:F0} at=({p.X:F1},{p.Y:F1},{p.Z:F1}) doing={session.Bot.Current?.Name} {session.ProgressLine(0)}"));
                 }
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
@@ -69,7 +70,8 @@ public sealed class BotContext
         if (Vector2.DistanceSquared(new Vector2(goal.X, goal.Z), new Vector2(_wayGoal.X, _wayGoal.Z)) > 0.25f || float.IsNaN(_wayGoal.X)
             || map.Version != _wayVersion || _frame - _wayFrame >= ReplanEvery)
         {
-            map.FindPath(here, goal, _way);
+            // A way that ends short of the goal (another island, across a shut gate) is given up at once.
+            if (map.FindPath(here, goal, _way) == PathStatus.Partial) Steering.MarkBlocked();
             _wayGoal = goal;
             _wayVersion = map.Version;
             _wayFrame = _frame;

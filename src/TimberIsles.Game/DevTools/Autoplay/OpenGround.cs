@@ -6,7 +6,7 @@ using TimberIsles.Engine.Scene;
 namespace TimberIsles.Game.DevTools.Autoplay;
 
 /// <summary>
-/// The open land as the bot's walkable map: the top of every active ground box (the platforms) is
+/// The open land as the bot's walkable map: the top of every active ground box (platforms, decks) is
 /// walkable, less a strip along each edge that meets water, and the footprints of buildings are
 /// blocked. Drives are planned on it so the vehicle never leaves the land. Built from a survey;
 /// empty (and every point counted as reachable) in a scene with no ground boxes.
@@ -15,8 +15,10 @@ public sealed class OpenGround
 {
     /// <summary>Clearance from buildings and from the water's edge, for the vehicle's half-width and some slack.</summary>
     public const float Clearance = 1.0f;
-    /// <summary>A ground box is at least this wide and has its top this near y = 0.</summary>
-    public const float MinGroundSize = 8f;
+    /// <summary>A ground box (a platform, a bridge's deck) is at least this wide and has its top this near y = 0.</summary>
+    public const float MinGroundSize = 3f;
+    /// <summary>Buildings are smaller than this across.</summary>
+    public const float MaxBlockSize = 16f;
     public const float GroundTopTolerance = 0.25f;
     /// <summary>Edges are tested for water in pieces this long.</summary>
     public const float EdgePiece = 2f;
@@ -49,7 +51,7 @@ public sealed class OpenGround
         var bottom = centre.Y - size.Y / 2f;
         var rect = new Rect(centre, new Vector2(size.X, size.Z), t.EulerAngles.Y);
         if (MathF.Abs(top) <= GroundTopTolerance && size.X >= MinGroundSize && size.Z >= MinGroundSize) _grounds.Add(rect);
-        else if (top > GroundTopTolerance && bottom < 2f && size.X < MinGroundSize * 2 && size.Z < MinGroundSize * 2) _blocks.Add(rect);
+        else if (top > GroundTopTolerance && bottom < 2f && size.X < MaxBlockSize && size.Z < MaxBlockSize) _blocks.Add(rect);
     }
 
     /// <summary>Rebuilds the map when the survey found other land or buildings than the last one.</summary>
@@ -112,24 +114,37 @@ public sealed class OpenGround
         }
     }
 
-    bool OnOtherGround(Vector2 p, Rect self)
+    bool OnLand(Vector2 p)
     {
-        foreach (var g in _grounds)
-        {
-            if (g.Equals(self)) continue;
-            var (s, c) = MathF.SinCos(g.Yaw * MathF.PI / 180f);
-            var d = p - new Vector2(g.Centre.X, g.Centre.Z);
-            var lx = d.X * c - d.Y * s;
-            var lz = d.X * s + d.Y * c;
-            if (MathF.Abs(lx) <= g.Size.X / 2f && MathF.Abs(lz) <= g.Size.Y / 2f) return true;
-        }
+        foreach (var g in _builtGrounds)
+            if (Inside(g, p)) return true;
         return false;
     }
 
-    /// <summary>Whether the vehicle can come within <paramref name="slack"/> of <paramref name="p"/> on the open land.</summary>
+    bool OnOtherGround(Vector2 p, Rect self)
+    {
+        foreach (var g in _grounds)
+            if (!g.Equals(self) && Inside(g, p)) return true;
+        return false;
+    }
+
+    static bool Inside(Rect g, Vector2 p)
+    {
+        var (s, c) = MathF.SinCos(g.Yaw * MathF.PI / 180f);
+        var d = p - new Vector2(g.Centre.X, g.Centre.Z);
+        var lx = d.X * c - d.Y * s;
+        var lz = d.X * s + d.Y * c;
+        return MathF.Abs(lx) <= g.Size.X / 2f && MathF.Abs(lz) <= g.Size.Y / 2f;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="p"/> stands on open land and the vehicle can come within
+    /// <paramref name="slack"/> of it (a tree across the water from an edge is near but not reachable).
+    /// </summary>
     public bool Reaches(Vector3 p, float slack)
     {
         if (!HasMap) return true;
+        if (!OnLand(new Vector2(p.X, p.Z))) return false;
         if (!_map.SamplePosition(p, out var nearest)) return false;
         var d = new Vector2(nearest.X - p.X, nearest.Z - p.Z);
         return d.LengthSquared() <= slack * slack;

@@ -41,6 +41,9 @@ public sealed class Steering
         Blocked = false;
     }
 
+    /// <summary>The planned way does not reach the goal: it counts as blocked at once.</summary>
+    public void MarkBlocked() => Blocked = true;
+
     public void Reset()
     {
         _goal = new Vector3(float.NaN);

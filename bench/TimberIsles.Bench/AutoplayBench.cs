@@ -51,6 +51,7 @@ public static class AutoplayBench
             var gcBefore = GC.CollectionCount(0);
             var nextTrace = 0.0;
             var seen = 0;
+            var open = 1;
             while (runtime.Clock.TimeAsDouble < end)
             {
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -72,6 +73,11 @@ public static class AutoplayBench
                 var t4 = Stopwatch.GetTimestamp();
                 think += t1 - t0; frame += t2 - t1; check += t3 - t2; commit += t4 - t3;
                 frames++;
+                if (session.Bot.Stats.PlatformsOpen != open)
+                {
+                    open = session.Bot.Stats.PlatformsOpen;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"platforms open: {open} at t={runtime.Clock.TimeAsDouble:F1} s"));
+                }
                 if (session.Invariants.ViolationCount != seen && seen < 3)
                 {
                     seen = session.Invariants.ViolationCount;

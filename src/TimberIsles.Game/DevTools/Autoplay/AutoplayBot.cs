@@ -15,8 +15,11 @@ public sealed class AutoplayBot
 {
     /// <summary>Frames between two choices of a plan while one runs (urgent plans may cut in).</summary>
     public const int DecideEvery = 6;
-    /// <summary>Frames between two full surveys of the scene.</summary>
-    public const int SurveyEvery = 300;
+    /// <summary>Frames between two full surveys of the scene (a walk over the whole world is not cheap).</summary>
+    public const int SurveyEvery = 1200;
+    /// <summary>After land opened, surveys come this often for a while, so its ground joins the map once grown.</summary>
+    public const int SurveyEveryAfterOpening = 120;
+    public const int FastSurveyFrames = 600;
 
     readonly GameRuntime _runtime;
     readonly BotSkill[] _skills;
@@ -25,6 +28,8 @@ public sealed class AutoplayBot
     Player? _player;
     long _frame;
     long _nextSurvey;
+    long _fastSurveysUntil;
+    int _platformsOpen = -1;
 
     public AutoplayBot(GameRuntime runtime, IEnumerable<BotSkill>? skills = null)
     {
@@ -71,10 +76,16 @@ public sealed class AutoplayBot
             _current = null;
             _nextSurvey = 0;
         }
+        if (_ctx.Stats.PlatformsOpen != _platformsOpen)
+        {
+            _platformsOpen = _ctx.Stats.PlatformsOpen;
+            _fastSurveysUntil = _frame + FastSurveyFrames;
+            _nextSurvey = Math.Min(_nextSurvey, _frame + SurveyEveryAfterOpening);
+        }
         if (_frame >= _nextSurvey)
         {
             Survey();
-            _nextSurvey = _frame + SurveyEvery;
+            _nextSurvey = _frame + (_frame < _fastSurveysUntil ? SurveyEveryAfterOpening : SurveyEvery);
         }
 
         _ctx.BeginObserving();

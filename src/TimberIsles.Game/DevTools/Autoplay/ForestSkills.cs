@@ -65,9 +65,10 @@ public sealed class CutTreesSkill : BotSkill
         for (var i = 0; i < _trees.Count; i++)
         {
             var t = _trees[i];
-            if (!Standing(t) || !(room || t.DropCoins) || !Worth(ctx, t) || ctx.Avoided(t)) continue;
+            // Distance first: most trees of a big world are farther than the best so far.
             var d = Vector3.DistanceSquared(here, t.Transform.Position);
-            if (d < best && ctx.Reaches(t.Transform.Position, SawReach))
+            if (d >= best || !Standing(t) || !(room || t.DropCoins) || !Worth(ctx, t) || ctx.Avoided(t)) continue;
+            if (ctx.Reaches(t.Transform.Position, SawReach))
             {
                 best = d;
                 _target = t;
@@ -76,9 +77,9 @@ public sealed class CutTreesSkill : BotSkill
         for (var i = 0; i < _hay.Count; i++)
         {
             var h = _hay[i];
-            if (!Standing(h) || !(room || h.DropCoins) || !Worth(ctx, h) || ctx.Avoided(h)) continue;
             var d = Vector3.DistanceSquared(here, h.Transform.Position);
-            if (d < best && ctx.Reaches(h.Transform.Position, SawReach))
+            if (d >= best || !Standing(h) || !(room || h.DropCoins) || !Worth(ctx, h) || ctx.Avoided(h)) continue;
+            if (ctx.Reaches(h.Transform.Position, SawReach))
             {
                 best = d;
                 _target = h;

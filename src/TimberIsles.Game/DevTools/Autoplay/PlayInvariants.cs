@@ -22,8 +22,8 @@ public sealed class PlayInvariants
     /// picked up by one end, so its middle starts its flight well beyond the pickup volume.
     /// </summary>
     public const float FlightRadius = 8f;
-    /// <summary>Frames between two surveys for the coin sources and sinks.</summary>
-    public const int SurveyEvery = 600;
+    /// <summary>Frames between two surveys for the coin sources and sinks (those of shut islands are there from the start).</summary>
+    public const int SurveyEvery = 1800;
 
     readonly GameRuntime _runtime;
     readonly List<string> _violations = new();

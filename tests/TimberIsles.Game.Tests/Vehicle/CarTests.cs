@@ -76,6 +76,13 @@ public class CarTests : GameTest
     }
 
     [Fact]
+    public void ABackpackLevelBeyondTheTableCarriesNoMoreThanTheBackHasSlots()
+    {
+        var player = Start(("Upg_BackpackCapacity", 500));
+        Assert.Equal(player.BackLogs.Length, player.BackpackCapacity());
+    }
+
+    [Fact]
     public void ARunningSizeBonusIsCarriedOverToTheNewModelAndEndsOnTheModelInUse()
     {
         var player = Start();

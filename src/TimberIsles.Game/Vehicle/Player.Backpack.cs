@@ -23,7 +23,9 @@ public sealed partial class Player
     {
         var level = SaveKeys.Prefs.GetInt(SaveKeys.BackpackLevel, SaveKeys.DefaultLevel);
         var factor = curSkinType == SkinType.Capacity ? CapacityCarFactor : 1f;
-        return (int)((10 * level + 10) * factor);
+        var capacity = (int)((10 * level + 10) * factor);
+        // A level beyond the upgrade table (a damaged save) cannot carry more logs than the back has slots.
+        return BackLogs.Length > 0 ? Math.Min(capacity, BackLogs.Length) : capacity;
     }
 
     /// <summary>Sum of the counters of types 1 to <paramref name="ind"/>: where type ind + 1 starts in the start layout.</summary>

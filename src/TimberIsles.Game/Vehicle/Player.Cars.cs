@@ -18,6 +18,9 @@ public sealed partial class Player
         else if (CarSkins.Length > 0) CarSkins[0].GameObject.SetActive(false);
 
         var index = SaveKeys.Prefs.GetInt(SaveKeys.CurSkin, 0);
+        // A model number the scene does not have (a damaged save) drives the standard car; the
+        // stored number is left for the shop to overwrite.
+        if ((uint)index >= (uint)CarSkins.Length) index = 0;
         curSkin = CarSkins[index];
         curSkin.GameObject.SetActive(true);
         curSkinType = (SkinType)index;

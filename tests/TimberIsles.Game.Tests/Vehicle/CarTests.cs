@@ -62,6 +62,26 @@ public class CarTests : GameTest
         Assert.Equal("6/24", UiManager.instance!.BackCounter!.Text);
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void AModelNumberTheSceneDoesNotHaveDrivesTheStandardCar(int stored)
+    {
+        var player = Start(("CurSkin", stored), ("LogsCount1", 3));
+
+        Assert.Same(player.CarSkins[0], player.curSkin);
+        Assert.Equal(Player.SkinType.Standrt, player.curSkinType);
+        Assert.Equal(1, ShownModels(player));
+        Assert.Equal("3/20", UiManager.instance!.BackCounter!.Text);
+    }
+
+    [Fact]
+    public void ABackpackLevelBeyondTheTableCarriesNoMoreThanTheBackHasSlots()
+    {
+        var player = Start(("Upg_BackpackCapacity", 500));
+        Assert.Equal(player.BackLogs.Length, player.BackpackCapacity());
+    }
+
     [Fact]
     public void ARunningSizeBonusIsCarriedOverToTheNewModelAndEndsOnTheModelInUse()
     {

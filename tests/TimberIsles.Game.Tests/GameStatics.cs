@@ -36,5 +36,6 @@ public abstract class GameStatics : IDisposable
         Main.onTuningFetched.Clear();
         BonusesManager.curActiveBonus = BonusTypes.none;
         PlatformsManager.instance = null;
+        BonusesManager.instance = null;
     }
 }

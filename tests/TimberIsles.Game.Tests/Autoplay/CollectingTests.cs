@@ -45,3 +45,26 @@ public class CollectingTests : GameStatics
         game.AssertInvariants();
     }
 }
+
+public class LeftoverTests : GameStatics
+{
+    [Fact]
+    public void ABonusBannerLeftOverFromAnotherGameDoesNotHoldTheBot()
+    {
+        using var first = AutoplayFixture.Start(new TimberIsles.Game.World.GameScene());
+        first.Session.Step();
+        var stale = TimberIsles.Game.Bonuses.BonusesManager.instance!;
+        var banner = stale.BonusBanner!;
+        banner.GameObject.SetActive(true);
+        banner.Transform.LocalScale = System.Numerics.Vector3.One;
+
+        // A second game without bonuses of its own, in the same process: the singleton still names the first one's.
+        using var game = AutoplayFixture.Start(new LogsScene());
+        game.Session.Step();
+        Assert.Same(stale, TimberIsles.Game.Bonuses.BonusesManager.instance);
+        var player = Player.instance!;
+        Assert.True(game.PlayUntil(() => player.curBackLogs >= player.BackpackCapacity(), gameMinutes: 2),
+            $"after 2 game minutes the back holds {player.curBackLogs}, the bot doing {game.Bot.Current?.Name ?? "nothing"}");
+        game.AssertInvariants();
+    }
+}

@@ -61,8 +61,8 @@ public sealed class AutoplayBot
         _frame++;
         _ctx.BeginFrame();
         _ctx.Input = default;
-        var player = Player.instance;
-        if (player == null || player.GameObject.IsDestroyed || !player.GameObject.ActiveInHierarchy)
+        var player = _ctx.Here(Player.instance);
+        if (player == null || !player.GameObject.ActiveInHierarchy)
         {
             _ctx.Input.ApplyTo(input);
             return;

@@ -114,6 +114,13 @@ public sealed class BotContext
 
     public void Hold() => Input.Stick = Vector2.Zero;
 
+    /// <summary>
+    /// The component if it belongs to the scene played now: a singleton left over from another
+    /// game (another runtime in the same process) must not be answered.
+    /// </summary>
+    public T? Here<T>(T? component) where T : Engine.Scene.Component =>
+        component != null && !component.GameObject.IsDestroyed && ReferenceEquals(component.GameObject.Scene, Runtime.Scene) ? component : null;
+
     /// <summary>A stick pushed this little turns the vehicle on the spot without moving it.</summary>
     public const float TurnOnlyPush = 0.25f;
 

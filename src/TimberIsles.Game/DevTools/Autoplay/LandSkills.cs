@@ -216,7 +216,7 @@ public sealed class BuildFrameSkill : BotSkill
 
     void CountPlatforms(BotContext ctx)
     {
-        var p = _platforms ?? PlatformsManager.instance;
+        var p = _platforms ?? ctx.Here(PlatformsManager.instance);
         if (p == null) return;
         var open = 0;
         foreach (var a in p.ActivePlatforms)

@@ -69,6 +69,8 @@ public sealed class PlayInvariants
         _frame++;
         var before = ViolationCount;
         var player = Player.instance;
+        // A vehicle left over from another game is none of this one's.
+        if (player != null && !ReferenceEquals(player.GameObject.Scene, _runtime.Scene)) player = null;
         if (!ReferenceEquals(player, _player))
         {
             _player = player;

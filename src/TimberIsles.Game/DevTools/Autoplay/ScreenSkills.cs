@@ -38,14 +38,14 @@ public sealed class ClosePromptsSkill : BotSkill
 
     public override bool Screen(BotContext ctx)
     {
-        var ui = UiManager.instance;
+        var ui = ctx.Here(UiManager.instance);
         if (ui?.RateWindow is { } rate && rate.ActiveInHierarchy)
         {
             ctx.Hold();
             ctx.Tap(ScreenPress.FindButton(rate, ui, nameof(UiManager.CloseRateWindow)));
             return true;
         }
-        var ads = AdsManager.instance;
+        var ads = ctx.Here(AdsManager.instance);
         if (ads?.MoneyOfferWindow is { } offer && offer.ActiveInHierarchy)
         {
             ctx.Hold();

@@ -149,7 +149,7 @@ public sealed class BonusSkill : BotSkill
 
     public override bool Screen(BotContext ctx)
     {
-        var m = _manager ?? BonusesManager.instance;
+        var m = _manager ?? ctx.Here(BonusesManager.instance);
         var banner = m?.BonusBanner;
         if (m == null || banner == null || !banner.GameObject.ActiveInHierarchy)
         {

@@ -89,17 +89,6 @@ public static class AutoplayBench
                 {
                     nextTrace += 10;
                     var p = Player.instance!.Transform.Position;
-                    if (Environment.GetEnvironmentVariable("TRACE") == "2" && runtime.Clock.TimeAsDouble > 35 && runtime.Clock.TimeAsDouble < 45)
-                    {
-                        var g = session.Bot.Ground;
-                        foreach (var name in new[] { "_builtGrounds", "_builtBlocks" })
-                        {
-                            var list = (System.Collections.IEnumerable)typeof(OpenGround).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(g)!;
-                            foreach (var r in list) Console.WriteLine($"  {name}: {r}");
-                        }
-                        var target = session.Bot.Skill<CutTreesSkill>()!.Target;
-                        Console.WriteLine($"  target {target?.GameObject.Name} at {target?.Transform.Position}");
-                    }
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t={runtime.Clock.TimeAsDouble:F0} at=({p.X:F1},{p.Y:F1},{p.Z:F1}) doing={session.Bot.Current?.Name} {session.ProgressLine(0)}"));
                 }
             }

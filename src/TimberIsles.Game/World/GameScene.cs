@@ -8,6 +8,7 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Services;
+using static TimberIsles.Game.World.CoreTemplates;
 
 namespace TimberIsles.Game.World;
 
@@ -69,25 +70,6 @@ public sealed class GameScene : ISceneBuilder
         ShopsScene.Build(scene, hud);
     }
 
-    static GameObject Single(string name, Component component)
-    {
-        var go = new GameObject(name);
-        go.AddComponent(component);
-        return go;
-    }
-
-    static GameObject SoundManagerObject()
-    {
-        var go = new GameObject("SoundManager");
-        var sounds = go.AddComponent<SoundManager>();
-        sounds.Chop = go.AddComponent(new AudioSource("Chop"));
-        sounds.Button = go.AddComponent(new AudioSource("Button"));
-        sounds.Buy = go.AddComponent(new AudioSource("Buy"));
-        sounds.Coin = go.AddComponent(new AudioSource("Coin"));
-        sounds.NewLandOpen = go.AddComponent(new AudioSource("NewLandOpen"));
-        sounds.Pick = go.AddComponent(new AudioSource("Pick"));
-        return go;
-    }
 
     static GameObject Water()
     {

@@ -9,6 +9,7 @@ using TimberIsles.Game.Forest;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
+using static TimberIsles.Game.World.CoreTemplates;
 
 namespace TimberIsles.Game.World;
 
@@ -133,23 +134,4 @@ public sealed class WorldScene : ISceneBuilder
         rendering.AmbientColor = new Color(0.5f, 0.55f, 0.64f);
     }
 
-    static GameObject Single(string name, Component component)
-    {
-        var go = new GameObject(name);
-        go.AddComponent(component);
-        return go;
-    }
-
-    static GameObject SoundManagerObject()
-    {
-        var go = new GameObject("SoundManager");
-        var sounds = go.AddComponent<SoundManager>();
-        sounds.Chop = go.AddComponent(new AudioSource("Chop"));
-        sounds.Button = go.AddComponent(new AudioSource("Button"));
-        sounds.Buy = go.AddComponent(new AudioSource("Buy"));
-        sounds.Coin = go.AddComponent(new AudioSource("Coin"));
-        sounds.NewLandOpen = go.AddComponent(new AudioSource("NewLandOpen"));
-        sounds.Pick = go.AddComponent(new AudioSource("Pick"));
-        return go;
-    }
 }

@@ -48,7 +48,7 @@ public static class ShopsScene
     }
 
     // Everything the interface shows over the game, but not the joystick's area, which steers.
-    static RectTransform[] Hideable(HudTemplate.Hud hud, RectTransform bonusStatus)
+    internal static RectTransform[] Hideable(HudTemplate.Hud hud, RectTransform bonusStatus)
     {
         var list = new List<RectTransform>();
         var root = hud.Root.Transform;

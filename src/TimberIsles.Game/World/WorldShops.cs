@@ -39,25 +39,9 @@ public static class WorldShops
         if (GameServices.DeveloperMode)
         {
             var joystick = hud.Joystick;
-            cheat = CheatTemplate.Build(Hideable(hud, bonuses.Status),
+            cheat = CheatTemplate.Build(ShopsScene.Hideable(hud, bonuses.Status),
                 joystick.Background?.GetComponent<UiImage>(), joystick.Handle?.GetComponent<UiImage>());
         }
         return new Shops(building, windows, bonuses, cheat);
-    }
-
-    // Everything the interface shows over the game, but not the joystick's area, which steers.
-    static RectTransform[] Hideable(HudTemplate.Hud hud, RectTransform bonusStatus)
-    {
-        var list = new List<RectTransform>();
-        var root = hud.Root.Transform;
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i).GameObject;
-            if (child == hud.Joystick.GameObject) continue;
-            var rt = child.GetComponent<RectTransform>();
-            if (rt != null) list.Add(rt);
-        }
-        list.Add(bonusStatus);
-        return list.ToArray();
     }
 }

@@ -44,11 +44,19 @@ public sealed class DroppedLog : Component
     }
 
     // A log switched off before its delay ran out (a tree stood up again) must not turn
-    // collectable later while it is a standing tree's trunk.
+    // collectable later while it is a standing tree's trunk. One switched off in the air (its tree
+    // took its trunk back) lands at once: it was counted when it was taken, and a flight that never
+    // ends would leave that count on the back for good.
     protected override void OnDeactivated()
     {
         _becomeCollectable?.Cancel();
         _becomeCollectable = null;
+        if (_target == null) return;
+        var done = _onMoveComplete;
+        var landsOnSomething = !_target.GameObject.IsDestroyed;
+        _target = null;
+        _onMoveComplete = null;
+        if (landsOnSomething) done?.Invoke();
     }
 
     public void SetToCollectable() => GameObject.Tag = CollectableTag;

@@ -62,6 +62,36 @@ public class TreeResetTests : GameTest
         ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
     }
 
+    [Fact]
+    public void A_trunk_still_flying_onto_the_back_when_its_tree_stands_up_again_lands_there()
+    {
+        var tree = _w.AddTree(new Vector3(0f, 0f, 3f));
+        ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
+        _w.StepSeconds(2.1);
+        var trunk = tree.Trunk!;
+        var log = trunk.GetComponent<DroppedLog>()!;
+        TriggerHooks.Enter(_w.Vehicle, trunk.GetComponent<CapsuleCollider>()!);
+        _w.Host.Step();
+        Assert.True(log.IsFlying);
+        Assert.Equal(1, UiManager.LogsCount(1));
+        Assert.Equal(0, _w.Vehicle.curBackLogs);
+
+        // The area grows back while the trunk is halfway.
+        tree.ResetTree();
+
+        Assert.False(log.IsFlying);
+        Assert.Equal(1, _w.Vehicle.curBackLogs);
+        Assert.Equal(1, _w.Vehicle.BackLogsTypes[0]);
+        Assert.True(_w.Vehicle.BackLogs[0].ActiveSelf);
+        // The tree has its trunk back, standing; nothing moves it any more.
+        Assert.Equal(tree.Transform, trunk.Transform.Parent);
+        _w.StepSeconds(0.5);
+        Assert.Equal(new Vector3(0.052f, 0.15f, 0.021f), trunk.Transform.LocalPosition);
+        Assert.True(trunk.GameObject.ActiveSelf);
+        Assert.Equal(1, _w.Vehicle.curBackLogs);
+        Assert.Equal(1, UiManager.LogsCount(1));
+    }
+
     public static TheoryData<int, CrownShape, int, Vector3, Quaternion, float> Poses => new()
     {
         { 1, CrownShape.Common, 0, new Vector3(0.36044663f, 0.64f, -0.3195768f), Quaternion.Identity, 1.22f },

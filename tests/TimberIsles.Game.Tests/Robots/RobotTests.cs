@@ -72,6 +72,24 @@ public class RobotTests : GameTest
     }
 
     [Fact]
+    public void ATrunkFlyingOntoTheRobotWhenItsTreeStandsUpAgainStillLandsThere()
+    {
+        var world = new RobotsWorld();
+        var tree = world.Tree(RobotsWorld.GaragePosition + new Vector3(2f, 0f, 6f));
+        var g = world.Garage(new[] { tree });
+        var robot = g.Robot;
+        world.StepUntil(() => robot.curCollectedLogs == 1, 40f, "the trunk taken by the robot");
+        Assert.Equal(0, robot.curBackLogs);
+
+        tree.ResetTree();
+
+        // What it took is what it carries: nothing is left waiting to land and hold a place.
+        Assert.Equal((1, 1), (robot.curBackLogs, robot.curCollectedLogs));
+        Assert.Equal("1/10", robot.BackCounter!.Text);
+        Assert.True(robot.BackLogs[0].ActiveSelf);
+    }
+
+    [Fact]
     public void ARobotCutsAHayPatchAndCatchesTheBaleThatFallsOntoIt()
     {
         var world = new RobotsWorld();

@@ -44,7 +44,7 @@ public sealed partial class Player
         return null;
     }
 
-    /// <summary>Takes one log of <paramref name="type"/> off the back; the top log fills the hole it leaves.</summary>
+    /// <summary>Takes one landed log of <paramref name="type"/> off the back; the top log fills the hole it leaves. None landed: nothing changes.</summary>
     public void RemoveLog(int type)
     {
         if (curBackLogs <= 0) return;
@@ -67,9 +67,12 @@ public sealed partial class Player
                 break;
             }
         }
+        // A log of this type still in the air is counted but not on the back yet: taking its count
+        // now would leave it landing uncounted.
+        if (!removed) return;
         // The landed count drops with the log: while another log still flies onto the back, the
         // counters alone would leave the emptied top slot counted, and that log would land above it.
-        if (removed) curBackLogs = last;
+        curBackLogs = last;
         UiManager.AddLog(type, UiManager.LogsCount(type) - 1);
         UpdateBackLogs();
     }

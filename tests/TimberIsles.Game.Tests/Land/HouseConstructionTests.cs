@@ -1,8 +1,11 @@
 using System.Numerics;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
+using TimberIsles.Game.Tests.Forest;
+using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
@@ -162,6 +165,36 @@ public class HouseConstructionTests : LandTest
         Assert.Equal(0, Shown(site));
         Assert.Equal(1, UiManager.LogsCount(3));
         Assert.Equal(0, world.Prefs.GetInt("Building-Test", 0));
+    }
+
+    [Fact]
+    public void ALogOfTheSiteFlyingOntoABackOfOtherLogsWaitsForItsLandingToBeDelivered()
+    {
+        var world = LandWorld.Start();
+        var site = Site(world, 40);
+        world.GiveLogs(1, 2);
+        var log = LogTemplates.Build(3).GetComponent<DroppedLog>()!;
+        log.Transform.LocalPosition = new Vector3(1f, 0.2f, 0f);
+        world.Host.Add(log.GameObject);
+        log.SetToCollectable();
+        TriggerHooks.Enter(world.Vehicle, log.GetComponent<Collider>()!);
+        world.Host.Step();
+        Assert.True(log.IsFlying);
+
+        site.AddLogToConstruction();
+
+        Assert.Equal(0, site.curLogsCount);
+        Assert.Equal(1, UiManager.LogsCount(3));
+        world.Host.StepSeconds(0.3);
+        Assert.Equal(new[] { 1, 1, 3 }, world.Vehicle.BackLogsTypes[..3]);
+        Assert.Equal(3, world.Vehicle.curBackLogs);
+
+        // Landed, it goes, and the back holds what the counters say.
+        site.AddLogToConstruction();
+        Assert.Equal(1, site.curLogsCount);
+        Assert.Equal(0, UiManager.LogsCount(3));
+        Assert.Equal(2, world.Vehicle.curBackLogs);
+        Assert.Equal(2, world.Vehicle.BackLogs.Count(b => b.ActiveSelf));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
@@ -221,6 +222,29 @@ public class BackpackTests : GameTest
         Assert.Equal(1, player.BackLogsTypes[5]);
         Assert.Equal(3, player.LogsBeforeNum(2));
         Assert.Equal("5/20", UiManager.instance!.BackCounter!.Text);
+    }
+
+    [Fact]
+    public void ASaveTakenWhileTheBackShowedLessThanItsCountersStartsWithTheBackTheCountersSay()
+    {
+        // The counters of a game whose type-3 log was counted but never landed; the counters are
+        // what the player saw and what the back must show.
+        var (host, player) = Start(Store((SaveKeys.BackpackLevel, 11),
+            ("LogsCount1", 100), ("LogsCount3", 1), ("LogsCount4", 15), ("LogsCount5", 4)));
+        var invariants = new PlayInvariants(host.Runtime);
+
+        var expected = Enumerable.Repeat(1, 100).Concat(new[] { 3 }).Concat(Enumerable.Repeat(4, 15)).Concat(Enumerable.Repeat(5, 4));
+        Assert.Equal(expected, ShownTypes(player));
+        Assert.Equal(120, player.curBackLogs);
+        Assert.Equal("120/120", UiManager.instance!.BackCounter!.Text);
+        Assert.True(invariants.Check(), string.Join("\n", invariants.Violations));
+
+        // The counted log is on the back, so it can be taken off it.
+        Assert.Same(player.BackLogs[100], player.GetLog(3));
+        player.RemoveLog(3);
+        Assert.Equal(0, UiManager.LogsCount(3));
+        Assert.Equal(119, player.curBackLogs);
+        Assert.True(invariants.Check(), string.Join("\n", invariants.Violations));
     }
 
     [Theory]

@@ -37,6 +37,9 @@ public sealed partial class Player
                 var type = BackLogsTypes[i];
                 UiManager.AddLog(type, UiManager.LogsCount(type) - 1);
             }
+            // Logs still in the air keep the counters above the landed ones, so the lowerings alone
+            // would not shorten the landed count: the thrown slots would stay counted as landed.
+            curBackLogs = capacity;
         }
 
         UiManager.instance?.LogsCountUpdate();

@@ -1,7 +1,10 @@
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Game.Bonuses;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools.Autoplay;
+using TimberIsles.Game.World;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
 
@@ -44,6 +47,36 @@ public class CarTests : GameTest
         for (var i = 20; i < 24; i++) Assert.False(player.BackLogs[i].ActiveSelf);
         Assert.True(player.BackLogs[19].ActiveSelf);
         Assert.Equal("20/20", UiManager.instance!.BackCounter!.Text);
+    }
+
+    [Fact]
+    public void SwitchingToASmallerCapacityWhileLogsFlyOntoTheBackLeavesTheBackAsTheCountersSay()
+    {
+        // 22 landed on the capacity car (twenty type 1, two type 2), two type-6 logs in the air.
+        var host = Host(Store(("CurSkin", 2), ("LogsCount1", 20), ("LogsCount2", 2)));
+        new TestWorld().StartIn(host);
+        var player = Player.instance!;
+        var invariants = new PlayInvariants(host.Runtime);
+        for (var i = 0; i < 2; i++)
+        {
+            var go = LogTemplates.Build(6);
+            go.Transform.Position = player.Transform.Position + new Vector3(1f, 0.2f, 0.5f * i);
+            go.GetComponent<Rigidbody>()!.IsKinematic = true;
+            host.Add(go);
+            go.GetComponent<DroppedLog>()!.SetToCollectable();
+        }
+        host.Step();
+        Assert.Equal((22, 24), (player.curBackLogs, UiManager.LogsCount(-1)));
+
+        Choose(player, 0);
+
+        Assert.Equal(20, player.curBackLogs);
+        Assert.Equal((20, 0, 2), (UiManager.LogsCount(1), UiManager.LogsCount(2), UiManager.LogsCount(6)));
+        host.Step(30);
+        Assert.Equal(22, player.curBackLogs);
+        Assert.Equal(new[] { 6, 6 }, player.BackLogsTypes[20..22]);
+        for (var i = 0; i < 24; i++) Assert.Equal(i < 22, player.BackLogs[i].ActiveSelf);
+        Assert.True(invariants.Check(), string.Join("\n", invariants.Violations));
     }
 
     [Fact]

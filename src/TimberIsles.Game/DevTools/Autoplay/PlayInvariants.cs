@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
@@ -18,7 +19,7 @@ public sealed class PlayInvariants
     /// <summary>Violations kept in full; later ones are only counted.</summary>
     public const int Kept = 20;
     /// <summary>
-    /// Logs flying onto the back are never farther from the vehicle than this: a long trunk is
+    /// Logs flying onto the back start no farther from the vehicle than this: a long trunk is
     /// picked up by one end, so its middle starts its flight well beyond the pickup volume.
     /// </summary>
     public const float FlightRadius = 8f;
@@ -161,7 +162,7 @@ public sealed class PlayInvariants
         if (FlightsExplain(player)) return;
         // The query adds to the list.
         _near.Clear();
-        _runtime.Physics.OverlapSphere(player.Transform.Position, FlightRadius, _near);
+        _runtime.Physics.OverlapSphere(player.Transform.Position, FlightReach(player, slots), _near);
         _flying.Clear();
         _flights.Clear();
         for (var i = 0; i < _near.Count; i++)
@@ -198,6 +199,17 @@ public sealed class PlayInvariants
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
             if (UiManager.LogsCount(t) != _landed[t] + _inAir[t]) return false;
         return true;
+    }
+
+    /// <summary>
+    /// How far from the vehicle a flight onto it can be: it runs straight from where the log was
+    /// taken to its slot, and the top slots of a large load stand well above the vehicle.
+    /// </summary>
+    static float FlightReach(Player player, int slots)
+    {
+        if (slots == 0) return FlightRadius;
+        var top = player.BackLogs[slots - 1].Transform.Position;
+        return FlightRadius + Vector3.Distance(top, player.Transform.Position);
     }
 
     static bool EndsOn(Engine.Scene.Transform? target, Player player)

@@ -71,10 +71,14 @@ public static class HeadlessAutoplay
             var clock = Stopwatch.StartNew();
             var minutes = options.GameMinutes ?? double.PositiveInfinity;
             var frames = options.Frames;
+            // The game is over once all land is open: the run stops there.
             if (frames is { } n)
-                session.Play(minutes, () => session.Frames >= n, output);
+                session.Play(minutes, () => session.Frames >= n || session.AllOpen, output);
             else
-                session.Play(minutes, progress: output);
+                session.Play(minutes, () => session.AllOpen, output);
+            if (session.AllOpen)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"autoplay: all {session.Bot.Stats.PlatformsTotal} platforms open at game minute {session.GameMinutes:F1}, stopping"));
             saver.Flush();
             var wall = clock.Elapsed.TotalSeconds;
 

@@ -15,6 +15,7 @@ public sealed class AutoplaySession
 
     readonly GameRuntime _runtime;
     int _reportedMinute;
+    int _reportedOpen = -1;
 
     public AutoplaySession(GameRuntime runtime, AutoplayBot? bot = null, PlayInvariants? invariants = null)
     {
@@ -73,8 +74,19 @@ public sealed class AutoplaySession
         return false;
     }
 
+    /// <summary>True once every platform of a world with more than one is open.</summary>
+    public bool AllOpen => Bot.Stats.PlatformsTotal > 1 && Bot.Stats.PlatformsOpen >= Bot.Stats.PlatformsTotal;
+
     void ReportMinutes(TextWriter progress)
     {
+        var open = Bot.Stats.PlatformsOpen;
+        if (open != _reportedOpen && Bot.Stats.PlatformsTotal > 1)
+        {
+            // The moment each platform opened, for the timeline of a game.
+            if (_reportedOpen >= 0 && open > _reportedOpen)
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: opened platforms_open={open}/{Bot.Stats.PlatformsTotal} at game minute {GameMinutes:F1}"));
+            _reportedOpen = open;
+        }
         var minute = (int)Math.Floor(GameMinutes + 1e-9);
         while (_reportedMinute < minute)
         {
@@ -87,8 +99,21 @@ public sealed class AutoplaySession
     {
         var s = Bot.Stats;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: minute={minute} coins={UiManager.Coins} platforms_open={s.PlatformsOpen}/{s.PlatformsTotal} logs_sold={s.LogsSold} load={UiManager.LogsCount(-1)} doing={Bot.Current?.Name ?? "nothing"}");
+            $"autoplay: minute={minute} coins={UiManager.Coins} platforms_open={s.PlatformsOpen}/{s.PlatformsTotal} logs_sold={s.LogsSold} load={UiManager.LogsCount(-1)} doing={Bot.Current?.Name ?? "nothing"}") + DebugTypes();
         return Invariants.Holding ? line : line + " invariant_violations=" + Invariants.ViolationCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    string DebugTypes()
+    {
+        if (Environment.GetEnvironmentVariable("BOT_DEBUG") == null) return "";
+        var sb = new System.Text.StringBuilder(" types=");
+        for (var t = 1; t <= 6; t++) sb.Append(UiManager.LogsCount(t)).Append(',');
+        var sm = Bot.Skill<SawmillSkill>();
+        if (sm != null) foreach (var m in sm.Sawmills) if (m.GameObject.ActiveInHierarchy) sb.Append($" mill{m.TreesType}:{m.LogsCountInStorage}/{m.capacity} L{m.Level(0)}{m.Level(1)}{m.Level(2)} v={m.CoinsPerLog()}");
+        sb.Append($" back={TimberIsles.Game.Vehicle.Player.instance?.BackpackCapacity()} spd={TimberIsles.Game.Vehicle.Player.instance?.Speed} ups={Bot.Stats.UpgradesBought} giveup={Bot.Stats.PlansGivenUp}");
+        var p = Bot.Skills[0];
+        sb.Append($" at={TimberIsles.Game.Vehicle.Player.instance?.Transform.Position}");
+        return sb.ToString();
     }
 
     public string SummaryLine()

@@ -57,8 +57,24 @@ public sealed class SawmillSkill : BotSkill
     public override void EndSurvey(BotContext ctx)
     {
         foreach (var m in _mills)
-            if (Usable(m)) ctx.AddSink(m.Sawmill.TreesType);
+        {
+            if (!Usable(m)) continue;
+            ctx.AddSink(m.Sawmill.TreesType);
+            if (m.Intake.Active && ctx.Reaches(m.Intake.Centre, ZoneSlack)) ctx.OfferValue(m.Sawmill.TreesType, Worth(m.Sawmill));
+        }
     }
+
+    /// <summary>Seconds a visit waits with logs on the back that the sawmill does not take before it is given up.</summary>
+    public const float FruitlessAvoidSeconds = 60f;
+
+    /// <summary>
+    /// What a log will bring here once the income upgrade is bought: the upgrade costs little beside
+    /// what the logs bring, so a sawmill is judged by its type's earning ratio.
+    /// </summary>
+    public static float Worth(Sawmill s) => Core.Main.EarnRatio(s.TreesType) * MathF.Max(s.reward, 2f * Sawmill.MaxLevels[Sawmill.IncomeButton]);
+
+    /// <summary>Capacity and speed are bought only at sawmills whose logs sell at least this share of the best.</summary>
+    public const float UpgradeWorthShare = 0.5f;
 
     static bool Usable(Mill m) => !m.Sawmill.GameObject.IsDestroyed && m.Sawmill.GameObject.ActiveInHierarchy;
 
@@ -76,7 +92,10 @@ public sealed class SawmillSkill : BotSkill
             if (m.Intake.Active && ctx.Carried(s.TreesType) > 0 && s.LogsCountInStorage < s.capacity && ctx.Reaches(m.Intake.Centre, ZoneSlack))
             {
                 // A full back must be emptied; a part-full one is worth it only when nothing is left to gather.
-                var c = ctx.TravelSeconds(m.Intake.Centre) - (full ? 1000f : 0f) + (full ? 0f : 30f);
+                var top = MathF.Max(ctx.BestValue, 1f);
+                // Among the sawmills, the one that takes the most worth off the back first.
+                var c = ctx.TravelSeconds(m.Intake.Centre) - (full ? 1000f : 0f) + (full ? 0f : 30f)
+                    - 0.2f * ctx.Carried(s.TreesType) * MathF.Min(Worth(s), top) / top;
                 if (c < best)
                 {
                     best = c;
@@ -101,9 +120,12 @@ public sealed class SawmillSkill : BotSkill
         if (_target == null) return false;
         _idle = 0;
         _last = -1;
+        _took = false;
         cost = best;
         return true;
     }
+
+    bool _took;
 
     public override SkillStatus Run(BotContext ctx)
     {
@@ -124,10 +146,21 @@ public sealed class SawmillSkill : BotSkill
         if (_job == Job.Unload)
         {
             var carried = ctx.Carried(s.TreesType);
-            if (_last >= 0 && carried < _last) ctx.Stats.LogsSold += _last - carried;
+            if (_last >= 0 && carried < _last)
+            {
+                ctx.Stats.LogsSold += _last - carried;
+                _took = true;
+            }
             if (carried != _last) _idle = 0;
             _last = carried;
             if (carried == 0 || s.LogsCountInStorage >= s.capacity) return SkillStatus.Done;
+            if (_idle + 1 > IdleFrames && !_took)
+            {
+                // The counters say logs of this type are carried but none flies in: whatever the
+                // cause, coming back at once would only wait here again.
+                ctx.Avoid(m, FruitlessAvoidSeconds);
+                return SkillStatus.Failed;
+            }
         }
         else
         {
@@ -147,10 +180,12 @@ public sealed class SawmillSkill : BotSkill
     {
         if (ctx.Press.Busy) return;
         var budget = ctx.Budget(Purpose.SawmillUpgrade);
+        // A sawmill of a cheap type never needs a big pile or a fast claw: its logs are few.
+        var minor = Worth(s) < ctx.BestValue * UpgradeWorthShare;
         foreach (var i in UpgradeOrder)
         {
             var level = s.Level(i);
-            if (level >= Sawmill.MaxLevels[i]) continue;
+            if (level >= Sawmill.MaxLevels[i] || (minor && i != Sawmill.IncomeButton)) continue;
             var price = s.GetPrice(level) * Core.Main.EarnRatio(s.TreesType);
             if (price > budget) continue;
             var button = s.UpgButtons[i]?.GetComponent<TimberIsles.Engine.UI.UiButton>();
@@ -161,6 +196,11 @@ public sealed class SawmillSkill : BotSkill
             }
             return;
         }
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, FruitlessAvoidSeconds);
     }
 
     public override void End(BotContext ctx)
@@ -253,6 +293,11 @@ public sealed class BuildFrameSkill : BotSkill
         if (f.NeededLogs != _last) _idle = 0;
         _last = f.NeededLogs;
         return ++_idle > IdleFrames ? SkillStatus.Failed : SkillStatus.Running;
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, 30);
     }
 
     public override void End(BotContext ctx) => _target = null;

@@ -93,9 +93,16 @@ public sealed class SawmillSkill : BotSkill
             {
                 // A full back must be emptied; a part-full one is worth it only when nothing is left to gather.
                 var top = MathF.Max(ctx.BestValue, 1f);
-                // Among the sawmills, the one that takes the most worth off the back first.
-                var c = ctx.TravelSeconds(m.Intake.Centre) - (full ? 1000f : 0f) + (full ? 0f : 30f)
-                    - 0.2f * ctx.Carried(s.TreesType) * MathF.Min(Worth(s), top) / top;
+                var travel = ctx.TravelSeconds(m.Intake.Centre);
+                // What the visit takes off the back, in logs of the best type.
+                var gain = ctx.Carried(s.TreesType) * MathF.Min(Worth(s), top) / top;
+                var fill = ctx.Load / (float)Math.Max(ctx.Capacity, 1);
+                // A full back goes where it frees the most worth per second of the trip (a far sawmill
+                // for a heap of one type beats a near one for a few logs); a part-full one is
+                // worth a trip the fuller it is.
+                var c = full
+                    ? -1000f - 100f * gain / (travel + 10f)
+                    : travel + (1f - fill) * 60f - 10f * gain / Math.Max(ctx.Capacity, 1);
                 if (c < best)
                 {
                     best = c;

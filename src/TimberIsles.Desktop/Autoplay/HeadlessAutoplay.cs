@@ -85,6 +85,7 @@ public static class HeadlessAutoplay
             foreach (var v in session.Invariants.Violations) errors.WriteLine($"TimberIsles: invariant broken: {v}");
             errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"autoplay: {session.Frames} frames, {session.GameMinutes * 60:F0} game seconds in {wall:F1} wall seconds ({session.GameMinutes * 60 / Math.Max(wall, 1e-6):F0} game seconds per second)"));
+            output.WriteLine(session.ActivityLine());
             output.WriteLine(session.SummaryLine());
             return session.Invariants.Holding ? 0 : 3;
         }

@@ -99,21 +99,16 @@ public sealed class AutoplaySession
     {
         var s = Bot.Stats;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: minute={minute} coins={UiManager.Coins} platforms_open={s.PlatformsOpen}/{s.PlatformsTotal} logs_sold={s.LogsSold} load={UiManager.LogsCount(-1)} doing={Bot.Current?.Name ?? "nothing"}") + DebugTypes();
+            $"autoplay: minute={minute} coins={UiManager.Coins} platforms_open={s.PlatformsOpen}/{s.PlatformsTotal} logs_sold={s.LogsSold} load={UiManager.LogsCount(-1)} doing={Bot.Current?.Name ?? "nothing"}");
         return Invariants.Holding ? line : line + " invariant_violations=" + Invariants.ViolationCount.ToString(CultureInfo.InvariantCulture);
     }
 
-    string DebugTypes()
+    /// <summary>What the bot did besides selling: a line for the end of a run.</summary>
+    public string ActivityLine()
     {
-        if (Environment.GetEnvironmentVariable("BOT_DEBUG") == null) return "";
-        var sb = new System.Text.StringBuilder(" types=");
-        for (var t = 1; t <= 6; t++) sb.Append(UiManager.LogsCount(t)).Append(',');
-        var sm = Bot.Skill<SawmillSkill>();
-        if (sm != null) foreach (var m in sm.Sawmills) if (m.GameObject.ActiveInHierarchy) sb.Append($" mill{m.TreesType}:{m.LogsCountInStorage}/{m.capacity} L{m.Level(0)}{m.Level(1)}{m.Level(2)} v={m.CoinsPerLog()}");
-        sb.Append($" back={TimberIsles.Game.Vehicle.Player.instance?.BackpackCapacity()} spd={TimberIsles.Game.Vehicle.Player.instance?.Speed} ups={Bot.Stats.UpgradesBought} giveup={Bot.Stats.PlansGivenUp}");
-        var p = Bot.Skills[0];
-        sb.Append($" at={TimberIsles.Game.Vehicle.Player.instance?.Transform.Position}");
-        return sb.ToString();
+        var s = Bot.Stats;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: upgrades_bought={s.UpgradesBought} videos_watched={s.VideosWatched} bonuses_taken={s.BonusesTaken} houses_built={s.HousesBuilt} gardens_planted={s.GardensPlanted} plans_given_up={s.PlansGivenUp}");
     }
 
     public string SummaryLine()

@@ -268,6 +268,9 @@ public sealed class BotStats
     public int VideosWatched { get; set; }
     public int BonusesTaken { get; set; }
     public int UpgradesBought { get; set; }
+    public int HousesBuilt { get; set; }
+    /// <summary>Gardens planted full (each then grows its coin plants).</summary>
+    public int GardensPlanted { get; set; }
     /// <summary>Plans that ran too long and were given up.</summary>
     public int PlansGivenUp { get; set; }
 }

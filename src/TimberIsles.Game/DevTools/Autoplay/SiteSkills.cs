@@ -173,8 +173,6 @@ public sealed class BuildSitesSkill : BotSkill
 
     public override string Name => _target?.House != null ? "build house" : "plant garden";
 
-    public int HousesBuilt { get; private set; }
-
     public override void BeginSurvey() => _sites.Clear();
 
     public override void Consider(Component component)
@@ -206,8 +204,8 @@ public sealed class BuildSitesSkill : BotSkill
         foreach (var s in _sites)
         {
             if (!Usable(s) || ctx.Avoided(s) || Takes(s) == 0 || ctx.Carried(Type(s)) == 0) continue;
-            // A house takes what it needs in one visit; a garden only once all its places can be planted.
-            if (s.Garden != null && ctx.Carried(Type(s)) < Takes(s)) continue;
+            // A site is visited once with all it takes (a full back goes with what it has).
+            if (ctx.Carried(Type(s)) < Takes(s) && ctx.Load < ctx.Capacity) continue;
             if (!ctx.Reaches(s.Zone.Centre, SawmillSkill.ZoneSlack)) continue;
             var c = ctx.TravelSeconds(s.Zone.Centre) - (s.House != null ? HouseBonus : GardenBonus);
             if (c >= best) continue;
@@ -240,7 +238,8 @@ public sealed class BuildSitesSkill : BotSkill
         _last = takes;
         if (takes == 0)
         {
-            if (s.House != null) HousesBuilt++;
+            if (s.House != null) ctx.Stats.HousesBuilt++;
+            else ctx.Stats.GardensPlanted++;
             return SkillStatus.Done;
         }
         if (ctx.Carried(Type(s)) == 0) return SkillStatus.Done;

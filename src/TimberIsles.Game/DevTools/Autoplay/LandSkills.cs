@@ -14,6 +14,10 @@ public sealed class SawmillSkill : BotSkill
     public const string CoinZoneName = "CoinZone";
     /// <summary>Coins on a pile worth a trip of their own.</summary>
     public const int CoinsWorthATrip = 10;
+    /// <summary>Seconds of driving that count as passing by a pile.</summary>
+    public const float PassingBy = 4f;
+    /// <summary>Share of the coins still missing for the next land that a pile must hold to be worth a trip.</summary>
+    public const float PileShareWorthATrip = 0.25f;
     /// <summary>Frames with nothing happening in a zone before the bot moves on.</summary>
     public const int IdleFrames = 60;
     /// <summary>A back this full goes to be unloaded even if more could be cut.</summary>
@@ -85,6 +89,9 @@ public sealed class SawmillSkill : BotSkill
         _job = Job.None;
         var full = ctx.Load >= ctx.Capacity * FullEnough;
         var best = float.MaxValue;
+        var piles = 0L;
+        foreach (var m in _mills)
+            if (Usable(m) && m.CoinPile.Active) piles += m.Sawmill.CoinsInStorageCount;
         foreach (var m in _mills)
         {
             if (!Usable(m) || ctx.Avoided(m)) continue;
@@ -115,6 +122,10 @@ public sealed class SawmillSkill : BotSkill
             {
                 var trip = ctx.TravelSeconds(m.CoinPile.Centre);
                 if (coins < CoinsWorthATrip && trip > 3f) continue;
+                // The piles keep their coins: a trip of its own is made for a pile that brings the
+                // land nearer by a good share, or when all the piles together pay for it now.
+                var missing = ctx.SavingFor - ctx.Coins;
+                if (trip > PassingBy && missing > 0 && coins < missing * PileShareWorthATrip && ctx.Coins + piles < ctx.SavingFor) continue;
                 var c = trip - 5f - MathF.Min(coins, 200) * 0.05f;
                 if (c < best)
                 {

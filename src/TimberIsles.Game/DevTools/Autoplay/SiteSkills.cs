@@ -15,7 +15,7 @@ public sealed class GarageSkill : BotSkill
 {
     public const string ZoneName = "CollectZone";
     /// <summary>Stored logs worth a trip when the back has room for at least as many.</summary>
-    public const int LogsWorthATrip = 10;
+    public const int LogsWorthATrip = 20;
     /// <summary>Seconds of cutting one stored log saves.</summary>
     public const float SecondsPerLog = 2f;
     public const int IdleFrames = 60;

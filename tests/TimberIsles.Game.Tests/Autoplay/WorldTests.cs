@@ -1,3 +1,5 @@
+using TimberIsles.Engine.Storage;
+using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
@@ -44,6 +46,35 @@ public class WorldTests : GameStatics
         Assert.True(opened, $"after {gameMinutes} game minutes: {Open(platforms)} islands open ({start} at the start), coins {UiManager.Coins}, logs sold {game.Bot.Stats.LogsSold}, at {player.Transform.Position}");
         Assert.True(game.Bot.Stats.LogsSold > 0, "no log was sold");
         Assert.True(lowest > -0.3f, $"the vehicle went down to y = {lowest}");
+        game.AssertInvariants();
+    }
+
+    [Fact]
+    public void WithTheOakHollowOpenTheBotBuysTheGaragesUpgradesThroughItsButtonsAndFetchesTheRobotsLogs()
+    {
+        // A game part-way: the oak hollow, with its robot garage, is open and there are coins to spend.
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(SaveKeys.DefaultsSet, 1);
+        foreach (var p in new[] { 0, 1, 2, 3 }) prefs.SetInt(SaveKeys.PlatformActive(p), 1);
+        prefs.SetInt(SaveKeys.Coins, 300);
+        using var game = AutoplayFixture.Start(new WorldScene(), prefs);
+        game.Session.Step();
+        var garage = game.Bot.Skill<GarageSkill>()!;
+        game.Session.Play(0.1);
+        var oak = garage.Garages.Single(g => g.LogsType == 1);
+        var player = Player.instance!;
+        var fetched = false;
+        var stored = oak.StorageWoodsCount;
+
+        var done = game.PlayUntil(() =>
+        {
+            // Logs leave the storage only onto the vehicle.
+            if (oak.StorageWoodsCount < stored) fetched = true;
+            stored = oak.StorageWoodsCount;
+            return fetched && prefs.GetInt(oak.SpeedLevelKey, 1) > 1 && prefs.GetInt(oak.CapacityLevelKey, 1) > 1;
+        }, gameMinutes: 8);
+
+        Assert.True(done, $"after 8 game minutes: speed level {prefs.GetInt(oak.SpeedLevelKey, 1)}, storage level {prefs.GetInt(oak.CapacityLevelKey, 1)}, logs fetched {fetched}, coins {UiManager.Coins}");
         game.AssertInvariants();
     }
 }

@@ -139,11 +139,13 @@ public sealed class SawmillSkill : BotSkill
         _idle = 0;
         _last = -1;
         _took = false;
+        _collecting = false;
         cost = best;
         return true;
     }
 
     bool _took;
+    bool _collecting;
 
     public override SkillStatus Run(BotContext ctx)
     {
@@ -185,7 +187,10 @@ public sealed class SawmillSkill : BotSkill
             var coins = s.CoinsInStorageCount;
             if (coins != _last) _idle = 0;
             _last = coins;
-            if (coins == 0 && s.CanTakeMoney) return SkillStatus.Done;
+            if (!s.CanTakeMoney) _collecting = true;
+            // One collection and the bot moves on: the coins of the logs still being sawn keep
+            // dropping onto the pile, and waiting for them all is time not spent cutting.
+            if (s.CanTakeMoney && (coins == 0 || _collecting)) return SkillStatus.Done;
         }
         return ++_idle > IdleFrames ? SkillStatus.Done : SkillStatus.Running;
     }

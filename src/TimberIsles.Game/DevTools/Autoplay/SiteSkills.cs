@@ -100,9 +100,12 @@ public sealed class GarageSkill : BotSkill
         _idle = 0;
         _last = -1;
         _gained = false;
+        _startLoad = ctx.Load;
         cost = best;
         return true;
     }
+
+    int _startLoad;
 
     public override SkillStatus Run(BotContext ctx)
     {
@@ -128,9 +131,18 @@ public sealed class GarageSkill : BotSkill
             }
         }
         var load = ctx.Load;
-        if (_last >= 0 && load > _last) _gained = true;
+        // Logs come from the storage as soon as the vehicle touches the zone, before it is well inside.
+        if (load > _startLoad) _gained = true;
         if (load != _last) _idle = 0;
         _last = load;
+        // The storage emptied (or the back is full) and nothing is left to buy: the robot's next
+        // logs are fetched another time rather than waited for.
+        var done = (g.StorageWoodsCount == 0 || load >= ctx.Capacity) && !ctx.Press.Busy && NextUpgrade(g, ctx.Budget(Purpose.GarageUpgrade)) < 0;
+        if (done && _gained)
+        {
+            ctx.Avoid(s, 5);
+            return SkillStatus.Done;
+        }
         if (++_idle <= IdleFrames) return SkillStatus.Running;
         if (!_gained) ctx.Avoid(s, FruitlessAvoidSeconds);
         else ctx.Avoid(s, 5);

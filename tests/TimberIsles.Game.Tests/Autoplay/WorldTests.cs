@@ -77,4 +77,25 @@ public class WorldTests : GameStatics
         Assert.True(done, $"after 8 game minutes: speed level {prefs.GetInt(oak.SpeedLevelKey, 1)}, storage level {prefs.GetInt(oak.CapacityLevelKey, 1)}, logs fetched {fetched}, coins {UiManager.Coins}");
         game.AssertInvariants();
     }
+
+    [Fact]
+    public void FromANewSaveTheBotBuildsTheHarbourCabinFromItsLogs()
+    {
+        using var game = AutoplayFixture.Start(new WorldScene());
+        game.Session.Step();
+        game.Session.Play(0.1);
+        var houses = new List<HousesBuilding>();
+        foreach (var root in game.Session.Runtime.Scene.Roots) root.GetComponentsInChildren(houses, includeInactive: true);
+        var cabin = houses.First(h => h.BuildLogsType == 1);
+        Assert.Equal(0, cabin.curLogsCount);
+        Assert.True(cabin.Needed > 1);
+
+        // Measured: finished within half a game minute: the oak grove lies beside it.
+        var built = game.PlayUntil(() => cabin.curLogsCount >= cabin.Needed, gameMinutes: 1);
+        _output.WriteLine($"the cabin took {game.Session.GameMinutes:F1} game minutes");
+
+        Assert.True(built, $"after 1 game minute the cabin has {cabin.curLogsCount} of {cabin.Needed} logs");
+        Assert.True(cabin.BuildingParent!.GameObject.ActiveSelf, "the finished house is not shown");
+        game.AssertInvariants();
+    }
 }

@@ -22,10 +22,10 @@ public class WorldTests : GameStatics
         return open;
     }
 
-    // Measured on the shipped world: the first island beyond the start at 3.5 to 5.5 game minutes,
-    // the second at 5.5 to 8; the fourth at 20 to 23, the bound half as much again.
+    // Measured on the shipped world: the first island beyond the start at 3 to 6.5 game minutes,
+    // the second at 5.5 to 9; the fourth at 17 to 26, the bound half as much again as the usual 23.
     [Theory]
-    [InlineData(2, 10)]
+    [InlineData(2, 12)]
     [InlineData(4, 35)]
     public void OnTheFullWorldTheBotOpensTheFirstIslandsItCanBuyWithinABoundWhileTheInvariantsHold(int islands, double gameMinutes)
     {

@@ -28,6 +28,7 @@ public sealed class AutoplayBot
     readonly BotContext _ctx;
     BotSkill? _current;
     double _currentSince;
+    bool _chooseNow;
     Player? _player;
     long _frame;
     long _nextSurvey;
@@ -126,7 +127,12 @@ public sealed class AutoplayBot
                 break;
             }
         }
-        if (_current == null && _frame % DecideEvery == 0) Choose();
+        // A plan that just ended is followed at once: waiting for the next turn leaves the vehicle standing.
+        if (_current == null && (_chooseNow || _frame % DecideEvery == 0))
+        {
+            _chooseNow = false;
+            Choose();
+        }
         if (_current == null)
         {
             _ctx.Hold();
@@ -143,6 +149,7 @@ public sealed class AutoplayBot
         if (status == SkillStatus.Running) return;
         _current.End(_ctx);
         _current = null;
+        _chooseNow = true;
         _ctx.Steering.Reset();
         _ctx.ForgetWay();
     }

@@ -23,7 +23,7 @@ public class WorldTests : GameStatics
     }
 
     // Measured on the shipped world: the first island beyond the start at 3 to 6.5 game minutes,
-    // the second at 5.5 to 9; the fourth at 10 to 26 (about 20 as a rule), the bound half as much again.
+    // the second at 5.5 to 9; the fourth at 10 to 26, the bound a third above the slowest.
     [Theory]
     [InlineData(2, 12)]
     [InlineData(4, 35)]

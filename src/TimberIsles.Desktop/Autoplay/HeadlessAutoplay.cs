@@ -71,16 +71,21 @@ public static class HeadlessAutoplay
             var clock = Stopwatch.StartNew();
             var minutes = options.GameMinutes ?? double.PositiveInfinity;
             var frames = options.Frames;
+            // The game is over once all land is open: the run stops there.
             if (frames is { } n)
-                session.Play(minutes, () => session.Frames >= n, output);
+                session.Play(minutes, () => session.Frames >= n || session.AllOpen, output);
             else
-                session.Play(minutes, progress: output);
+                session.Play(minutes, () => session.AllOpen, output);
+            if (session.AllOpen)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"autoplay: all {session.Bot.Stats.PlatformsTotal} platforms open at game minute {session.GameMinutes:F1}, stopping"));
             saver.Flush();
             var wall = clock.Elapsed.TotalSeconds;
 
             foreach (var v in session.Invariants.Violations) errors.WriteLine($"TimberIsles: invariant broken: {v}");
             errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"autoplay: {session.Frames} frames, {session.GameMinutes * 60:F0} game seconds in {wall:F1} wall seconds ({session.GameMinutes * 60 / Math.Max(wall, 1e-6):F0} game seconds per second)"));
+            output.WriteLine(session.ActivityLine());
             output.WriteLine(session.SummaryLine());
             return session.Invariants.Holding ? 0 : 3;
         }

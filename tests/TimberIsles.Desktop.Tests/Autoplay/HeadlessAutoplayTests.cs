@@ -26,9 +26,14 @@ public sealed class HeadlessAutoplayTests : IDisposable
 
         Assert.True(code == 0, errors.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.StartsWith("autoplay: minute=1 coins=", lines[0]);
-        Assert.StartsWith("autoplay: minute=2 coins=", lines[1]);
+        // A progress line per game minute (a line for land opened may come between), what the bot
+        // did besides selling, and the summary last.
+        var minutes = lines.Where(l => l.StartsWith("autoplay: minute=", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, minutes.Length);
+        Assert.StartsWith("autoplay: minute=1 coins=", minutes[0]);
+        Assert.StartsWith("autoplay: minute=2 coins=", minutes[1]);
+        Assert.All(lines.Except(minutes).SkipLast(2), l => Assert.Matches(@"^autoplay: opened platforms_open=\d+/\d+ at game minute [\d.]+$", l));
+        Assert.Matches(@"^autoplay: upgrades_bought=\d+ videos_watched=\d+ bonuses_taken=\d+ houses_built=\d+ gardens_planted=\d+ plans_given_up=\d+$", lines[^2]);
         Assert.Matches(@"^summary: game_minutes=2 platforms_open=\d+/\d+ coins=\d+ logs_sold=\d+$", lines[^1]);
 
         // What the bot gathered is in the save.
@@ -36,5 +41,27 @@ public sealed class HeadlessAutoplayTests : IDisposable
         var carried = 0;
         for (var t = 1; t <= SaveKeys.LogTypes; t++) carried += store.GetInt(SaveKeys.LogsCount(t), 0);
         Assert.True(carried > 0, "the bot carried no logs into the save");
+    }
+
+    [Fact]
+    public void AHeadlessRunStopsOnceAllLandIsOpenAndSaysSoBeforeTheSummary()
+    {
+        var save = Path.Combine(_folder, "open.db");
+        using (var store = SqlitePreferences.Open(save, Log.Null))
+        {
+            // A game played to the end: every platform of the world open.
+            store.SetInt(SaveKeys.DefaultsSet, 1);
+            for (var i = 0; i < 18; i++) store.SetInt(SaveKeys.PlatformActive(i), 1);
+            store.Commit();
+        }
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = HeadlessAutoplay.Run(new DesktopOptions { Autoplay = true, Headless = true, GameMinutes = 5, SavePath = save }, output, errors);
+
+        Assert.True(code == 0, errors.ToString());
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("autoplay: minute=", StringComparison.Ordinal));
+        Assert.Matches(@"^autoplay: all 18 platforms open at game minute 0\.0, stopping$", lines[^3]);
+        Assert.Matches(@"^summary: game_minutes=0(\.\d+)? platforms_open=18/18 ", lines[^1]);
     }
 }

@@ -38,3 +38,25 @@ public class LandTests : GameStatics
         game.AssertInvariants();
     }
 }
+
+public class NoProgressTests : GameStatics
+{
+    [Fact]
+    public void LogsCountedButNotOnTheBackDoNotHoldTheBotAtTheirSawmill()
+    {
+        var scene = new GroveLandScene();
+        using var game = AutoplayFixture.Start(scene);
+        game.Session.Step();
+        var player = TimberIsles.Game.Vehicle.Player.instance!;
+        var capacity = player.BackpackCapacity();
+        // A fault of the game's counting: half the back's room counted as birch logs that are not on it.
+        // They sell best, so a full back goes to the birch sawmill first, where nothing flies in.
+        var phantom = capacity / 2;
+        UiManager.AddLog(2, phantom);
+
+        var sold = game.PlayUntil(() => game.Bot.Stats.LogsSold >= capacity, gameMinutes: 6);
+
+        Assert.True(sold, $"after 6 game minutes: logs sold {game.Bot.Stats.LogsSold}, load {UiManager.LogsCount(-1)} of {capacity}, the bot doing {game.Bot.Current?.Name ?? "nothing"}");
+        Assert.Equal(phantom, UiManager.LogsCount(2));
+    }
+}

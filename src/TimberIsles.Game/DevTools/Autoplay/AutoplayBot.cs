@@ -20,11 +20,15 @@ public sealed class AutoplayBot
     /// <summary>After land opened, surveys come this often for a while, so its ground joins the map once grown.</summary>
     public const int SurveyEveryAfterOpening = 120;
     public const int FastSurveyFrames = 600;
+    /// <summary>Game seconds a single plan may run before it counts as making no progress.</summary>
+    public const double MaxRunSeconds = 150;
 
     readonly GameRuntime _runtime;
     readonly BotSkill[] _skills;
     readonly BotContext _ctx;
     BotSkill? _current;
+    double _currentSince;
+    bool _chooseNow;
     Player? _player;
     long _frame;
     long _nextSurvey;
@@ -123,16 +127,29 @@ public sealed class AutoplayBot
                 break;
             }
         }
-        if (_current == null && _frame % DecideEvery == 0) Choose();
+        // A plan that just ended is followed at once: waiting for the next turn leaves the vehicle standing.
+        if (_current == null && (_chooseNow || _frame % DecideEvery == 0))
+        {
+            _chooseNow = false;
+            Choose();
+        }
         if (_current == null)
         {
             _ctx.Hold();
             return;
         }
         var status = _current.Run(_ctx);
+        if (status == SkillStatus.Running && _ctx.Time - _currentSince > MaxRunSeconds)
+        {
+            // Whatever keeps it going, it is not getting anywhere: something else is chosen.
+            _current.GiveUp(_ctx);
+            _ctx.Stats.PlansGivenUp++;
+            status = SkillStatus.Failed;
+        }
         if (status == SkillStatus.Running) return;
         _current.End(_ctx);
         _current = null;
+        _chooseNow = true;
         _ctx.Steering.Reset();
         _ctx.ForgetWay();
     }
@@ -155,6 +172,7 @@ public sealed class AutoplayBot
     {
         _current?.End(_ctx);
         _current = skill;
+        _currentSince = _ctx.Time;
         _ctx.Steering.Reset();
         _ctx.ForgetWay();
     }

@@ -15,6 +15,7 @@ public sealed class AutoplaySession
 
     readonly GameRuntime _runtime;
     int _reportedMinute;
+    int _reportedOpen = -1;
 
     public AutoplaySession(GameRuntime runtime, AutoplayBot? bot = null, PlayInvariants? invariants = null)
     {
@@ -73,8 +74,19 @@ public sealed class AutoplaySession
         return false;
     }
 
+    /// <summary>True once every platform of a world with more than one is open.</summary>
+    public bool AllOpen => Bot.Stats.PlatformsTotal > 1 && Bot.Stats.PlatformsOpen >= Bot.Stats.PlatformsTotal;
+
     void ReportMinutes(TextWriter progress)
     {
+        var open = Bot.Stats.PlatformsOpen;
+        if (open != _reportedOpen && Bot.Stats.PlatformsTotal > 1)
+        {
+            // The moment each platform opened, for the timeline of a game.
+            if (_reportedOpen >= 0 && open > _reportedOpen)
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: opened platforms_open={open}/{Bot.Stats.PlatformsTotal} at game minute {GameMinutes:F1}"));
+            _reportedOpen = open;
+        }
         var minute = (int)Math.Floor(GameMinutes + 1e-9);
         while (_reportedMinute < minute)
         {
@@ -89,6 +101,14 @@ public sealed class AutoplaySession
         var line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: minute={minute} coins={UiManager.Coins} platforms_open={s.PlatformsOpen}/{s.PlatformsTotal} logs_sold={s.LogsSold} load={UiManager.LogsCount(-1)} doing={Bot.Current?.Name ?? "nothing"}");
         return Invariants.Holding ? line : line + " invariant_violations=" + Invariants.ViolationCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What the bot did besides selling: a line for the end of a run.</summary>
+    public string ActivityLine()
+    {
+        var s = Bot.Stats;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: upgrades_bought={s.UpgradesBought} videos_watched={s.VideosWatched} bonuses_taken={s.BonusesTaken} houses_built={s.HousesBuilt} gardens_planted={s.GardensPlanted} plans_given_up={s.PlansGivenUp}");
     }
 
     public string SummaryLine()

@@ -11,6 +11,8 @@ public static class AutoplaySkills
         yield return new VehicleShopSkill();
         yield return new BuildFrameSkill();
         yield return new SawmillSkill();
+        yield return new GarageSkill();
+        yield return new BuildSitesSkill();
         yield return new CollectLogsSkill();
         yield return new CutTreesSkill();
     }

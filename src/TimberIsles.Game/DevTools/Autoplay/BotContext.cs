@@ -12,6 +12,8 @@ public sealed class BotContext
 {
     readonly Dictionary<object, double> _avoidUntil = new(ReferenceEqualityComparer.Instance);
     readonly bool[] _sinks = new bool[SaveKeys.LogTypes + 1];
+    readonly float[] _values = new float[SaveKeys.LogTypes + 1];
+    readonly int[] _shortNeeds = new int[SaveKeys.LogTypes + 1];
     bool _anySink;
     internal BotInput Input;
 
@@ -143,7 +145,7 @@ public sealed class BotContext
     }
 
     /// <summary>Starts a press of a button on the screen; false when it cannot be pressed now.</summary>
-    public bool Tap(UiButton? button) => Press.TryPress(Runtime, button);
+    public bool Tap(UiButton? button, float shownScale = 1f) => Press.TryPress(Runtime, button, shownScale);
 
     public float FlatDistance(Vector3 p)
     {
@@ -170,7 +172,44 @@ public sealed class BotContext
     internal void ClearSinks()
     {
         Array.Clear(_sinks);
+        Array.Clear(_values);
         _anySink = false;
+    }
+
+    /// <summary>Says what one log of <paramref name="type"/> brings where it is delivered (the best place counts).</summary>
+    public void OfferValue(int type, float coinsPerLog)
+    {
+        if (type < 1 || type > SaveKeys.LogTypes) return;
+        _values[type] = MathF.Max(_values[type], coinsPerLog);
+    }
+
+    /// <summary>Coins one log of a type brings at the best place that takes it (0 when none does).</summary>
+    public float Value(int type) => type >= 1 && type <= SaveKeys.LogTypes ? _values[type] : 0f;
+
+    /// <summary>The most a log of any type brings.</summary>
+    public float BestValue
+    {
+        get
+        {
+            var best = 0f;
+            for (var t = 1; t <= SaveKeys.LogTypes; t++) best = MathF.Max(best, _values[t]);
+            return best;
+        }
+    }
+
+    /// <summary>Seconds of driving a log of this type is worth leaving for one of the best type (0 for the best).</summary>
+    public const float LowValueDetour = 60f;
+
+    /// <summary>
+    /// Extra cost, in seconds, of gathering logs of <paramref name="type"/> rather than of the type
+    /// that pays most: a good player fills the back with what sells best.
+    /// </summary>
+    public float ValuePenalty(int type)
+    {
+        if (type >= 1 && type <= SaveKeys.LogTypes && Carried(type) < _shortNeeds[type]) return 0f;
+        var best = BestValue;
+        if (best <= 0f) return 0f;
+        return (1f - MathF.Min(Value(type), best) / best) * LowValueDetour;
     }
 
     /// <summary>Whether logs of a type are worth carrying: every type while nothing takes logs, else the types something takes.</summary>
@@ -195,7 +234,20 @@ public sealed class BotContext
         return (int)(coins * UpgradeShareWhileSaving);
     }
 
-    internal void BeginObserving() => SavingFor = 0;
+    /// <summary>
+    /// Says that a few logs of <paramref name="type"/> are wanted somewhere (a house to finish):
+    /// until the back holds that many, that type is gathered as if it sold best.
+    /// </summary>
+    public void NeedFew(int type, int logs)
+    {
+        if (type >= 1 && type <= SaveKeys.LogTypes) _shortNeeds[type] = Math.Max(_shortNeeds[type], logs);
+    }
+
+    internal void BeginObserving()
+    {
+        SavingFor = 0;
+        Array.Clear(_shortNeeds);
+    }
 }
 
 /// <summary>What coins may be spent on.</summary>
@@ -204,6 +256,7 @@ public enum Purpose
     Land,
     VehicleUpgrade,
     SawmillUpgrade,
+    GarageUpgrade,
 }
 
 /// <summary>What the bot has done, for progress lines and the summary.</summary>
@@ -215,4 +268,9 @@ public sealed class BotStats
     public int VideosWatched { get; set; }
     public int BonusesTaken { get; set; }
     public int UpgradesBought { get; set; }
+    public int HousesBuilt { get; set; }
+    /// <summary>Gardens planted full (each then grows its coin plants).</summary>
+    public int GardensPlanted { get; set; }
+    /// <summary>Plans that ran too long and were given up.</summary>
+    public int PlansGivenUp { get; set; }
 }

@@ -52,6 +52,12 @@ public abstract class BotSkill
     /// <summary>Runs the chosen plan for one frame.</summary>
     public virtual SkillStatus Run(BotContext ctx) => SkillStatus.Done;
 
+    /// <summary>
+    /// The plan ran far longer than any plan should (a way that never arrives, a wait for something
+    /// that never comes): the skill leaves its target alone for a while.
+    /// </summary>
+    public virtual void GiveUp(BotContext ctx) { }
+
     /// <summary>The plan was dropped or ended.</summary>
     public virtual void End(BotContext ctx) { }
 }

@@ -72,18 +72,22 @@ public sealed class CollectLogsSkill : BotSkill
         if (ctx.Load >= ctx.Capacity) return false;
         var best = float.MaxValue;
         var here = ctx.Position;
+        var speed = MathF.Max(ctx.Player.Speed, 0.5f);
         for (var i = 0; i < _logs.Count; i++)
         {
             var log = _logs[i];
             if (!Collectable(log) || !ctx.Wants(log.LogType) || ctx.Avoided(log)) continue;
-            var d = Vector3.DistanceSquared(here, log.Transform.Position);
-            if (d >= best || !ctx.Reaches(log.Transform.Position, Reach)) continue;
-            best = d;
+            // A log lying about is a log not to be cut: its worth counts as for trees.
+            var seconds = Vector3.Distance(here, log.Transform.Position) / speed;
+            if (seconds >= best) continue;
+            seconds += ctx.ValuePenalty(log.LogType);
+            if (seconds >= best || !ctx.Reaches(log.Transform.Position, Reach)) continue;
+            best = seconds;
             _target = log;
         }
         if (_target == null) return false;
         _waited = 0;
-        cost = ctx.TravelSeconds(_target.Transform.Position);
+        cost = best;
         return true;
     }
 
@@ -97,6 +101,11 @@ public sealed class CollectLogsSkill : BotSkill
             return SkillStatus.Failed;
         }
         return SkillStatus.Running;
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, 60);
     }
 
     public override void End(BotContext ctx) => _target = null;

@@ -55,6 +55,15 @@ public sealed class CutTreesSkill : BotSkill
 
     bool Worth(BotContext ctx, Hay h) => h.DropCoins || ctx.Wants(h.TreesManager?.treesType ?? 0);
 
+    /// <summary>What cutting it costs beyond the drive: a log that sells for less than the best is worth a shorter detour.</summary>
+    static float Penalty(BotContext ctx, bool coins, int type, Forest.Garden? garden)
+    {
+        if (!coins) return ctx.ValuePenalty(type);
+        var best = ctx.BestValue;
+        // A garden's plant pays its reward at once, with no trip to a sawmill.
+        return best <= 0f || garden == null ? 0f : (1f - MathF.Min(garden.reward * 2f, best) / best) * BotContext.LowValueDetour;
+    }
+
     public override bool TryPlan(BotContext ctx, out float cost)
     {
         cost = 0f;
@@ -62,26 +71,31 @@ public sealed class CutTreesSkill : BotSkill
         var room = ctx.Load < ctx.Capacity;
         var best = float.MaxValue;
         var here = ctx.Position;
+        var speed = MathF.Max(ctx.Player.Speed, 0.5f);
         for (var i = 0; i < _trees.Count; i++)
         {
             var t = _trees[i];
-            // Distance first: most trees of a big world are farther than the best so far.
-            var d = Vector3.DistanceSquared(here, t.Transform.Position);
-            if (d >= best || !Standing(t) || !(room || t.DropCoins) || !Worth(ctx, t) || ctx.Avoided(t)) continue;
+            // Distance first: most trees of a big world cost more than the best so far.
+            var seconds = Vector3.Distance(here, t.Transform.Position) / speed;
+            if (seconds >= best || !Standing(t) || !(room || t.DropCoins) || !Worth(ctx, t) || ctx.Avoided(t)) continue;
+            seconds += Penalty(ctx, t.DropCoins, LogType(t), t.garden);
+            if (seconds >= best) continue;
             if (ctx.Reaches(t.Transform.Position, SawReach))
             {
-                best = d;
+                best = seconds;
                 _target = t;
             }
         }
         for (var i = 0; i < _hay.Count; i++)
         {
             var h = _hay[i];
-            var d = Vector3.DistanceSquared(here, h.Transform.Position);
-            if (d >= best || !Standing(h) || !(room || h.DropCoins) || !Worth(ctx, h) || ctx.Avoided(h)) continue;
+            var seconds = Vector3.Distance(here, h.Transform.Position) / speed;
+            if (seconds >= best || !Standing(h) || !(room || h.DropCoins) || !Worth(ctx, h) || ctx.Avoided(h)) continue;
+            seconds += Penalty(ctx, h.DropCoins, h.TreesManager?.treesType ?? 0, h.garden);
+            if (seconds >= best) continue;
             if (ctx.Reaches(h.Transform.Position, SawReach))
             {
-                best = d;
+                best = seconds;
                 _target = h;
             }
         }
@@ -89,7 +103,7 @@ public sealed class CutTreesSkill : BotSkill
         _cuttingSince = -1;
         _backingOff = false;
         // The cutting itself takes about a second more than the drive.
-        cost = ctx.TravelSeconds(_target.Transform.Position) + 1.5f;
+        cost = best + 1.5f;
         return true;
     }
 
@@ -140,6 +154,11 @@ public sealed class CutTreesSkill : BotSkill
         if (ctx.Time - _cuttingSince < GiveUpSeconds) return SkillStatus.Running;
         ctx.Avoid(_target, 30);
         return SkillStatus.Failed;
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, 60);
     }
 
     public override void End(BotContext ctx) => _target = null;

@@ -1,6 +1,7 @@
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
+using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Shops;
 
@@ -78,14 +79,15 @@ sealed class Watched<T> where T : class
 }
 
 /// <summary>
-/// Levels bought: a sawmill's three upgrades and the vehicle's three, each at the price of the
-/// level it was bought at; a level that a rewarded video paid for costs nothing.
+/// Levels bought: a sawmill's three upgrades, a robot garage's two and the vehicle's three, each at
+/// the price of the level it was bought at; a level that a rewarded video paid for costs nothing.
 /// </summary>
 public sealed class UpgradeFlow : CoinFlow
 {
     static readonly string[] VehicleKeys = { SaveKeys.BackpackLevel, SaveKeys.SpeedLevel, SaveKeys.PowerLevel };
 
     readonly Dictionary<Sawmill, int[]> _levels = new();
+    readonly Dictionary<RobotsGarage, int[]> _garages = new();
     readonly int[] _vehicle = new int[VehicleKeys.Length];
     bool _hooked;
     int _videosPaid;
@@ -93,6 +95,7 @@ public sealed class UpgradeFlow : CoinFlow
     public override void Consider(Component component)
     {
         if (component is Sawmill s && !_levels.ContainsKey(s)) _levels[s] = Levels(s);
+        if (component is RobotsGarage g && !_garages.ContainsKey(g)) _garages[g] = Levels(g);
         if (!_hooked)
         {
             // Read only: a video that paid this frame explains a level that rose for free.
@@ -103,9 +106,16 @@ public sealed class UpgradeFlow : CoinFlow
 
     static int[] Levels(Sawmill s) => new[] { s.Level(0), s.Level(1), s.Level(2) };
 
+    static int[] Levels(RobotsGarage g)
+    {
+        var prefs = SaveKeys.Prefs;
+        return new[] { prefs.GetInt(g.SpeedLevelKey, SaveKeys.DefaultLevel), prefs.GetInt(g.CapacityLevelKey, SaveKeys.DefaultLevel) };
+    }
+
     public override void Snapshot()
     {
         foreach (var s in _levels.Keys.ToArray()) _levels[s] = Levels(s);
+        foreach (var g in _garages.Keys.ToArray()) _garages[g] = Levels(g);
         for (var i = 0; i < VehicleKeys.Length; i++) _vehicle[i] = SaveKeys.Prefs.GetInt(VehicleKeys[i], SaveKeys.DefaultLevel);
         _videosPaid = 0;
     }
@@ -128,9 +138,19 @@ public sealed class UpgradeFlow : CoinFlow
                 before[b] = now;
             }
         }
+        var prefs = SaveKeys.Prefs;
+        foreach (var (g, before) in _garages)
+        {
+            for (var b = 0; b < 2; b++)
+            {
+                var now = prefs.GetInt(b == RobotsGarage.SpeedButton ? g.SpeedLevelKey : g.CapacityLevelKey, SaveKeys.DefaultLevel);
+                for (var level = before[b]; level < now; level++) spent += RobotsGarage.Price(level, Main.EarnRatio(g.LogsType));
+                before[b] = now;
+            }
+        }
         for (var i = 0; i < VehicleKeys.Length; i++)
         {
-            var now = SaveKeys.Prefs.GetInt(VehicleKeys[i], SaveKeys.DefaultLevel);
+            var now = prefs.GetInt(VehicleKeys[i], SaveKeys.DefaultLevel);
             for (var level = _vehicle[i]; level < now; level++) spent += UpgradesWindow.GetPrice(level);
             _vehicle[i] = now;
         }

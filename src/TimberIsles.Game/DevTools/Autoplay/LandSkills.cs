@@ -14,6 +14,10 @@ public sealed class SawmillSkill : BotSkill
     public const string CoinZoneName = "CoinZone";
     /// <summary>Coins on a pile worth a trip of their own.</summary>
     public const int CoinsWorthATrip = 10;
+    /// <summary>Seconds of driving that count as passing by a pile.</summary>
+    public const float PassingBy = 4f;
+    /// <summary>Share of the coins still missing for the next land that a pile must hold to be worth a trip.</summary>
+    public const float PileShareWorthATrip = 0.25f;
     /// <summary>Frames with nothing happening in a zone before the bot moves on.</summary>
     public const int IdleFrames = 60;
     /// <summary>A back this full goes to be unloaded even if more could be cut.</summary>
@@ -57,8 +61,24 @@ public sealed class SawmillSkill : BotSkill
     public override void EndSurvey(BotContext ctx)
     {
         foreach (var m in _mills)
-            if (Usable(m)) ctx.AddSink(m.Sawmill.TreesType);
+        {
+            if (!Usable(m)) continue;
+            ctx.AddSink(m.Sawmill.TreesType);
+            if (m.Intake.Active && ctx.Reaches(m.Intake.Centre, ZoneSlack)) ctx.OfferValue(m.Sawmill.TreesType, Worth(m.Sawmill));
+        }
     }
+
+    /// <summary>Seconds a visit waits with logs on the back that the sawmill does not take before it is given up.</summary>
+    public const float FruitlessAvoidSeconds = 60f;
+
+    /// <summary>
+    /// What a log will bring here once the income upgrade is bought: the upgrade costs little beside
+    /// what the logs bring, so a sawmill is judged by its type's earning ratio.
+    /// </summary>
+    public static float Worth(Sawmill s) => Core.Main.EarnRatio(s.TreesType) * MathF.Max(s.reward, 2f * Sawmill.MaxLevels[Sawmill.IncomeButton]);
+
+    /// <summary>Capacity and speed are bought only at sawmills whose logs sell at least this share of the best.</summary>
+    public const float UpgradeWorthShare = 0.5f;
 
     static bool Usable(Mill m) => !m.Sawmill.GameObject.IsDestroyed && m.Sawmill.GameObject.ActiveInHierarchy;
 
@@ -69,6 +89,9 @@ public sealed class SawmillSkill : BotSkill
         _job = Job.None;
         var full = ctx.Load >= ctx.Capacity * FullEnough;
         var best = float.MaxValue;
+        var piles = 0L;
+        foreach (var m in _mills)
+            if (Usable(m) && m.CoinPile.Active) piles += m.Sawmill.CoinsInStorageCount;
         foreach (var m in _mills)
         {
             if (!Usable(m) || ctx.Avoided(m)) continue;
@@ -76,7 +99,17 @@ public sealed class SawmillSkill : BotSkill
             if (m.Intake.Active && ctx.Carried(s.TreesType) > 0 && s.LogsCountInStorage < s.capacity && ctx.Reaches(m.Intake.Centre, ZoneSlack))
             {
                 // A full back must be emptied; a part-full one is worth it only when nothing is left to gather.
-                var c = ctx.TravelSeconds(m.Intake.Centre) - (full ? 1000f : 0f) + (full ? 0f : 30f);
+                var top = MathF.Max(ctx.BestValue, 1f);
+                var travel = ctx.TravelSeconds(m.Intake.Centre);
+                // What the visit takes off the back, in logs of the best type.
+                var gain = ctx.Carried(s.TreesType) * MathF.Min(Worth(s), top) / top;
+                var fill = ctx.Load / (float)Math.Max(ctx.Capacity, 1);
+                // A full back goes where it frees the most worth per second of the trip (a far sawmill
+                // for a heap of one type beats a near one for a few logs); a part-full one is
+                // worth a trip the fuller it is.
+                var c = full
+                    ? -1000f - 100f * gain / (travel + 10f)
+                    : travel + (1f - fill) * 60f - 10f * gain / Math.Max(ctx.Capacity, 1);
                 if (c < best)
                 {
                     best = c;
@@ -89,6 +122,10 @@ public sealed class SawmillSkill : BotSkill
             {
                 var trip = ctx.TravelSeconds(m.CoinPile.Centre);
                 if (coins < CoinsWorthATrip && trip > 3f) continue;
+                // The piles keep their coins: a trip of its own is made for a pile that brings the
+                // land nearer by a good share, or when all the piles together pay for it now.
+                var missing = ctx.SavingFor - ctx.Coins;
+                if (trip > PassingBy && missing > 0 && coins < missing * PileShareWorthATrip && ctx.Coins + piles < ctx.SavingFor) continue;
                 var c = trip - 5f - MathF.Min(coins, 200) * 0.05f;
                 if (c < best)
                 {
@@ -101,9 +138,14 @@ public sealed class SawmillSkill : BotSkill
         if (_target == null) return false;
         _idle = 0;
         _last = -1;
+        _took = false;
+        _collecting = false;
         cost = best;
         return true;
     }
+
+    bool _took;
+    bool _collecting;
 
     public override SkillStatus Run(BotContext ctx)
     {
@@ -124,17 +166,31 @@ public sealed class SawmillSkill : BotSkill
         if (_job == Job.Unload)
         {
             var carried = ctx.Carried(s.TreesType);
-            if (_last >= 0 && carried < _last) ctx.Stats.LogsSold += _last - carried;
+            if (_last >= 0 && carried < _last)
+            {
+                ctx.Stats.LogsSold += _last - carried;
+                _took = true;
+            }
             if (carried != _last) _idle = 0;
             _last = carried;
             if (carried == 0 || s.LogsCountInStorage >= s.capacity) return SkillStatus.Done;
+            if (_idle + 1 > IdleFrames && !_took)
+            {
+                // The counters say logs of this type are carried but none flies in: whatever the
+                // cause, coming back at once would only wait here again.
+                ctx.Avoid(m, FruitlessAvoidSeconds);
+                return SkillStatus.Failed;
+            }
         }
         else
         {
             var coins = s.CoinsInStorageCount;
             if (coins != _last) _idle = 0;
             _last = coins;
-            if (coins == 0 && s.CanTakeMoney) return SkillStatus.Done;
+            if (!s.CanTakeMoney) _collecting = true;
+            // One collection and the bot moves on: the coins of the logs still being sawn keep
+            // dropping onto the pile, and waiting for them all is time not spent cutting.
+            if (s.CanTakeMoney && (coins == 0 || _collecting)) return SkillStatus.Done;
         }
         return ++_idle > IdleFrames ? SkillStatus.Done : SkillStatus.Running;
     }
@@ -147,10 +203,12 @@ public sealed class SawmillSkill : BotSkill
     {
         if (ctx.Press.Busy) return;
         var budget = ctx.Budget(Purpose.SawmillUpgrade);
+        // A sawmill of a cheap type never needs a big pile or a fast claw: its logs are few.
+        var minor = Worth(s) < ctx.BestValue * UpgradeWorthShare;
         foreach (var i in UpgradeOrder)
         {
             var level = s.Level(i);
-            if (level >= Sawmill.MaxLevels[i]) continue;
+            if (level >= Sawmill.MaxLevels[i] || (minor && i != Sawmill.IncomeButton)) continue;
             var price = s.GetPrice(level) * Core.Main.EarnRatio(s.TreesType);
             if (price > budget) continue;
             var button = s.UpgButtons[i]?.GetComponent<TimberIsles.Engine.UI.UiButton>();
@@ -161,6 +219,11 @@ public sealed class SawmillSkill : BotSkill
             }
             return;
         }
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, FruitlessAvoidSeconds);
     }
 
     public override void End(BotContext ctx)
@@ -253,6 +316,11 @@ public sealed class BuildFrameSkill : BotSkill
         if (f.NeededLogs != _last) _idle = 0;
         _last = f.NeededLogs;
         return ++_idle > IdleFrames ? SkillStatus.Failed : SkillStatus.Running;
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, 30);
     }
 
     public override void End(BotContext ctx) => _target = null;

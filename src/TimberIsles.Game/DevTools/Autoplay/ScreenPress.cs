@@ -39,14 +39,14 @@ public sealed class ScreenPress
     /// interactable, on the screen, not shrunk by an opening tween, and the topmost handler under the
     /// point is the button itself (or the joystick, for the sawmill buttons that the joystick presses).
     /// </summary>
-    public bool CanPress(GameRuntime runtime, UiButton? button)
+    public bool CanPress(GameRuntime runtime, UiButton? button, float shownScale = 1f)
     {
         if (button == null || !button.IsActiveAndEnabled || !button.Interactable) return false;
         var rt = button.GameObject.GetComponent<RectTransform>();
         if (rt == null) return false;
         var rect = runtime.Ui.GetScreenRect(rt);
         if (rect.Width < 8f || rect.Height < 8f) return false;
-        if (rt.Transform.LossyScale.X < 0.98f) return false;
+        if (rt.Transform.LossyScale.X < 0.98f * shownScale) return false;
         var p = rect.Center;
         var screen = runtime.Input.ScreenSize;
         if (p.X < 0 || p.Y < 0 || p.X > screen.X || p.Y > screen.Y) return false;
@@ -63,9 +63,10 @@ public sealed class ScreenPress
     }
 
     /// <summary>Starts a press of <paramref name="button"/> if nothing is being pressed and the button is reachable.</summary>
-    public bool TryPress(GameRuntime runtime, UiButton? button)
+    /// <param name="shownScale">The scale the button's panel has when fully shown (a panel over the world may be drawn smaller).</param>
+    public bool TryPress(GameRuntime runtime, UiButton? button, float shownScale = 1f)
     {
-        if (Busy || !CanPress(runtime, button)) return false;
+        if (Busy || !CanPress(runtime, button, shownScale)) return false;
         _pressing = button;
         _point = RectOf(runtime, button!).Center;
         _phase = 1;

@@ -107,6 +107,11 @@ public sealed class VehicleShopSkill : BotSkill
         return SkillStatus.Failed;
     }
 
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_house != null) ctx.Avoid(_house, 60);
+    }
+
     public override void End(BotContext ctx) => _going = false;
 }
 
@@ -203,6 +208,11 @@ public sealed class BonusSkill : BotSkill
         if (!ctx.Steering.Blocked) return SkillStatus.Running;
         ctx.Avoid(b, 20);
         return SkillStatus.Failed;
+    }
+
+    public override void GiveUp(BotContext ctx)
+    {
+        if (_target != null) ctx.Avoid(_target, 60);
     }
 
     public override void End(BotContext ctx) => _target = null;

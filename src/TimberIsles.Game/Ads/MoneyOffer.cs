@@ -32,9 +32,9 @@ public static class MoneyOffer
         var center = new Vector2(0.5f, 0.5f);
 
         var hud = Image(canvas, "Money offer button", "icon-money", Color.White, raycast: true);
-        hud.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(150, 150), new Vector2(1f, 0.5f));
+        hud.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-64, 0), new Vector2(150, 150), new Vector2(1f, 0.5f));
         Image(hud, "Video badge", "icon-video", Color.White).GetComponent<RectTransform>()!
-            .Place(new Vector2(1f, 0f), new Vector2(10, -10), new Vector2(64, 64), center);
+            .Place(new Vector2(1f, 0f), new Vector2(0, -10), new Vector2(64, 64), center);
         var hudButton = hud.AddComponent<UiButton>();
 
         var window = canvas.AddChild("Money offer window");

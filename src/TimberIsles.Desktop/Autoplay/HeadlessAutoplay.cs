@@ -58,6 +58,12 @@ public static class HeadlessAutoplay
         using (store)
         {
             if (store.OpenReport.NeedsAttention) errors.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            if (options.CommitMarks)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"save: opened {store.OpenReport.Outcome.ToString().ToLowerInvariant()} {SaveDigest.Format(store.Digest())}"));
+                output.Flush();
+            }
             var folder = Path.GetDirectoryName(store.Path) ?? ".";
             var settings = SettingsFile.Load(folder, log);
             var session = AutoplayStart.Headless(App.CreateScene(options), store, settings, log, catchHookErrors: true);
@@ -65,7 +71,7 @@ public static class HeadlessAutoplay
             var runtime = session.Runtime;
             runtime.HookError += (e, context) => log.Error($"error in {context}: {e}");
             // Committed once per game second (and at once for a checkpoint), not every frame.
-            var saver = new AutoplaySaver(store, runtime);
+            var saver = new AutoplaySaver(store, runtime, options.CommitMarks ? output : null);
             runtime.FrameEnded += saver.AfterFrame;
 
             var clock = Stopwatch.StartNew();

@@ -56,6 +56,8 @@ public class AutoplayOptionTests
     [InlineData(new[] { "--autoplay", "--headless", "--stats" }, "cannot be used with --headless")]
     [InlineData(new[] { "--autoplay", "--export-save", "a.json" }, "cannot be used with --export-save")]
     [InlineData(new[] { "--autoplay", "--bench-objects", "100" }, "cannot be used with --bench-objects")]
+    [InlineData(new[] { "--commit-marks" }, "--commit-marks needs --autoplay --headless")]
+    [InlineData(new[] { "--autoplay", "--commit-marks" }, "--commit-marks needs --headless")]
     public void BadAutoplayCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var r = OptionParser.Parse(args);

@@ -1,4 +1,5 @@
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
@@ -36,5 +37,6 @@ public class WorldTests : GameStatics
         Assert.True(game.Bot.Stats.LogsSold > 0, "no log was sold");
         Assert.True(lowest > -0.3f, $"the vehicle went down to y = {lowest}");
         game.AssertInvariants();
+        Assert.Empty(SaveCheck.Problems(game.Prefs.Values, LayoutReader.Shipped()));
     }
 }

@@ -132,13 +132,14 @@ public sealed partial class Player
     {
         CacheSlotRenderers();
         TrimCountersToSlots();
-        var total = UiManager.LogsCount(-1);
+        // A negative counter (a damaged save) lays out as no logs rather than a slot before the first.
+        var total = Math.Max(UiManager.LogsCount(-1), 0);
         curBackLogs = total;
         var type1 = Math.Min(UiManager.LogsCount(1), SlotCount);
         for (var i = 0; i < type1; i++) BackLogsTypes[i] = 1;
         for (var t = 2; t <= SaveKeys.LogTypes; t++)
         {
-            var first = LogsBeforeNum(t - 1);
+            var first = Math.Max(LogsBeforeNum(t - 1), 0);
             var end = Math.Min(first + UiManager.LogsCount(t), SlotCount);
             for (var i = first; i < end; i++)
             {

@@ -152,6 +152,23 @@ public class SawmillProcessingTests : LandTest
         Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 5000)]
+    public void AHugeStoredPileStopsAtTheLargestCountInsteadOfTurningNegative(int stored)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("EarnRatio-1", 1000);
+        prefs.SetInt("SawmillIncomeLvl0", 5);
+        prefs.SetInt("CoinsInStorage0", stored);
+        var world = LandWorld.Start(prefs);
+        var sawmill = Stocked(world, 2);
+
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorage.Count >= 100, 600));
+        world.Host.Step(120);
+        Assert.Equal(int.MaxValue, prefs.GetInt("CoinsInStorage0", 0));
+    }
+
     [Fact]
     public void PastAHundredCoinsThePileKeepsTheNewestHundredObjectsAndTheCounterEveryCoin()
     {

@@ -42,9 +42,10 @@ public sealed partial class UiManager
     {
         var prefs = SaveKeys.Prefs;
         if (type != -1) return prefs.GetInt(SaveKeys.LogsCount(type), 0);
-        var total = 0;
+        // Summed wide: huge counters (a damaged save) must read as a full back, not wrap to an empty one.
+        long total = 0;
         for (var t = 1; t <= SaveKeys.LogTypes; t++) total += prefs.GetInt(SaveKeys.LogsCount(t), 0);
-        return total;
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
 
     /// <summary>The most the counters may hold together at a backpack level.</summary>

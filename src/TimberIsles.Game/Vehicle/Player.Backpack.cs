@@ -158,12 +158,14 @@ public sealed partial class Player
     /// </summary>
     void TrimCountersToSlots()
     {
-        var excess = UiManager.LogsCount(-1) - SlotCount;
+        // Counted wide: counters beyond 32 bits together (a damaged save) are trimmed exactly too.
+        long excess = -SlotCount;
+        for (var t = 1; t <= SaveKeys.LogTypes; t++) excess += UiManager.LogsCount(t);
         for (var t = SaveKeys.LogTypes; t >= 1 && excess > 0; t--)
         {
             var count = UiManager.LogsCount(t);
-            var take = Math.Min(count, excess);
-            if (take == 0) continue;
+            var take = (int)Math.Min(count, excess);
+            if (take <= 0) continue;
             UiManager.AddLog(t, count - take);
             excess -= take;
         }

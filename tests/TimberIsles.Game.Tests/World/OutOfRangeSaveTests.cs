@@ -101,6 +101,28 @@ public sealed partial class OutOfRangeSaveTests : GameStatics
         Assert.True(player.GameObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 5)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(1_500_000_000, 1_500_000_000)]
+    public void CountersTogetherBeyondThirtyTwoBitsFillTheBackInsteadOfEmptyingIt(int first, int second)
+    {
+        var prefs = Seeded();
+        prefs.SetInt(SaveKeys.LogsCount(1), first);
+        prefs.SetInt(SaveKeys.LogsCount(3), second);
+        using var game = AutoplayFixture.Start(new WorldScene(), prefs);
+        game.Session.Step();
+        var player = Player.instance!;
+        // Trimmed to the slots, then to the capacity of the level, as a load above it always is.
+        var capacity = player.BackpackCapacity();
+        Assert.Equal(capacity, player.curBackLogs);
+        Assert.Equal(capacity, UiManager.LogsCount(-1));
+        // A full back picks nothing up, however long the bot drives through the forest.
+        game.Session.Play(gameMinutes: 0.5);
+        Assert.True(player.GameObject.ActiveInHierarchy);
+        Assert.True(UiManager.LogsCount(-1) <= capacity, $"the back holds {UiManager.LogsCount(-1)} of {capacity}");
+    }
+
     /// <summary>The save's problems without their figures, so that a bad value that only changes stays the same problem.</summary>
     static HashSet<string> Problems(MemoryPreferences prefs) =>
         SaveCheck.Problems(prefs.Values, Layout).Select(p => Figures().Replace(p, "#")).ToHashSet();

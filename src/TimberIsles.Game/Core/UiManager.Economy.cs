@@ -49,7 +49,7 @@ public sealed partial class UiManager
     }
 
     /// <summary>The most the counters may hold together at a backpack level.</summary>
-    public static int CounterLimit(int backpackLevel) => 20 * backpackLevel + 80;
+    public static int CounterLimit(int backpackLevel) => (int)Math.Clamp(20L * backpackLevel + 80, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Sets (not adds to) the counter of <paramref name="type"/>. Refused silently below 0, or when
@@ -71,7 +71,8 @@ public sealed partial class UiManager
         if (player != null)
         {
             var newTotal = LogsCount(-1);
-            if (newTotal < player.curBackLogs) player.curBackLogs = newTotal;
+            // A negative total (a damaged save's counter) leaves an empty back, not a slot before the first.
+            if (newTotal < player.curBackLogs) player.curBackLogs = Math.Max(newTotal, 0);
         }
     }
 

@@ -292,8 +292,11 @@ public sealed partial class Sawmill : Component
         DropCoins(CoinsPerLog());
     }
 
-    /// <summary>Coins one processed log yields: the earning ratio (1..1000) times the reward.</summary>
-    public int CoinsPerLog() => Main.EarnRatio(TreesType) * reward;
+    /// <summary>
+    /// Coins one processed log yields: the earning ratio (1..1000) times the reward; a huge income
+    /// level (a damaged save) gives the largest count rather than wrapping negative.
+    /// </summary>
+    public int CoinsPerLog() => (int)Math.Clamp((long)Main.EarnRatio(TreesType) * reward, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Drops <paramref name="coins"/> coins: at most as many objects as the pile can show fall onto

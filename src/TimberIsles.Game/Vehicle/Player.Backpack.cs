@@ -23,7 +23,9 @@ public sealed partial class Player
     {
         var level = SaveKeys.Prefs.GetInt(SaveKeys.BackpackLevel, SaveKeys.DefaultLevel);
         var factor = curSkinType == SkinType.Capacity ? CapacityCarFactor : 1f;
-        var capacity = (int)((10 * level + 10) * factor);
+        // Widened so that a huge level (a damaged save) cannot wrap negative; single precision as ever.
+        var raw = (10L * level + 10) * factor;
+        var capacity = raw >= int.MaxValue ? int.MaxValue : raw <= int.MinValue ? int.MinValue : (int)raw;
         // A level beyond the upgrade table (a damaged save) cannot carry more logs than the back has slots.
         return BackLogs.Length > 0 ? Math.Min(capacity, BackLogs.Length) : capacity;
     }
@@ -103,7 +105,8 @@ public sealed partial class Player
         if (!go.CompareTag(DroppedLog.CollectableTag)) return;
         var log = go.GetComponent<DroppedLog>();
         if (log == null) return;
-        if (UiManager.LogsCount(-1) >= BackpackCapacity()) return;
+        // The slot test only matters for a damaged save, whose counters can read below the load.
+        if (UiManager.LogsCount(-1) >= BackpackCapacity() || curBackLogs >= SlotCount) return;
         SoundManager.instance?.PickSound();
         var body = go.GetComponent<Rigidbody>() ?? other.AttachedRigidbody;
         if (body != null) body.IsKinematic = true;

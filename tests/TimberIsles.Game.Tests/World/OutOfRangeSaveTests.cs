@@ -123,6 +123,28 @@ public sealed partial class OutOfRangeSaveTests : GameStatics
         Assert.True(UiManager.LogsCount(-1) <= capacity, $"the back holds {UiManager.LogsCount(-1)} of {capacity}");
     }
 
+    /// <summary>Values that only harm once the game is under way: a log picked up, a log sawn, coins paid.</summary>
+    [Theory]
+    [InlineData("Upg_BackpackCapacity", int.MaxValue)]
+    [InlineData("Upg_BackpackCapacity", 1_000_000_000)]
+    [InlineData("Upg_BackpackCapacity", int.MinValue)]
+    [InlineData("LogsCount4", int.MinValue)]
+    [InlineData("LogsCount1", int.MinValue)]
+    [InlineData("SawmillSpeedLvl0", int.MinValue)]
+    [InlineData("SawmillSpeedLvl0", -8)]
+    [InlineData("SawmillIncomeLvl0", int.MaxValue)]
+    public void AMinuteAndAHalfOfPlayOnAHugeValueRaisesNothing(string key, int value)
+    {
+        var prefs = Seeded();
+        prefs.SetInt(key, value);
+        using var game = AutoplayFixture.Start(new WorldScene(), prefs);
+        game.Session.Play(gameMinutes: 1.5);
+
+        var player = Player.instance!;
+        Assert.True(player.GameObject.ActiveInHierarchy);
+        Assert.InRange(player.curBackLogs, 0, VehicleTemplate.SlotCount);
+    }
+
     /// <summary>The save's problems without their figures, so that a bad value that only changes stays the same problem.</summary>
     static HashSet<string> Problems(MemoryPreferences prefs) =>
         SaveCheck.Problems(prefs.Values, Layout).Select(p => Figures().Replace(p, "#")).ToHashSet();

@@ -43,6 +43,18 @@ public static class HeadlessAutoplay
         }
     }
 
+    /// <summary>The process's resident memory and managed heap, and what the scene holds, after a full collection.</summary>
+    static string SoakStats(Engine.Runtime.GameRuntime runtime)
+    {
+        // Collected first, so that the heap figure is what is alive, not what awaits the collector.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = Process.GetCurrentProcess();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"rss_mb={self.WorkingSet64 / 1048576.0:F1} gc_heap_mb={GC.GetTotalMemory(false) / 1048576.0:F2} objects={runtime.Scene.ObjectCount} frame_hooks={runtime.Scene.FrameHookCount}");
+    }
+
     static int Play(DesktopOptions options, string savePath, Log log, TextWriter output, TextWriter errors)
     {
         SqlitePreferences store;
@@ -58,14 +70,21 @@ public static class HeadlessAutoplay
         using (store)
         {
             if (store.OpenReport.NeedsAttention) errors.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            if (options.CommitMarks)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"save: opened {store.OpenReport.Outcome.ToString().ToLowerInvariant()} {SaveDigest.Format(store.Digest())}"));
+                output.Flush();
+            }
             var folder = Path.GetDirectoryName(store.Path) ?? ".";
             var settings = SettingsFile.Load(folder, log);
             var session = AutoplayStart.Headless(App.CreateScene(options), store, settings, log, catchHookErrors: true);
             GameServices.DeveloperMode = options.Dev;
             var runtime = session.Runtime;
+            if (options.SoakStats) session.ProgressDetail = () => SoakStats(runtime);
             runtime.HookError += (e, context) => log.Error($"error in {context}: {e}");
             // Committed once per game second (and at once for a checkpoint), not every frame.
-            var saver = new AutoplaySaver(store, runtime);
+            var saver = new AutoplaySaver(store, runtime, options.CommitMarks ? output : null);
             runtime.FrameEnded += saver.AfterFrame;
 
             var clock = Stopwatch.StartNew();

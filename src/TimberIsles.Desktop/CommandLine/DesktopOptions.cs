@@ -29,6 +29,16 @@ public sealed record DesktopOptions
     public string? ImportSavePath { get; init; }
     /// <summary>Hidden: replaces the scene by a field of this many objects for measuring the renderer.</summary>
     public int BenchObjects { get; init; }
+    /// <summary>
+    /// Hidden, with a headless autoplay: prints a line with the save's digest before and after each
+    /// commit, for the fault runs that kill the game and check the save.
+    /// </summary>
+    public bool CommitMarks { get; init; }
+    /// <summary>
+    /// Hidden, with a headless autoplay: each progress line also gives the process's memory and the
+    /// scene's object and hook counts, for the soak.
+    /// </summary>
+    public bool SoakStats { get; init; }
     /// <summary>Hidden: checks that a PNG exists and is not one flat colour, then exits (CI).</summary>
     public string? CheckPng { get; init; }
 }

@@ -58,6 +58,8 @@ public static class OptionParser
                 case "--stats": o = o with { Stats = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--commit-marks": o = o with { CommitMarks = true }; break;
+                case "--soak-stats": o = o with { SoakStats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes":
                 {
@@ -104,11 +106,17 @@ public static class OptionParser
         {
             if (o.Headless) return "--headless needs --autoplay";
             if (o.GameMinutes != null) return "--game-minutes needs --autoplay";
+            if (o.CommitMarks) return "--commit-marks needs --autoplay --headless";
+            if (o.SoakStats) return "--soak-stats needs --autoplay --headless";
             return null;
         }
         if (o.ExportSavePath != null || o.ImportSavePath != null) return "--autoplay cannot be used with --export-save or --import-save";
         if (o.BenchObjects > 0) return "--autoplay cannot be used with --bench-objects";
-        if (!o.Headless) return null;
+        if (!o.Headless)
+        {
+            if (o.CommitMarks) return "--commit-marks needs --headless";
+            return o.SoakStats ? "--soak-stats needs --headless" : null;
+        }
         if (o.ScreenshotPath != null) return "--screenshot needs a window: it cannot be used with --headless";
         if (o.Fullscreen) return "--fullscreen needs a window: it cannot be used with --headless";
         if (o.Stats) return "--stats measures the window: it cannot be used with --headless";

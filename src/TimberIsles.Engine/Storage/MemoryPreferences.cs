@@ -8,6 +8,9 @@ public sealed class MemoryPreferences : IPreferences
     /// <summary>How many keys the store holds.</summary>
     public int Count => _values.Count;
 
+    /// <summary>Every key and value, as they are now.</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);

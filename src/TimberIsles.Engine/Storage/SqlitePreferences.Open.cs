@@ -62,7 +62,7 @@ public sealed partial class SqlitePreferences
     /// own locking gives a consistent read while the game writes); null with the problem when it
     /// cannot be read.
     /// </summary>
-    internal static Dictionary<string, int>? ReadCommitted(string path, out string? problem)
+    public static Dictionary<string, int>? ReadCommitted(string path, out string? problem)
     {
         var (connection, values, _, inspectProblem) = Inspect(path, readOnly: true);
         connection?.Dispose();

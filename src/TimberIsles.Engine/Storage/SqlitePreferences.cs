@@ -256,6 +256,13 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _checkpointFailing = true;
     }
 
+    /// <summary>The <see cref="SaveDigest"/> of what the store holds now (pending writes included). Allocates.</summary>
+    public ulong Digest()
+    {
+        ThrowIfDisposed();
+        return SaveDigest.Of(_values);
+    }
+
     /// <summary>A copy of every key and value the store holds now.</summary>
     internal Dictionary<string, int> CopyValues()
     {

@@ -171,7 +171,13 @@ public sealed partial class AdsManager : Component
     IEnumerator<Wait> RemoteTuning()
     {
         while (!GameServices.RemoteConfig.IsReady) yield return Wait.Frame;
-        AdsDelay = ParseAdsDelay(GameServices.RemoteConfig.GetString(AdsDelayKey, "30"));
+        var text = GameServices.RemoteConfig.GetString(AdsDelayKey, "30");
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        {
+            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{text}' is not a whole number of seconds; {DefaultAdsDelay} is used");
+            seconds = DefaultAdsDelay;
+        }
+        AdsDelay = seconds;
     }
 
     /// <summary>The remote pacing interval: a decimal whole number, or 30 when it is not one.</summary>

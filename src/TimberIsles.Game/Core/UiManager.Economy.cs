@@ -42,13 +42,14 @@ public sealed partial class UiManager
     {
         var prefs = SaveKeys.Prefs;
         if (type != -1) return prefs.GetInt(SaveKeys.LogsCount(type), 0);
-        var total = 0;
+        // Summed wide: huge counters (a damaged save) must read as a full back, not wrap to an empty one.
+        long total = 0;
         for (var t = 1; t <= SaveKeys.LogTypes; t++) total += prefs.GetInt(SaveKeys.LogsCount(t), 0);
-        return total;
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
 
     /// <summary>The most the counters may hold together at a backpack level.</summary>
-    public static int CounterLimit(int backpackLevel) => 20 * backpackLevel + 80;
+    public static int CounterLimit(int backpackLevel) => (int)Math.Clamp(20L * backpackLevel + 80, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Sets (not adds to) the counter of <paramref name="type"/>. Refused silently below 0, or when
@@ -70,7 +71,8 @@ public sealed partial class UiManager
         if (player != null)
         {
             var newTotal = LogsCount(-1);
-            if (newTotal < player.curBackLogs) player.curBackLogs = newTotal;
+            // A negative total (a damaged save's counter) leaves an empty back, not a slot before the first.
+            if (newTotal < player.curBackLogs) player.curBackLogs = Math.Max(newTotal, 0);
         }
     }
 

@@ -19,6 +19,8 @@ public sealed partial class Sawmill
     public const string ButtonClip = "punch";
     public const string MaxText = "MAX";
     public const float BoostSpeed = 3.5f;
+    /// <summary>The speed of level −7, the slowest a whole level gives before the formula turns negative.</summary>
+    public const float MinSpeed = 1f + 0.14f * -7;
     public const int BoostCapacity = 85;
     public const float CoinToPileTime = 0.35f;
     public const float CoinToIconTime = 0.1f;
@@ -65,13 +67,14 @@ public sealed partial class Sawmill
             capacity = BoostCapacity;
             return;
         }
-        speed = 1f + 0.14f * Level(SpeedButton);
+        // Whole levels below −7 (a damaged save) would run the claw backwards in time: the slowest claw it is.
+        speed = Math.Max(1f + 0.14f * Level(SpeedButton), MinSpeed);
         capacity = 5 * Level(CapacityButton) + 15;
     }
 
     public void UpdateReward()
     {
-        reward = 2 * Level(IncomeButton);
+        reward = (int)Math.Clamp(2L * Level(IncomeButton), int.MinValue, int.MaxValue);
         var perLog = CoinsPerLog();
         if (RewardText == null || _shownReward == perLog) return;
         _shownReward = perLog;

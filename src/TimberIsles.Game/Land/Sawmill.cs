@@ -292,8 +292,11 @@ public sealed partial class Sawmill : Component
         DropCoins(CoinsPerLog());
     }
 
-    /// <summary>Coins one processed log yields: the earning ratio (1..1000) times the reward.</summary>
-    public int CoinsPerLog() => Main.EarnRatio(TreesType) * reward;
+    /// <summary>
+    /// Coins one processed log yields: the earning ratio (1..1000) times the reward; a huge income
+    /// level (a damaged save) gives the largest count rather than wrapping negative.
+    /// </summary>
+    public int CoinsPerLog() => (int)Math.Clamp((long)Main.EarnRatio(TreesType) * reward, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Drops <paramref name="coins"/> coins: at most as many objects as the pile can show fall onto
@@ -305,7 +308,7 @@ public sealed partial class Sawmill : Component
         if (coins <= 0) return;
         if (CoinPrefab == null || CoinsParent == null)
         {
-            CoinsInStorageCount += coins;
+            AddToPile(coins);
             return;
         }
         var objects = Math.Min(coins, MaxCoinObjects);
@@ -321,9 +324,12 @@ public sealed partial class Sawmill : Component
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
     static float CoinRestHeight() => CoinFallLow + (CoinFallHigh - CoinFallLow) * (Random.Shared.Next(0, 1_000_001) / 1_000_000f);
 
+    /// <summary>The pile stops at the largest 32-bit count instead of wrapping negative (a huge stored pile, a damaged save).</summary>
+    void AddToPile(int coins) => CoinsInStorageCount = (int)Math.Min((long)CoinsInStorageCount + coins, int.MaxValue);
+
     void CoinLanded(GameObject coin)
     {
-        CoinsInStorageCount += 1;
+        AddToPile(1);
         CoinsInStorage.Add(coin);
         if (CoinsInStorage.Count > MaxCoinObjects)
         {
@@ -349,7 +355,7 @@ public sealed partial class Sawmill : Component
         public Action LandingOf(GameObject coin) => () =>
         {
             _sawmill.CoinLanded(coin);
-            if (--_falling == 0 && _withoutObject > 0) _sawmill.CoinsInStorageCount += _withoutObject;
+            if (--_falling == 0 && _withoutObject > 0) _sawmill.AddToPile(_withoutObject);
         };
     }
 }

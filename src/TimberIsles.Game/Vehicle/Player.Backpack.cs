@@ -23,7 +23,9 @@ public sealed partial class Player
     {
         var level = SaveKeys.Prefs.GetInt(SaveKeys.BackpackLevel, SaveKeys.DefaultLevel);
         var factor = curSkinType == SkinType.Capacity ? CapacityCarFactor : 1f;
-        var capacity = (int)((10 * level + 10) * factor);
+        // Widened so that a huge level (a damaged save) cannot wrap negative; single precision as ever.
+        var raw = (10L * level + 10) * factor;
+        var capacity = raw >= int.MaxValue ? int.MaxValue : raw <= int.MinValue ? int.MinValue : (int)raw;
         // A level beyond the upgrade table (a damaged save) cannot carry more logs than the back has slots.
         return BackLogs.Length > 0 ? Math.Min(capacity, BackLogs.Length) : capacity;
     }
@@ -106,7 +108,8 @@ public sealed partial class Player
         if (!go.CompareTag(DroppedLog.CollectableTag)) return;
         var log = go.GetComponent<DroppedLog>();
         if (log == null) return;
-        if (UiManager.LogsCount(-1) >= BackpackCapacity()) return;
+        // The slot test only matters for a damaged save, whose counters can read below the load.
+        if (UiManager.LogsCount(-1) >= BackpackCapacity() || curBackLogs >= SlotCount) return;
         SoundManager.instance?.PickSound();
         var body = go.GetComponent<Rigidbody>() ?? other.AttachedRigidbody;
         if (body != null) body.IsKinematic = true;
@@ -135,13 +138,14 @@ public sealed partial class Player
     {
         CacheSlotRenderers();
         TrimCountersToSlots();
-        var total = UiManager.LogsCount(-1);
+        // A negative counter (a damaged save) lays out as no logs rather than a slot before the first.
+        var total = Math.Max(UiManager.LogsCount(-1), 0);
         curBackLogs = total;
         var type1 = Math.Min(UiManager.LogsCount(1), SlotCount);
         for (var i = 0; i < type1; i++) BackLogsTypes[i] = 1;
         for (var t = 2; t <= SaveKeys.LogTypes; t++)
         {
-            var first = LogsBeforeNum(t - 1);
+            var first = Math.Max(LogsBeforeNum(t - 1), 0);
             var end = Math.Min(first + UiManager.LogsCount(t), SlotCount);
             for (var i = first; i < end; i++)
             {
@@ -160,12 +164,14 @@ public sealed partial class Player
     /// </summary>
     void TrimCountersToSlots()
     {
-        var excess = UiManager.LogsCount(-1) - SlotCount;
+        // Counted wide: counters beyond 32 bits together (a damaged save) are trimmed exactly too.
+        long excess = -SlotCount;
+        for (var t = 1; t <= SaveKeys.LogTypes; t++) excess += UiManager.LogsCount(t);
         for (var t = SaveKeys.LogTypes; t >= 1 && excess > 0; t--)
         {
             var count = UiManager.LogsCount(t);
-            var take = Math.Min(count, excess);
-            if (take == 0) continue;
+            var take = (int)Math.Min(count, excess);
+            if (take <= 0) continue;
             UiManager.AddLog(t, count - take);
             excess -= take;
         }

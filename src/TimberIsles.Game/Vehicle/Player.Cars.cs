@@ -31,7 +31,8 @@ public sealed partial class Player
         if (curBackLogs > capacity)
         {
             // The logs above the new capacity are thrown away; each lowering also shortens curBackLogs.
-            for (var i = curBackLogs - 1; i >= capacity; i--)
+            // A capacity below 0 (a damaged save's level) empties the back and no more.
+            for (var i = curBackLogs - 1; i >= Math.Max(capacity, 0); i--)
             {
                 BackLogs[i].SetActive(false);
                 var type = BackLogsTypes[i];

@@ -48,4 +48,33 @@ public sealed class AutoplaySaverTests : IDisposable
         using var reopened = SqlitePreferences.Open(save, Log.Null);
         Assert.Equal(7, reopened.GetInt("Coins"));
     }
+
+    [Fact]
+    public void EachMarkedCommitEndsWithTheDigestOfWhatTheFileThenHolds()
+    {
+        var save = Path.Combine(_folder, "marked.db");
+        var marks = new StringWriter();
+        using var store = SqlitePreferences.Open(save, Log.Null);
+        var runtime = new GameRuntime(store);
+        var saver = new AutoplaySaver(store, runtime, marks);
+        for (var second = 1; second <= 3; second++)
+        {
+            store.SetInt("Coins", second * 10);
+            store.SetInt("Level" + second, second);
+            for (var i = 0; i < 61; i++) Frame(runtime, saver);
+
+            var lines = marks.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2 * second, lines.Length);
+            Assert.Equal($"save: commit {second} begin", lines[^2][..^17]);
+            var end = lines[^1].Split(' ');
+            Assert.Equal([$"{second}", "end"], end[2..4]);
+            Assert.Equal(lines[^2].Split(' ')[4], end[4]);
+            var onDisk = SqlitePreferences.ReadCommitted(save, out _)!;
+            Assert.Equal(SaveDigest.Format(SaveDigest.Of(onDisk)), end[4]);
+        }
+        // Seconds that write nothing are not marked.
+        var before = marks.ToString();
+        for (var i = 0; i < 120; i++) Frame(runtime, saver);
+        Assert.Equal(before, marks.ToString());
+    }
 }

@@ -56,6 +56,10 @@ public class AutoplayOptionTests
     [InlineData(new[] { "--autoplay", "--headless", "--stats" }, "cannot be used with --headless")]
     [InlineData(new[] { "--autoplay", "--export-save", "a.json" }, "cannot be used with --export-save")]
     [InlineData(new[] { "--autoplay", "--bench-objects", "100" }, "cannot be used with --bench-objects")]
+    [InlineData(new[] { "--commit-marks" }, "--commit-marks needs --autoplay --headless")]
+    [InlineData(new[] { "--autoplay", "--commit-marks" }, "--commit-marks needs --headless")]
+    [InlineData(new[] { "--soak-stats" }, "--soak-stats needs --autoplay --headless")]
+    [InlineData(new[] { "--autoplay", "--soak-stats" }, "--soak-stats needs --headless")]
     public void BadAutoplayCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var r = OptionParser.Parse(args);

@@ -1,6 +1,7 @@
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
@@ -47,6 +48,7 @@ public class WorldTests : GameStatics
         Assert.True(game.Bot.Stats.LogsSold > 0, "no log was sold");
         Assert.True(lowest > -0.3f, $"the vehicle went down to y = {lowest}");
         game.AssertInvariants();
+        Assert.Empty(SaveCheck.Problems(game.Prefs.Values, LayoutReader.Shipped()));
     }
 
     [Fact]

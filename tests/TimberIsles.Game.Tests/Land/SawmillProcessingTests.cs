@@ -152,6 +152,55 @@ public class SawmillProcessingTests : LandTest
         Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
     }
 
+    [Theory]
+    [InlineData(-7)]
+    [InlineData(-8)]
+    [InlineData(int.MinValue)]
+    public void ASpeedLevelFarBelowOneRunsTheSlowestClawInsteadOfFailing(int level)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("SawmillSpeedLvl0", level);
+        var world = LandWorld.Start(prefs);
+        var sawmill = Stocked(world, 2);
+
+        Assert.True(sawmill.speed > 0f, $"speed {sawmill.speed}");
+        Assert.Equal(Sawmill.MinSpeed, sawmill.speed, 1e-6f);
+        // The slowest claw still takes its log, a little at a time.
+        world.Host.Step(600);
+        Assert.Equal(2, sawmill.LogsCountInStorage);
+        Assert.True(world.Host.StepUntil(() => sawmill.LogsCountInStorage < 2, 60 * 120));
+    }
+
+    [Fact]
+    public void AHugeIncomeLevelPaysTheLargestCountPerLog()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("EarnRatio-1", 20);
+        prefs.SetInt("SawmillIncomeLvl0", int.MaxValue);
+        var world = LandWorld.Start(prefs);
+        var sawmill = Stocked(world, 1);
+        Assert.Equal(int.MaxValue, sawmill.CoinsPerLog());
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount > 0, 600));
+        Assert.Equal(int.MaxValue, prefs.GetInt("CoinsInStorage0", 0));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 5000)]
+    public void AHugeStoredPileStopsAtTheLargestCountInsteadOfTurningNegative(int stored)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("EarnRatio-1", 1000);
+        prefs.SetInt("SawmillIncomeLvl0", 5);
+        prefs.SetInt("CoinsInStorage0", stored);
+        var world = LandWorld.Start(prefs);
+        var sawmill = Stocked(world, 2);
+
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorage.Count >= 100, 600));
+        world.Host.Step(120);
+        Assert.Equal(int.MaxValue, prefs.GetInt("CoinsInStorage0", 0));
+    }
+
     [Fact]
     public void PastAHundredCoinsThePileKeepsTheNewestHundredObjectsAndTheCounterEveryCoin()
     {

@@ -108,11 +108,16 @@ public class CarTests : GameTest
         Assert.Equal("3/20", UiManager.instance!.BackCounter!.Text);
     }
 
-    [Fact]
-    public void ABackpackLevelBeyondTheTableCarriesNoMoreThanTheBackHasSlots()
+    [Theory]
+    [InlineData(500)]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MaxValue)]
+    public void ABackpackLevelBeyondTheTableCarriesNoMoreThanTheBackHasSlots(int level)
     {
-        var player = Start(("Upg_BackpackCapacity", 500));
+        var player = Start(("Upg_BackpackCapacity", level));
         Assert.Equal(player.BackLogs.Length, player.BackpackCapacity());
+        // The counters may hold as much: a huge level must not wrap their limit below the capacity.
+        Assert.True(UiManager.CounterLimit(level) >= player.BackpackCapacity(), $"limit {UiManager.CounterLimit(level)}");
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class AutoplaySession
     public GameRuntime Runtime => _runtime;
     public long Frames { get; private set; }
 
+    /// <summary>Words added to each progress line (a host's measurements), or null.</summary>
+    public Func<string>? ProgressDetail { get; set; }
+
     /// <summary>Game minutes since the scene started (a video's pause does not count).</summary>
     public double GameMinutes => _runtime.Clock.TimeAsDouble / 60.0;
 
@@ -100,6 +103,7 @@ public sealed class AutoplaySession
         var s = Bot.Stats;
         var line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: minute={minute} coins={UiManager.Coins} platforms_open={s.PlatformsOpen}/{s.PlatformsTotal} logs_sold={s.LogsSold} load={UiManager.LogsCount(-1)} doing={Bot.Current?.Name ?? "nothing"}");
+        if (ProgressDetail != null) line += " " + ProgressDetail();
         return Invariants.Holding ? line : line + " invariant_violations=" + Invariants.ViolationCount.ToString(CultureInfo.InvariantCulture);
     }
 

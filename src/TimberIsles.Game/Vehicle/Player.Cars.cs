@@ -40,7 +40,7 @@ public sealed partial class Player
             }
             // Logs still in the air keep the counters above the landed ones, so the lowerings alone
             // would not shorten the landed count: the thrown slots would stay counted as landed.
-            curBackLogs = capacity;
+            curBackLogs = Math.Max(capacity, 0);
         }
 
         UiManager.instance?.LogsCountUpdate();

@@ -1,10 +1,5 @@
 using TimberIsles.Engine.Diagnostics;
-using TimberIsles.Game.Ads;
-using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Land;
-using TimberIsles.Game.Services;
-using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Tests;
 
@@ -22,20 +17,5 @@ public abstract class GameStatics : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    static void ResetAll()
-    {
-        GameServices.Reset();
-        AdsManager.instance = null;
-        AdsManager.RewardFunc = null;
-        AnalyticsManager.instance = null;
-        AdsManager.EstimateSawmills = Array.Empty<TimberIsles.Engine.Scene.Component?>();
-        Player.instance = null;
-        UiManager.instance = null;
-        UiManager.MoneyAction.Clear();
-        SoundManager.instance = null;
-        Main.onTuningFetched.Clear();
-        BonusesManager.curActiveBonus = BonusTypes.none;
-        PlatformsManager.instance = null;
-        BonusesManager.instance = null;
-    }
+    static void ResetAll() => GameSingletons.Forget();
 }

@@ -90,12 +90,15 @@ public static class HeadlessAutoplay
             var clock = Stopwatch.StartNew();
             var minutes = options.GameMinutes ?? double.PositiveInfinity;
             var frames = options.Frames;
-            // The game is over once all land is open: the run stops there.
+            // The game is over once all land is open: the run stops there, except in a soak, which
+            // plays on for as long as it was asked to.
+            var stopAtEnd = !options.SoakStats;
+            var stopped = () => stopAtEnd && session.AllOpen;
             if (frames is { } n)
-                session.Play(minutes, () => session.Frames >= n || session.AllOpen, output);
+                session.Play(minutes, () => session.Frames >= n || stopped(), output);
             else
-                session.Play(minutes, () => session.AllOpen, output);
-            if (session.AllOpen)
+                session.Play(minutes, stopped, output);
+            if (stopped())
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"autoplay: all {session.Bot.Stats.PlatformsTotal} platforms open at game minute {session.GameMinutes:F1}, stopping"));
             saver.Flush();

@@ -43,8 +43,10 @@ public sealed class HeadlessAutoplayTests : IDisposable
         Assert.True(carried > 0, "the bot carried no logs into the save");
     }
 
-    [Fact]
-    public void AHeadlessRunStopsOnceAllLandIsOpenAndSaysSoBeforeTheSummary()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHeadlessRunStopsOnceAllLandIsOpenButASoakPlaysOn(bool soak)
     {
         var save = Path.Combine(_folder, "open.db");
         using (var store = SqlitePreferences.Open(save, Log.Null))
@@ -56,12 +58,22 @@ public sealed class HeadlessAutoplayTests : IDisposable
         }
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = HeadlessAutoplay.Run(new DesktopOptions { Autoplay = true, Headless = true, GameMinutes = 5, SavePath = save }, output, errors);
+        var options = new DesktopOptions { Autoplay = true, Headless = true, GameMinutes = soak ? 1.5 : 5, SavePath = save, SoakStats = soak };
+        var code = HeadlessAutoplay.Run(options, output, errors);
 
         Assert.True(code == 0, errors.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.DoesNotContain(lines, l => l.StartsWith("autoplay: minute=", StringComparison.Ordinal));
-        Assert.Matches(@"^autoplay: all 18 platforms open at game minute 0\.0, stopping$", lines[^3]);
-        Assert.Matches(@"^summary: game_minutes=0(\.\d+)? platforms_open=18/18 ", lines[^1]);
+        if (soak)
+        {
+            Assert.Contains(lines, l => l.StartsWith("autoplay: minute=1 ", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.EndsWith(", stopping", StringComparison.Ordinal));
+            Assert.Matches(@"^summary: game_minutes=1\.5 platforms_open=18/18 ", lines[^1]);
+        }
+        else
+        {
+            Assert.DoesNotContain(lines, l => l.StartsWith("autoplay: minute=", StringComparison.Ordinal));
+            Assert.Matches(@"^autoplay: all 18 platforms open at game minute 0\.0, stopping$", lines[^3]);
+            Assert.Matches(@"^summary: game_minutes=0(\.\d+)? platforms_open=18/18 ", lines[^1]);
+        }
     }
 }

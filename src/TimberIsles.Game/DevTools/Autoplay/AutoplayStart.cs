@@ -3,6 +3,7 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.DevTools.Autoplay;
@@ -17,7 +18,7 @@ public static class AutoplayStart
     {
         var runtime = new GameRuntime(prefs) { CatchHookErrors = catchHookErrors };
         runtime.Input.ScreenSize = ScreenSize;
-        GameServices.Reset();
+        GameSingletons.Forget();
         LocalServices.Install(runtime, settings, log);
         runtime.LoadScene(scene);
         return new AutoplaySession(runtime);

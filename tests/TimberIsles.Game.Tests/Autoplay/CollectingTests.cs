@@ -58,10 +58,11 @@ public class LeftoverTests : GameStatics
         banner.GameObject.SetActive(true);
         banner.Transform.LocalScale = System.Numerics.Vector3.One;
 
-        // A second game without bonuses of its own, in the same process: the singleton still names the first one's.
+        // A second game without bonuses of its own, in the same process, whose singleton still names the
+        // first one's (as when a game is started without forgetting the first).
         using var game = AutoplayFixture.Start(new LogsScene());
+        TimberIsles.Game.Bonuses.BonusesManager.instance = stale;
         game.Session.Step();
-        Assert.Same(stale, TimberIsles.Game.Bonuses.BonusesManager.instance);
         var player = Player.instance!;
         Assert.True(game.PlayUntil(() => player.curBackLogs >= player.BackpackCapacity(), gameMinutes: 2),
             $"after 2 game minutes the back holds {player.curBackLogs}, the bot doing {game.Bot.Current?.Name ?? "nothing"}");

@@ -30,6 +30,8 @@ public sealed class CrashRun
     // The digest the next start must load; null before the save exists.
     string? _expected;
 
+    static readonly string EmptySave = SaveDigest.Format(SaveDigest.Of(new Dictionary<string, int>()));
+
     public CrashRun(CrashOptions options, TextWriter output)
     {
         _options = options;
@@ -81,7 +83,8 @@ public sealed class CrashRun
             Find($"{label}: the game said: {line}");
         }
         if (child.OpenedOutcome == null) return;
-        var fresh = _expected == null;
+        // A save file that holds no key yet (killed before its first commit) opens as a new one.
+        var fresh = _expected == null || _expected == EmptySave;
         if (child.OpenedOutcome != (fresh ? "created" : "loaded"))
             Find($"{label}: the save was {child.OpenedOutcome} at start, not {(fresh ? "created" : "loaded")}");
         if (!fresh && child.OpenedDigest != _expected)

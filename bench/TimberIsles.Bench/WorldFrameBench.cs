@@ -117,6 +117,8 @@ public static class WorldFrameBench
             var profile = new FrameProfile();
             runtime.Profile = profile;
 
+            using var sampler = AllocationSampler.StartIfAsked();
+            sampler?.Begin();
             var ticks = new long[MeasuredFrames];
             long frameBytes = 0;
             var threadBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -145,6 +147,7 @@ public static class WorldFrameBench
                 }
                 tweensMax = Math.Max(tweensMax, runtime.Tweens.ActiveCount);
             }
+            sampler?.End();
             var threadBytes = GC.GetAllocatedBytesForCurrentThread() - threadBefore;
             var totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
             var collections = GC.CollectionCount(0) - gcBefore;
@@ -168,7 +171,12 @@ public static class WorldFrameBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  allocated per frame: {frameBytes / (double)MeasuredFrames:F1} B in the frame on this thread; "
                 + $"{(totalBytes - threadBytes) / (double)MeasuredFrames:F1} B on other threads; {collections} gen-0 collections"));
-            Console.WriteLine("  parts per frame (mean µs): " + profile.Describe(MeasuredFrames));
+            Console.WriteLine("  parts per frame (means): " + profile.Describe(MeasuredFrames));
+            if (sampler != null)
+            {
+                Console.WriteLine("  allocation samples by type over the measured frames (the bench's own included):");
+                sampler.Print();
+            }
         }
         finally
         {

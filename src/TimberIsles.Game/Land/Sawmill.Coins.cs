@@ -191,7 +191,7 @@ public sealed partial class Sawmill
         UiManager.AddCoins(1);
         CoinsInStorageCount -= 1;
         _collectRemaining -= 1;
-        coin.Destroy();
+        PutAway(coin);
         CheckExtraCoins(_collectRemaining, _collectExtra);
         SoundManager.instance?.CoinSound();
     }

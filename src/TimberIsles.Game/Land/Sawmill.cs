@@ -88,6 +88,11 @@ public sealed partial class Sawmill : Component
     SawmillKeys? _keys;
     // Texts are composed only when the number they show changes.
     int _shownLogs = int.MinValue, _shownCapacity = int.MinValue, _shownCoins = int.MinValue;
+    // Coin objects off the pile wait hidden for the next log's coins, so a pile that keeps turning
+    // over makes no new objects: a pile's worth falling, one on the pile, one flying to the balance.
+    const int SpareCoinsLimit = 3 * MaxCoinObjects;
+    readonly Stack<GameObject> _spareCoins = new();
+    Transform? _spareCoinsHolder;
 
     /// <summary>The coins waiting on this sawmill, kept in the store; writing refreshes the coin counter.</summary>
     public int CoinsInStorageCount
@@ -312,10 +317,46 @@ public sealed partial class Sawmill : Component
         var batch = new CoinBatch(this, objects, coins - objects);
         for (var k = 0; k < objects; k++)
         {
-            var coin = Runtime.Instantiate(CoinPrefab, CoinsParent);
+            var coin = TakeCoin();
             coin.Transform.LocalPosition = CoinSpawn;
             coin.Transform.LocalMoveAxisTo(Axis.Y, CoinRestHeight(), CoinFallTime).OnComplete(batch.LandingOf(coin));
         }
+    }
+
+    /// <summary>A coin object for the pile: a spare one shown again, or a new one.</summary>
+    GameObject TakeCoin()
+    {
+        while (_spareCoins.Count > 0)
+        {
+            var coin = _spareCoins.Pop();
+            if (coin.IsDestroyed) continue;
+            coin.Transform.SetParent(CoinsParent, keepWorldPose: false);
+            coin.SetActive(true);
+            return coin;
+        }
+        return Runtime.Instantiate(CoinPrefab!, CoinsParent!);
+    }
+
+    /// <summary>A coin object done with (pushed off the pile, or arrived at the balance) is hidden away for the next log's coins.</summary>
+    void PutAway(GameObject coin)
+    {
+        if (coin.IsDestroyed) return;
+        if (_spareCoins.Count >= SpareCoinsLimit || GameObject.IsDestroyed)
+        {
+            coin.Destroy();
+            return;
+        }
+        coin.SetActive(false);
+        coin.Transform.SetParent(SpareCoinsHolder(), keepWorldPose: false);
+        _spareCoins.Push(coin);
+    }
+
+    Transform SpareCoinsHolder()
+    {
+        if (_spareCoinsHolder is { GameObject.IsDestroyed: false }) return _spareCoinsHolder;
+        var holder = new GameObject("SpareCoins");
+        holder.Transform.SetParent(Transform, keepWorldPose: false);
+        return _spareCoinsHolder = holder.Transform;
     }
 
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
@@ -327,7 +368,7 @@ public sealed partial class Sawmill : Component
         CoinsInStorage.Add(coin);
         if (CoinsInStorage.Count > MaxCoinObjects)
         {
-            CoinsInStorage[0].Destroy();
+            PutAway(CoinsInStorage[0]);
             CoinsInStorage.RemoveAt(0);
         }
     }

@@ -181,8 +181,7 @@ public sealed partial class Sawmill
             var coin = CoinsInStorage[k];
             CoinsInStorage.RemoveAt(k);
             coin.Transform.MoveTo(halfway, CoinToPileTime).SetEase(Ease.InOutQuad).SetDelay(k / groupSize * CoinGroupDelay)
-                .OnComplete(() => coin.Transform.MoveTo(IconPoint(), CoinToIconTime).SetEase(Ease.InOutQuad)
-                    .OnComplete(() => CoinArrived(coin)));
+                .SetRecyclable().OnComplete(StateOf(coin).Halfway);
         }
     }
 

@@ -111,6 +111,8 @@ public static class WorldFrameBench
             var robotsWalked = new float[robots.Length];
             var driven = 0f;
             var cuttingFrames = 0;
+            var backBefore = player.curBackLogs;
+            var felledBefore = built.Areas[0].RemovedTree.Count;
             var coinsBefore = UiManager.Coins;
             var milledBefore = mills.Sum(s => (long)s.CoinsInStorageCount);
             var tweensMax = 0;
@@ -162,7 +164,7 @@ public static class WorldFrameBench
                 $"{name}: {layout.Platforms.Length} islands, {trees} trees, {mills.Length} sawmills, {robots.Length} robots; "
                 + $"{runtime.Scene.ObjectCount} objects, {runtime.Scene.FrameHookCount} frame hooks, {runtime.Physics.AwakeBodyCount} awake bodies"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  play over the {MeasuredFrames} frames: vehicle drove {driven:F0} m, cutting in {cuttingFrames} frames; robots walked "
+                $"  play over the {MeasuredFrames} frames: vehicle drove {driven:F0} m, cutting in {cuttingFrames} frames, first forest felled {felledBefore} -> {built.Areas[0].RemovedTree.Count} of {built.Areas[0].TreesCount}, back {backBefore} -> {player.curBackLogs} logs; robots walked "
                 + $"{string.Join(", ", robotsWalked.Select(w => w.ToString("F0", CultureInfo.InvariantCulture)))} m; sawmills made {milled} coins; "
                 + $"{UiManager.Coins - coinsBefore:+#;-#;0} coins to the balance; up to {tweensMax} tweens running"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -182,6 +182,9 @@ public static class WorldFrameBench
         }
         finally
         {
+            // BENCH_SAVE_TO keeps the played save (every island open) for measuring the window on it.
+            var keep = Environment.GetEnvironmentVariable("BENCH_SAVE_TO");
+            if (keep != null && copies == 1) File.Copy(Path.Combine(dir, "save.db"), keep, overwrite: true);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

@@ -4,6 +4,7 @@ using System.Numerics;
 using TimberIsles.Desktop.Autoplay;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools.Autoplay;
@@ -20,7 +21,8 @@ namespace TimberIsles.Bench;
 /// Whole frames of the shipped world in steady play, and of the world with its islands (so its
 /// trees, sawmills and robots) four times over. The save has every island open and coins to
 /// spend; two robot garages get their speed bought through their own buttons' operation; then the
-/// joystick drives the vehicle back and forth through a forest, cutting; the sawmills' piles are
+/// joystick drives the vehicle from oak to oak, cutting, and into the oak sawmill's intake when
+/// the back is full; the sawmills' piles are
 /// kept stocked and every 5 s the fullest coin pile is collected (its coins fly to the balance);
 /// the robots work on their own. That goes on through the warm-up and the measured frames. Measured is the
 /// runtime's frame alone — game logic and physics — with bytes allocated on this thread and on
@@ -69,16 +71,48 @@ public static class WorldFrameBench
             var runtime = AutoplayStart.Headless(scene, store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true).Runtime;
             var saver = new AutoplaySaver(store, runtime);
             var player = scene.Last!.Player;
-            var grove = layout.Areas[0].Groves[0];
-            var forest = IslandGrid.Centre(layout.Platforms[grove.Platform].Cell, layout.Pitch) + new Vector3(grove.At[0], 0f, grove.At[1]);
-            var half = new Vector2(grove.Size[0], grove.Size[1]) * 0.45f;
+            // The joystick steers for the nearest standing tree of the two islands open in a new game
+            // (over the bridge between them when it stands on the other), as a player clears a
+            // grove; with the back full it drives into the oak sawmill's intake until the logs have flown in.
+            var trees = new List<Tree>();
+            for (var i = 0; i < 2; i++) scene.Last!.Platforms[i].GetComponentsInChildren(trees, includeInactive: true);
+            var bridgeZ = layout.Pitch / 2f;
+            var oakMill = scene.Last!.Land.Sawmills.First(m => m.TreesType == 1);
+            var intake = Named(oakMill.GameObject, "IntakeZone")!.Transform;
             var frame = 0;
-            // The joystick steers for a point wandering back and forth over the first grove, so the vehicle keeps driving through trees.
+            var unloading = false;
+            Tree? aim = null;
             void Drive()
             {
-                var t = frame++ / 60f;
-                var goal = forest + new Vector3(half.X * MathF.Sin(t * 0.37f), 0f, half.Y * MathF.Sin(t * 0.23f + 1f));
-                var to = goal - player.Transform.Position;
+                frame++;
+                var at = player.Transform.Position;
+                var carried = UiManager.LogsCount(-1);
+                if (carried >= player.BackpackCapacity()) unloading = true;
+                else if (carried == 0) unloading = false;
+                Vector3 goal;
+                if (unloading) goal = intake.Position;
+                else
+                {
+                    if (aim == null || aim.TreeCutted || !aim.GameObject.ActiveInHierarchy || frame % 30 == 0)
+                    {
+                        aim = null;
+                        var best = float.MaxValue;
+                        foreach (var t in trees)
+                        {
+                            if (t.TreeCutted || !t.CanBeCutted || !t.GameObject.ActiveInHierarchy) continue;
+                            var d = Vector3.DistanceSquared(t.Transform.Position, at);
+                            if (d < best) { best = d; aim = t; }
+                        }
+                    }
+                    goal = aim?.Transform.Position ?? at;
+                }
+                // The bridge's lane runs along x = 0 from one island's shore to the other's.
+                if (goal.Z < bridgeZ != at.Z < bridgeZ)
+                {
+                    var side = at.Z < bridgeZ ? -1f : 1f;
+                    goal = MathF.Abs(at.X) > 0.8f ? new Vector3(0f, 0f, bridgeZ + side * 6f) : new Vector3(0f, 0f, bridgeZ - side * 6f);
+                }
+                var to = goal - at;
                 var stick = new Vector2(to.X, to.Z);
                 runtime.MakeCurrent();
                 runtime.Input.BeginFrame();
@@ -112,7 +146,9 @@ public static class WorldFrameBench
             var driven = 0f;
             var cuttingFrames = 0;
             var backBefore = player.curBackLogs;
-            var felledBefore = built.Areas[0].RemovedTree.Count;
+            var unloads = 0;
+            var wasUnloading = false;
+            var felledBefore = built.Areas.Sum(a => a.RemovedTree.Count);
             var coinsBefore = UiManager.Coins;
             var milledBefore = mills.Sum(s => (long)s.CoinsInStorageCount);
             var tweensMax = 0;
@@ -141,6 +177,8 @@ public static class WorldFrameBench
                 saver.AfterFrame();
                 driven += Vector3.Distance(from, player.Transform.Position);
                 if (player.SpeedWhileCutting >= 0f) cuttingFrames++;
+                if (unloading && !wasUnloading) unloads++;
+                wasUnloading = unloading;
                 for (var r = 0; r < robots.Length; r++)
                 {
                     var at = robots[r].Transform.Position;
@@ -159,12 +197,12 @@ public static class WorldFrameBench
             var milled = mills.Sum(s => (long)s.CoinsInStorageCount) - milledBefore;
             var sorted = (long[])ticks.Clone();
             Array.Sort(sorted);
-            var trees = built.Areas.Sum(a => a.TreesCount);
+            var treeCount = built.Areas.Sum(a => a.TreesCount);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {layout.Platforms.Length} islands, {trees} trees, {mills.Length} sawmills, {robots.Length} robots; "
+                $"{name}: {layout.Platforms.Length} islands, {treeCount} trees, {mills.Length} sawmills, {robots.Length} robots; "
                 + $"{runtime.Scene.ObjectCount} objects, {runtime.Scene.FrameHookCount} frame hooks, {runtime.Physics.AwakeBodyCount} awake bodies"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  play over the {MeasuredFrames} frames: vehicle drove {driven:F0} m, cutting in {cuttingFrames} frames, first forest felled {felledBefore} -> {built.Areas[0].RemovedTree.Count} of {built.Areas[0].TreesCount}, back {backBefore} -> {player.curBackLogs} logs; robots walked "
+                $"  play over the {MeasuredFrames} frames: vehicle drove {driven:F0} m, cutting in {cuttingFrames} frames, {unloads} unloads at the oak sawmill, trees down {felledBefore} -> {built.Areas.Sum(a => a.RemovedTree.Count)} of {trees.Count}, back {backBefore} -> {player.curBackLogs} logs; robots walked "
                 + $"{string.Join(", ", robotsWalked.Select(w => w.ToString("F0", CultureInfo.InvariantCulture)))} m; sawmills made {milled} coins; "
                 + $"{UiManager.Coins - coinsBefore:+#;-#;0} coins to the balance; up to {tweensMax} tweens running"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -227,6 +265,14 @@ public static class WorldFrameBench
             sawmill.LogsCountUpdate();
             return;
         }
+    }
+
+    static GameObject? Named(GameObject root, string name)
+    {
+        if (root.Name == name) return root;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+            if (Named(root.Transform.GetChild(i).GameObject, name) is { } found) return found;
+        return null;
     }
 
     static Sawmill? Fullest(Sawmill[] mills)

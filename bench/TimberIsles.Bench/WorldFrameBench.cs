@@ -202,7 +202,7 @@ public static class WorldFrameBench
                 $"{name}: {layout.Platforms.Length} islands, {treeCount} trees, {mills.Length} sawmills, {robots.Length} robots; "
                 + $"{runtime.Scene.ObjectCount} objects, {runtime.Scene.FrameHookCount} frame hooks, {runtime.Physics.AwakeBodyCount} awake bodies"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  play over the {MeasuredFrames} frames: vehicle drove {driven:F0} m, cutting in {cuttingFrames} frames, {unloads} unloads at the oak sawmill, trees down {felledBefore} -> {built.Areas.Sum(a => a.RemovedTree.Count)} of {trees.Count}, back {backBefore} -> {player.curBackLogs} logs; robots walked "
+                $"  play over the {MeasuredFrames} frames: vehicle drove {driven:F0} m, cutting in {cuttingFrames} frames, {unloads} unloads at the oak sawmill, trees down in all forests {felledBefore} -> {built.Areas.Sum(a => a.RemovedTree.Count)}, back {backBefore} -> {player.curBackLogs} logs; robots walked "
                 + $"{string.Join(", ", robotsWalked.Select(w => w.ToString("F0", CultureInfo.InvariantCulture)))} m; sawmills made {milled} coins; "
                 + $"{UiManager.Coins - coinsBefore:+#;-#;0} coins to the balance; up to {tweensMax} tweens running"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

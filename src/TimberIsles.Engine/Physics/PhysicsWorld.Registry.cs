@@ -325,8 +325,7 @@ public sealed partial class PhysicsWorld
             if (cs.IsTrigger) continue;
             cs.Dimensions = cs.Component.ScaledDimensions(cs.Transform.LossyScale);
             OffsetInBody(cs, objPos, invRot, out var relPos, out var relRot);
-            cs.Solid = new OwnedShape(cs, CreateShape(cs.Component.Kind, cs.Dimensions), relPos.ToJ(),
-                JMatrix.CreateFromQuaternion(relRot.ToJ()));
+            cs.Solid = SolidFor(cs, relPos, relRot);
             cs.SyncedVersion = cs.Transform.Version;
             cs.Solid.CalculateMassInertia(out _, out var com, out var mass);
             massSum += mass;
@@ -353,6 +352,30 @@ public sealed partial class PhysicsWorld
         }
         MarkMoved(b);
     }
+
+    // A body is rebuilt on every step of a scale tween of its object: the collider's own shape,
+    // taken off the body above, is resized and placed anew rather than made again.
+    static OwnedShape SolidFor(ColliderState cs, Vector3 relPos, Quaternion relRot)
+    {
+        var translation = relPos.ToJ();
+        var transform = JMatrix.CreateFromQuaternion(relRot.ToJ());
+        var kind = cs.Component.Kind;
+        if (cs.Solid is { RigidBody: null } solid && IsShapeOf(solid.OriginalShape, kind))
+        {
+            Resize(solid.OriginalShape, kind, cs.Dimensions);
+            solid.Translation = translation;
+            solid.Transformation = transform;
+            return solid;
+        }
+        return new OwnedShape(cs, CreateShape(kind, cs.Dimensions), translation, transform);
+    }
+
+    static bool IsShapeOf(RigidBodyShape shape, ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => shape is BoxShape,
+        ShapeKind.Sphere => shape is SphereShape,
+        _ => shape is CapsuleShape,
+    };
 
     static void OffsetInBody(ColliderState cs, Vector3 bodyPos, Quaternion invBodyRot, out Vector3 relPos, out Quaternion relRot)
     {

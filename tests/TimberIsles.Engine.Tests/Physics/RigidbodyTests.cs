@@ -290,6 +290,31 @@ public class RigidbodyTests
         Assert.False(_s.World.Raycast(new Vector3(2.2f, 5, 0), -Vector3.UnitY, out _));
     }
 
+    // A body's shapes are reshaped in place when its object is scaled again and again, as a scale tween does.
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void ABodysColliderFollowsEveryNewScaleOfItsObject(string kind)
+    {
+        var go = _s.Object("shrinking", new Vector3(0, 0, 0), g =>
+        {
+            PhysicsScene.Body(g, kinematic: true, gravity: false);
+            if (kind == "box") PhysicsScene.Box(g, Vector3.One);
+            else if (kind == "sphere") PhysicsScene.Sphere(g, 0.5f);
+            else PhysicsScene.Capsule(g, 0.5f, 1f);
+        });
+        foreach (var scale in new[] { 4f, 2f, 1f, 0.5f, 3f })
+        {
+            go.Transform.LocalScale = new Vector3(scale);
+            _s.Steps(1);
+            // Straight down onto the top: the top sits at half the scaled size.
+            Assert.True(_s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+            Assert.Equal(0.5f * scale, hit.Point.Y, 2);
+            Assert.False(_s.World.Raycast(new Vector3(0.6f * scale, 10, 0), -Vector3.UnitY, out _));
+        }
+    }
+
     [Fact]
     public void ABodyMarkedToDestroyWhenFallenIsDestroyedBelowTheKillPlane()
     {

@@ -146,9 +146,38 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    // Simulated bodies of registrations that ended, emptied and asleep, for the next body to come:
+    // a felled tree enables a dozen bodies at once, each of which would be made anew.
+    readonly Stack<RigidBody> _spareBodies = new();
+    const int SpareBodyLimit = 256;
+
+    RigidBody TakeBody()
+    {
+        if (!_spareBodies.TryPop(out var j)) return W.CreateRigidBody();
+        j.MotionType = MotionType.Dynamic;
+        j.SetActivationState(true);
+        return j;
+    }
+
+    void RetireBody(RigidBody j)
+    {
+        if (_spareBodies.Count >= SpareBodyLimit)
+        {
+            W.Remove(j);
+            return;
+        }
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        j.Tag = null;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.MotionType = MotionType.Static;
+        j.SetActivationState(false);
+        _spareBodies.Push(j);
+    }
+
     void Build(BodyState b)
     {
-        var j = W.CreateRigidBody();
+        var j = TakeBody();
         j.Tag = b;
         b.J = j;
         b.Built = true;
@@ -176,7 +205,7 @@ public sealed partial class PhysicsWorld
 
     void CleanUp(BodyState b)
     {
-        W.Remove(b.J);
+        RetireBody(b.J);
         RemoveAt(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
         b.Built = false;

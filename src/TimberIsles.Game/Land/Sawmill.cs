@@ -204,7 +204,7 @@ public sealed partial class Sawmill : Component
     {
         if (CoinsCounter == null || _shownCoins == count) return;
         _shownCoins = count;
-        CoinsCounter.Text = count.ToString(CultureInfo.CurrentCulture);
+        CoinsCounter.Text = NumberTexts.Of(count);
     }
 
     bool InPile(Transform slot) => slot.Parent == LogsParent;

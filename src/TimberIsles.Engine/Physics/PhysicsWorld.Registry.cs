@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
             W.Remove(j);
             return;
         }
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        TakeShapesOff(j);
         j.Tag = null;
         j.Velocity = JVector.Zero;
         j.AngularVelocity = JVector.Zero;
@@ -342,7 +342,7 @@ public sealed partial class PhysicsWorld
         // Reshaping and moving the simulated body loses its motion: keep it.
         var velocity = j.Velocity;
         var angularVelocity = j.AngularVelocity;
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        TakeShapesOff(j);
 
         var t = b.Transform;
         var objPos = t.Position;
@@ -380,6 +380,12 @@ public sealed partial class PhysicsWorld
             j.AngularVelocity = angularVelocity;
         }
         MarkMoved(b);
+    }
+
+    // One by one from the last: clearing them all at once gathers them in a new set each time.
+    static void TakeShapesOff(RigidBody j)
+    {
+        for (var i = j.Shapes.Count - 1; i >= 0; i--) j.RemoveShape(j.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     // A body is rebuilt on every step of a scale tween of its object: the collider's own shape,

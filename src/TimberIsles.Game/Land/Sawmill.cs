@@ -293,8 +293,11 @@ public sealed partial class Sawmill : Component
     Action LogProcessedAction(int i)
     {
         if (_logProcessed.Length != LogsInStorage.Count) _logProcessed = new Action[LogsInStorage.Count];
-        return _logProcessed[i] ??= () => LogProcessed(LogsInStorage[i], i);
+        return _logProcessed[i] ??= NewLogProcessed(i);
     }
+
+    // Apart, so that only making one captures the slot.
+    Action NewLogProcessed(int i) => () => LogProcessed(LogsInStorage[i], i);
 
     /// <summary>A log reached the end of the conveyor: its slot goes back to the pile, hidden, and its coins drop.</summary>
     void LogProcessed(Transform slot, int i)

@@ -45,10 +45,13 @@ public sealed class DroppedLog : Component
 
     // A log switched off before its delay ran out (a tree stood up again) must not turn
     // collectable later while it is a standing tree's trunk.
+    // A log switched off in flight while its object stays (its tree stood up again) arrives at
+    // once: its carrier counted it when it took it.
     protected override void OnDeactivated()
     {
         _becomeCollectable?.Cancel();
         _becomeCollectable = null;
+        if (_target != null && GameObject.ActiveInHierarchy) Land();
     }
 
     public void SetToCollectable() => GameObject.Tag = CollectableTag;

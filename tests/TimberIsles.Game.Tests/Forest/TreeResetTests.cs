@@ -62,6 +62,35 @@ public class TreeResetTests : GameTest
         ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
     }
 
+    // The forest may stand up again while the last trunk is still flying to the vehicle.
+    [Fact]
+    public void A_trunk_still_flying_to_the_vehicle_when_its_tree_stands_again_lands_on_the_back_first()
+    {
+        var tree = _w.AddTree(new Vector3(0f, 0f, 3f), CrownShape.Pine);
+        ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
+        _w.StepSeconds(2.1);
+        var trunk = tree.Trunk!;
+        TriggerHooks.Enter(_w.Vehicle, trunk.GetComponent<CapsuleCollider>()!);
+        _w.StepSeconds(0.1);
+        Assert.True(trunk.GetComponent<DroppedLog>()!.IsFlying);
+        Assert.Equal(1, UiManager.LogsCount(1));
+        Assert.Equal(0, _w.Vehicle.curBackLogs);
+
+        tree.ResetTree();
+
+        Assert.False(trunk.GetComponent<DroppedLog>()!.IsFlying);
+        Assert.Equal(1, _w.Vehicle.curBackLogs);
+        Assert.Equal(1, UiManager.LogsCount(1));
+        // And the trunk stands in its tree again.
+        Assert.True(trunk.GameObject.ActiveInHierarchy);
+        Assert.Equal(tree.Transform, trunk.Transform.Parent);
+        Assert.Equal(new Vector3(0.052f, 0.15f, 0.021f), trunk.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1.22f), trunk.Transform.LocalScale);
+        _w.StepSeconds(1);
+        Assert.Equal(1, _w.Vehicle.curBackLogs);
+        Assert.Equal(tree.Transform, trunk.Transform.Parent);
+    }
+
     public static TheoryData<int, CrownShape, int, Vector3, Quaternion, float> Poses => new()
     {
         { 1, CrownShape.Common, 0, new Vector3(0.36044663f, 0.64f, -0.3195768f), Quaternion.Identity, 1.22f },

@@ -46,6 +46,8 @@ public static class AutoplayBench
             long allocBot = 0, allocFrame = 0, allocCheck = 0;
             var frames = 0L;
             var end = GameMinutes * 60;
+            var profile = new FrameProfile();
+            runtime.Profile = profile;
             var total = Stopwatch.StartNew();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var gcBefore = GC.CollectionCount(0);
@@ -101,6 +103,7 @@ public static class AutoplayBench
                 $"{frames} frames, {end:F0} game s in {wall:F2} wall s: {end / wall:F0} game s per wall s"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"µs per frame: bot {Us(think):F1}, engine frame {Us(frame):F1}, checks {Us(check):F1}, commit {Us(commit):F1}"));
+            Console.WriteLine("engine frame parts (means): " + profile.Describe(frames));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated {allocated / (double)frames:F0} bytes per frame (bot {allocBot / (double)frames:F0}, engine frame {allocFrame / (double)frames:F0}, checks {allocCheck / (double)frames:F0}), {collections} gen-0 collections"));
             Console.WriteLine(session.SummaryLine());
             foreach (var v in session.Invariants.Violations) Console.WriteLine("invariant broken: " + v);

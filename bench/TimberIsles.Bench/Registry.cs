@@ -7,6 +7,7 @@ public static partial class Registry
     {
         StoreBench.Register();
         AutoplayBench.Register();
+        WorldFrameBench.Register();
         EngineFrameBench.Register();
         VehicleBench.Register();
         PhysicsBench.Register();

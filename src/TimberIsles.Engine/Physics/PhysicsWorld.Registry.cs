@@ -146,9 +146,38 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    // Simulated bodies of registrations that ended, emptied and asleep, for the next body to come:
+    // a felled tree enables a dozen bodies at once, each of which would be made anew.
+    readonly Stack<RigidBody> _spareBodies = new();
+    const int SpareBodyLimit = 256;
+
+    RigidBody TakeBody()
+    {
+        if (!_spareBodies.TryPop(out var j)) return W.CreateRigidBody();
+        j.MotionType = MotionType.Dynamic;
+        j.SetActivationState(true);
+        return j;
+    }
+
+    void RetireBody(RigidBody j)
+    {
+        if (_spareBodies.Count >= SpareBodyLimit)
+        {
+            W.Remove(j);
+            return;
+        }
+        TakeShapesOff(j);
+        j.Tag = null;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.MotionType = MotionType.Static;
+        j.SetActivationState(false);
+        _spareBodies.Push(j);
+    }
+
     void Build(BodyState b)
     {
-        var j = W.CreateRigidBody();
+        var j = TakeBody();
         j.Tag = b;
         b.J = j;
         b.Built = true;
@@ -176,7 +205,7 @@ public sealed partial class PhysicsWorld
 
     void CleanUp(BodyState b)
     {
-        W.Remove(b.J);
+        RetireBody(b.J);
         RemoveAt(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
         b.Built = false;
@@ -313,7 +342,7 @@ public sealed partial class PhysicsWorld
         // Reshaping and moving the simulated body loses its motion: keep it.
         var velocity = j.Velocity;
         var angularVelocity = j.AngularVelocity;
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        TakeShapesOff(j);
 
         var t = b.Transform;
         var objPos = t.Position;
@@ -325,8 +354,7 @@ public sealed partial class PhysicsWorld
             if (cs.IsTrigger) continue;
             cs.Dimensions = cs.Component.ScaledDimensions(cs.Transform.LossyScale);
             OffsetInBody(cs, objPos, invRot, out var relPos, out var relRot);
-            cs.Solid = new OwnedShape(cs, CreateShape(cs.Component.Kind, cs.Dimensions), relPos.ToJ(),
-                JMatrix.CreateFromQuaternion(relRot.ToJ()));
+            cs.Solid = SolidFor(cs, relPos, relRot);
             cs.SyncedVersion = cs.Transform.Version;
             cs.Solid.CalculateMassInertia(out _, out var com, out var mass);
             massSum += mass;
@@ -353,6 +381,36 @@ public sealed partial class PhysicsWorld
         }
         MarkMoved(b);
     }
+
+    // One by one from the last: clearing them all at once gathers them in a new set each time.
+    static void TakeShapesOff(RigidBody j)
+    {
+        for (var i = j.Shapes.Count - 1; i >= 0; i--) j.RemoveShape(j.Shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    // A body is rebuilt on every step of a scale tween of its object: the collider's own shape,
+    // taken off the body above, is resized and placed anew rather than made again.
+    static OwnedShape SolidFor(ColliderState cs, Vector3 relPos, Quaternion relRot)
+    {
+        var translation = relPos.ToJ();
+        var transform = JMatrix.CreateFromQuaternion(relRot.ToJ());
+        var kind = cs.Component.Kind;
+        if (cs.Solid is { RigidBody: null } solid && IsShapeOf(solid.OriginalShape, kind))
+        {
+            Resize(solid.OriginalShape, kind, cs.Dimensions);
+            solid.Translation = translation;
+            solid.Transformation = transform;
+            return solid;
+        }
+        return new OwnedShape(cs, CreateShape(kind, cs.Dimensions), translation, transform);
+    }
+
+    static bool IsShapeOf(RigidBodyShape shape, ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => shape is BoxShape,
+        ShapeKind.Sphere => shape is SphereShape,
+        _ => shape is CapsuleShape,
+    };
 
     static void OffsetInBody(ColliderState cs, Vector3 bodyPos, Quaternion invBodyRot, out Vector3 relPos, out Quaternion relRot)
     {

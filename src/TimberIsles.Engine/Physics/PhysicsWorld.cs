@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Engine.Physics;
 
@@ -126,11 +127,18 @@ public sealed partial class PhysicsWorld
         PollTransforms();
         Flush();
         ApplyForces();
+        Profile?.Charge(FramePart.PhysicsSync);
         if (_world != null && _bodyCount > 0) _world.Step(dt, false);
+        Profile?.Charge(FramePart.PhysicsSolver);
         PullMovingBodies();
+        Profile?.Charge(FramePart.PhysicsPull);
         FindTriggerPairs();
         ReportTriggerPairs();
+        Profile?.Charge(FramePart.Triggers);
     }
+
+    /// <summary>The runtime's frame profile while one is set.</summary>
+    internal FrameProfile? Profile { get; set; }
 
     void ApplyForces()
     {

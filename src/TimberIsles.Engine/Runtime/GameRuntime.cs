@@ -69,6 +69,9 @@ public sealed class GameRuntime
     /// <see cref="HookError"/> and the frame goes on; when false (tests) it propagates.
     /// </summary>
     public bool CatchHookErrors { get; set; }
+
+    /// <summary>When set, each frame adds the time of its parts to it (benchmarks only).</summary>
+    public FrameProfile? Profile { get; set; }
     public event Action<Exception, object>? HookError;
 
     internal void ReportHookError(Exception ex, object context)
@@ -119,10 +122,14 @@ public sealed class GameRuntime
     public void Frame(float unscaledDeltaTime)
     {
         _current = this;
+        var profile = Profile;
+        Physics.Profile = profile;
         Clock.BeginFrame(unscaledDeltaTime);
         Ui.DispatchPointer();
 
+        profile?.Mark();
         Scene.RunFirstFrameHooks();
+        profile?.Charge(FramePart.FirstFrameHooks);
 
         _physicsAccumulator += Clock.FrameDeltaTime;
         var step = Clock.FixedDeltaTime;
@@ -134,6 +141,7 @@ public sealed class GameRuntime
             try
             {
                 Scene.RunPhysicsHooks();
+                profile?.Charge(FramePart.PhysicsHooks);
                 Physics.Step(step);
             }
             finally
@@ -143,12 +151,18 @@ public sealed class GameRuntime
             Clock.FixedTime += step;
         }
 
+        profile?.Mark();
         Scene.RunFrameHooks();
+        profile?.Charge(FramePart.FrameHooks);
         Sequences.Update(CatchHookErrors ? _reportError : null);
+        profile?.Charge(FramePart.Sequences);
         Scheduler.Update(CatchHookErrors ? _reportError : null);
+        profile?.Charge(FramePart.Scheduler);
         Tweens.Update(Clock.FrameDeltaTime, CatchHookErrors ? _reportError : null);
+        profile?.Charge(FramePart.Tweens);
 
         Scene.ProcessDestroys();
+        profile?.Charge(FramePart.Destroys);
         if (_reloadRequested)
         {
             _reloadRequested = false;

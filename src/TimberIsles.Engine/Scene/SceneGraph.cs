@@ -41,7 +41,7 @@ public sealed class SceneGraph
     {
         go.Scene = this;
         _liveObjects++;
-        foreach (var child in go.Transform.Children) Attach(child.GameObject);
+        for (var i = 0; i < go.Transform.ChildCount; i++) Attach(go.Transform.GetChild(i).GameObject);
     }
 
     /// <summary>The first root object of this name, then a depth-first search; for building and tests, not per frame.</summary>
@@ -58,9 +58,9 @@ public sealed class SceneGraph
     static GameObject? FindIn(GameObject go, string name)
     {
         if (go.Name == name) return go;
-        foreach (var c in go.Transform.Children)
+        for (var i = 0; i < go.Transform.ChildCount; i++)
         {
-            var f = FindIn(c.GameObject, name);
+            var f = FindIn(go.Transform.GetChild(i).GameObject, name);
             if (f != null) return f;
         }
         return null;
@@ -97,7 +97,8 @@ public sealed class SceneGraph
     static void UpdateActiveCache(GameObject go, bool parentActive)
     {
         go.ActiveInHierarchyCache = parentActive && go.ActiveSelf;
-        foreach (var c in go.Transform.Children) UpdateActiveCache(c.GameObject, go.ActiveInHierarchyCache);
+        // By index: a foreach over the read-only list would box its enumerator on every activation.
+        for (var i = 0; i < go.Transform.ChildCount; i++) UpdateActiveCache(go.Transform.GetChild(i).GameObject, go.ActiveInHierarchyCache);
     }
 
     void CreateSubtree(GameObject go)
@@ -233,8 +234,8 @@ public sealed class SceneGraph
         go.IsDestroyed = true;
         Runtime.Sequences.StopAllOf(go);
         Runtime.Scheduler.CancelAllOf(go);
-        foreach (var c in go.Components)
-            if (c.Created) Guard(c, static c => c.OnDestroyed());
+        for (var i = 0; i < go.Components.Count; i++)
+            if (go.Components[i].Created) Guard(go.Components[i], static c => c.OnDestroyed());
         go.Scene = null;
         _liveObjects--;
     }

@@ -9,10 +9,17 @@ namespace TimberIsles.Engine.Tweening;
 
 abstract class VectorTween : Tween<Vector3>
 {
-    protected readonly Transform Transform;
+    protected Transform Transform;
 
     protected VectorTween(TweenRunner runner, Transform transform, Vector3 end, float duration)
         : base(runner, transform, end, duration) => Transform = transform;
+
+    internal VectorTween Reuse(Transform transform, Vector3 end, float duration)
+    {
+        Transform = transform;
+        Rebind(transform, end, duration);
+        return this;
+    }
 
     // Unclamped, so that overshooting eases overshoot.
     private protected override Vector3 Blend(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
@@ -50,8 +57,16 @@ abstract class FloatTween : Tween<float>
 // The other axes are read at every write, so tweens of different axes of one vector combine.
 sealed class LocalPositionAxisTween : FloatTween
 {
-    readonly Transform _transform;
-    readonly Axis _axis;
+    Transform _transform;
+    Axis _axis;
+
+    internal LocalPositionAxisTween Reuse(Transform transform, Axis axis, float end, float duration)
+    {
+        _transform = transform;
+        _axis = axis;
+        Rebind(transform, end, duration);
+        return this;
+    }
 
     public LocalPositionAxisTween(TweenRunner runner, Transform transform, Axis axis, float end, float duration)
         : base(runner, transform, end, duration)
@@ -89,10 +104,17 @@ sealed class DelegateFloatTween(TweenRunner runner, object? target, Func<float> 
 
 abstract class RotationTweenBase : Tween<Quaternion>
 {
-    protected readonly Transform Transform;
+    protected Transform Transform;
 
     protected RotationTweenBase(TweenRunner runner, Transform transform, Quaternion end, float duration)
         : base(runner, transform, Quaternion.Normalize(end), duration) => Transform = transform;
+
+    internal RotationTweenBase Reuse(Transform transform, Quaternion end, float duration)
+    {
+        Transform = transform;
+        Rebind(transform, Quaternion.Normalize(end), duration);
+        return this;
+    }
 
     // Shortest arc; overshooting eases turn past the end.
     private protected override Quaternion Blend(Quaternion from, Quaternion to, float t) => Quaternion.Slerp(from, to, t);

@@ -23,7 +23,7 @@ public abstract class Tween
 
     State _state;
     Action? _onStart, _onUpdate, _onComplete;
-    readonly GameObject? _watched;
+    GameObject? _watched;
 
     // Game time received so far (delay included) and the time at which the current run began.
     internal double Elapsed;
@@ -38,6 +38,11 @@ public abstract class Tween
     private protected Tween(TweenRunner runner, object? target, float duration)
     {
         Runner = runner;
+        Bind(target, duration);
+    }
+
+    void Bind(object? target, float duration)
+    {
         Target = target;
         Duration = CheckSeconds(duration, nameof(duration));
         _watched = target switch
@@ -47,8 +52,26 @@ public abstract class Tween
             GameObject g => g,
             _ => null,
         };
-        runner.Add(this);
+        Runner.Add(this);
     }
+
+    /// <summary>A spare tween taken from the runner starts a new life, as a newly made one would.</summary>
+    private protected void Rebind(object? target, float duration)
+    {
+        _state = State.Playing;
+        _onStart = _onUpdate = _onComplete = null;
+        Elapsed = 0;
+        _origin = 0;
+        Started = false;
+        RunVersion++;
+        Parent = null;
+        Delay = 0f;
+        Recyclable = false;
+        Bind(target, duration);
+    }
+
+    /// <summary>Set by <c>SetRecyclable</c>: once ended, the runner may reuse this object for a new tween.</summary>
+    internal bool Recyclable;
 
     /// <summary>A float tween through a getter and a setter, on the runtime of this thread.</summary>
     public static Tween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
@@ -58,7 +81,7 @@ public abstract class Tween
     public static Sequence Sequence() => GameRuntime.Current.Tweens.Sequence();
 
     /// <summary>The transform or component the tween moves (null for getter/setter tweens without one).</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
 
     /// <summary>Seconds from start to end (one loop), not counting the delay.</summary>
     public float Duration { get; private protected set; }

@@ -16,23 +16,33 @@ public static class TweenExtensions
 {
     /// <summary>World position.</summary>
     public static Tween<Vector3> MoveTo(this Transform transform, Vector3 end, float duration) =>
-        new PositionTween(RunnerOf(transform.GameObject), transform, end, duration);
+        RunnerOf(transform.GameObject) is var r && r.Spare<PositionTween>() is { } spare
+            ? (Tween<Vector3>)spare.Reuse(transform, end, duration)
+            : new PositionTween(r, transform, end, duration);
 
     /// <summary>Position relative to the parent.</summary>
     public static Tween<Vector3> LocalMoveTo(this Transform transform, Vector3 end, float duration) =>
-        new LocalPositionTween(RunnerOf(transform.GameObject), transform, end, duration);
+        RunnerOf(transform.GameObject) is var r && r.Spare<LocalPositionTween>() is { } spare
+            ? (Tween<Vector3>)spare.Reuse(transform, end, duration)
+            : new LocalPositionTween(r, transform, end, duration);
 
     /// <summary>One axis of the position relative to the parent; the other two stay free for others to change.</summary>
     public static Tween<float> LocalMoveAxisTo(this Transform transform, Axis axis, float end, float duration) =>
-        new LocalPositionAxisTween(RunnerOf(transform.GameObject), transform, axis, end, duration);
+        RunnerOf(transform.GameObject) is var r && r.Spare<LocalPositionAxisTween>() is { } spare
+            ? spare.Reuse(transform, axis, end, duration)
+            : new LocalPositionAxisTween(r, transform, axis, end, duration);
 
     /// <summary>World rotation, along the shortest arc.</summary>
     public static Tween<Quaternion> RotateTo(this Transform transform, Quaternion end, float duration) =>
-        new RotationTween(RunnerOf(transform.GameObject), transform, end, duration);
+        RunnerOf(transform.GameObject) is var r && r.Spare<RotationTween>() is { } spare
+            ? (Tween<Quaternion>)spare.Reuse(transform, end, duration)
+            : new RotationTween(r, transform, end, duration);
 
     /// <summary>Rotation relative to the parent, along the shortest arc.</summary>
     public static Tween<Quaternion> LocalRotateTo(this Transform transform, Quaternion end, float duration) =>
-        new LocalRotationTween(RunnerOf(transform.GameObject), transform, end, duration);
+        RunnerOf(transform.GameObject) is var r && r.Spare<LocalRotationTween>() is { } spare
+            ? (Tween<Quaternion>)spare.Reuse(transform, end, duration)
+            : new LocalRotationTween(r, transform, end, duration);
 
     /// <summary>Turns the world rotation until forward (+z) points along <paramref name="direction"/>, its up leaning to <paramref name="up"/> (world up by default).</summary>
     public static Tween<Quaternion> LookDirectionTo(this Transform transform, Vector3 direction, float duration, Vector3? up = null)
@@ -44,7 +54,9 @@ public static class TweenExtensions
 
     /// <summary>Local scale.</summary>
     public static Tween<Vector3> ScaleTo(this Transform transform, Vector3 end, float duration) =>
-        new LocalScaleTween(RunnerOf(transform.GameObject), transform, end, duration);
+        RunnerOf(transform.GameObject) is var r && r.Spare<LocalScaleTween>() is { } spare
+            ? (Tween<Vector3>)spare.Reuse(transform, end, duration)
+            : new LocalScaleTween(r, transform, end, duration);
 
     /// <summary>Local scale to the same value on every axis.</summary>
     public static Tween<Vector3> ScaleTo(this Transform transform, float end, float duration) =>

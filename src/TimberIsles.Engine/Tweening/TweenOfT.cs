@@ -24,6 +24,16 @@ public abstract class Tween<T> : Tween where T : struct
     private protected Tween(TweenRunner runner, object? target, T end, float duration)
         : base(runner, target, duration) => _end = end;
 
+    private protected void Rebind(object? target, T end, float duration)
+    {
+        _start = default;
+        _end = end;
+        _ease = DefaultEase;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        Rebind(target, duration);
+    }
+
     /// <summary>The value read when the tween started (or restarted from its current value).</summary>
     public T StartValue => _start;
     public T EndValue => _end;
@@ -31,6 +41,18 @@ public abstract class Tween<T> : Tween where T : struct
 
     /// <summary>Number of loops; -1 loops forever.</summary>
     public int Loops => _loops;
+
+    /// <summary>
+    /// Promises that nothing keeps this tween once its chain of settings is made: when it has
+    /// ended (completed or killed) the runner reuses the object for a later tween of the same
+    /// kind, so steady streams of short tweens allocate nothing. Only for tweens outside sequences.
+    /// </summary>
+    public Tween<T> SetRecyclable()
+    {
+        if (IsInSequence) throw new InvalidOperationException($"{this} is in a sequence, which keeps it; only a tween of its own can be recycled");
+        Recyclable = true;
+        return this;
+    }
 
     public Tween<T> SetEase(Ease ease)
     {

@@ -11,6 +11,9 @@ public sealed class TweenRunner
     // Made since the last update began: they first advance in the next update.
     readonly List<Tween> _added = new(64);
     Action<Exception, object>? _onError;
+    // Ended tweens marked recyclable, by kind, for the next tween of that kind.
+    readonly Dictionary<Type, Stack<Tween>> _spare = new();
+    const int SpareLimit = 1024;
 
     /// <summary>Tweens and sequences still waiting or running, not counting the steps of sequences.</summary>
     public int ActiveCount
@@ -25,6 +28,31 @@ public sealed class TweenRunner
     }
 
     internal void Add(Tween tween) => _added.Add(tween);
+
+    /// <summary>An ended recyclable tween of kind <typeparamref name="T"/> to reuse, or null.</summary>
+    internal T? Spare<T>() where T : Tween =>
+        _spare.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : null;
+
+    /// <summary>Recyclable tweens that have ended, waiting for reuse (for tests).</summary>
+    public int SpareCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in _spare.Values) n += stack.Count;
+            return n;
+        }
+    }
+
+    // An ended tween leaves the lists here: a recyclable one becomes a spare.
+    void Dropped(Tween t)
+    {
+        if (!t.Recyclable || t.IsActive || t.Parent != null) return;
+        t.Recyclable = false;
+        var kind = t.GetType();
+        if (!_spare.TryGetValue(kind, out var stack)) _spare[kind] = stack = new Stack<Tween>();
+        if (stack.Count < SpareLimit) stack.Push(t);
+    }
 
     /// <summary>A float tween through a getter and a setter; give it a target to kill it by target or tie it to an object's life.</summary>
     public Tween<float> To(Func<float> getter, Action<float> setter, float end, float duration, object? target = null)
@@ -79,7 +107,10 @@ public sealed class TweenRunner
     internal void Update(float dt, Action<Exception, object>? onError)
     {
         foreach (var t in _added)
+        {
             if (t.IsActive && t.Parent == null) _running.Add(t);
+            else Dropped(t);
+        }
         _added.Clear();
 
         _onError = onError;
@@ -117,7 +148,11 @@ public sealed class TweenRunner
         for (var r = 0; r < _running.Count; r++)
         {
             var t = _running[r];
-            if (!t.IsActive || t.Parent != null) continue;
+            if (!t.IsActive || t.Parent != null)
+            {
+                Dropped(t);
+                continue;
+            }
             _running[w++] = t;
         }
         _running.RemoveRange(w, _running.Count - w);

@@ -181,8 +181,8 @@ public sealed class UiSystem
 
     static IPointerHandler? FindHandler(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c is IPointerHandler h && c.IsActiveAndEnabled) return h;
+        for (var i = 0; i < go.Components.Count; i++)
+            if (go.Components[i] is IPointerHandler h && go.Components[i].IsActiveAndEnabled) return h;
         return null;
     }
 

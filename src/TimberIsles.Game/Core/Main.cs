@@ -102,7 +102,7 @@ public sealed class Main : Component
     /// </summary>
     public static string MoneyToString(int MoneyValue)
     {
-        if (MoneyValue < 1000) return MoneyValue.ToString(CultureInfo.CurrentCulture);
+        if (MoneyValue < 1000) return NumberTexts.Of(MoneyValue);
         var rank = 1;
         long power = 1000;
         while (MoneyValue / power >= 1000)
@@ -112,9 +112,18 @@ public sealed class Main : Component
         }
         // Exact: hundredths of the rank unit, truncated.
         var hundredths = (long)MoneyValue * 100 / power;
+        // The balance changes coin by coin while its text changes only every few coins: the last text is kept.
+        var culture = CultureInfo.CurrentCulture;
+        if (_lastMoney is { } last && last.Rank == rank && last.Hundredths == hundredths && ReferenceEquals(last.Culture, culture)) return last.Text;
         var shown = hundredths / 100m;
-        return shown.ToString("0.##", CultureInfo.CurrentCulture) + GetMoneyRank(rank);
+        var text = shown.ToString("0.##", culture) + GetMoneyRank(rank);
+        _lastMoney = new MoneyText(rank, hundredths, culture, text);
+        return text;
     }
+
+    sealed record MoneyText(int Rank, long Hundredths, CultureInfo Culture, string Text);
+
+    static MoneyText? _lastMoney;
 
     /// <summary>K, M, B, T, then aa..zz, then AA..SS; empty outside ranks 1 to 49.</summary>
     public static string GetMoneyRank(int rank) => rank >= 1 && rank < Ranks.Length ? Ranks[rank] : "";

@@ -90,14 +90,26 @@ public sealed partial class UiManager
         {
             if (!LogsCountersRt[i].GameObject.ActiveSelf) continue;
             LogsCountersRt[i].AnchoredPosition = FirstCounterRowPosition - new Vector2(0, CounterRowStep * shown);
-            if (i < LogsCounters.Length) LogsCounters[i].Text = LogsCount(i + 1).ToString(CultureInfo.CurrentCulture);
+            if (i < LogsCounters.Length) LogsCounters[i].Text = NumberTexts.Of(LogsCount(i + 1));
             shown++;
         }
         if (CoinsText != null) CoinsText.Text = Main.MoneyToString(Coins);
         var player = Player.instance;
         if (player != null && BackCounter != null)
-            BackCounter.Text = LogsCount(-1).ToString(CultureInfo.CurrentCulture) + "/" + player.BackpackCapacity().ToString(CultureInfo.CurrentCulture);
+        {
+            var load = LogsCount(-1);
+            var capacity = player.BackpackCapacity();
+            // Composed only when one of its numbers changed: this refresh runs on every coin.
+            if (load != _shownLoad || capacity != _shownBackCapacity || BackCounter.Text.Length == 0)
+            {
+                _shownLoad = load;
+                _shownBackCapacity = capacity;
+                BackCounter.Text = load.ToString(CultureInfo.CurrentCulture) + "/" + capacity.ToString(CultureInfo.CurrentCulture);
+            }
+        }
     }
+
+    int _shownLoad = int.MinValue, _shownBackCapacity = int.MinValue;
 
     /// <summary>
     /// An old save kept one counter under "LogsCount". It becomes the type-1 count; when the counter

@@ -133,7 +133,7 @@ public sealed class Tree : Component, IResetable
             }
             else
             {
-                Trunk.Transform.ScaleTo(Vector3.Zero, TrunkShrinkTime);
+                Trunk.Transform.ScaleTo(Vector3.Zero, TrunkShrinkTime).SetRecyclable();
             }
             Trunk.IsKinematic = false;
             // Away from the player's vehicle, whoever cut.
@@ -152,7 +152,7 @@ public sealed class Tree : Component, IResetable
         }
 
         LeafParentAnim?.SetTrigger(OnCutTrigger);
-        Transform.ScaleTo(Vector3.Zero, ShrinkTime).SetDelay(ShrinkDelay).OnComplete(_removal ??= Removal);
+        Transform.ScaleTo(Vector3.Zero, ShrinkTime).SetDelay(ShrinkDelay).SetRecyclable().OnComplete(_removal ??= Removal);
     }
 
     // 1.5 s after the cut.

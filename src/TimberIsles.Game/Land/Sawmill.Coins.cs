@@ -184,8 +184,7 @@ public sealed partial class Sawmill
             var coin = CoinsInStorage[k];
             CoinsInStorage.RemoveAt(k);
             coin.Transform.MoveTo(halfway, CoinToPileTime).SetEase(Ease.InOutQuad).SetDelay(k / groupSize * CoinGroupDelay)
-                .OnComplete(() => coin.Transform.MoveTo(IconPoint(), CoinToIconTime).SetEase(Ease.InOutQuad)
-                    .OnComplete(() => CoinArrived(coin)));
+                .SetRecyclable().OnComplete(StateOf(coin).Halfway);
         }
     }
 
@@ -194,7 +193,7 @@ public sealed partial class Sawmill
         UiManager.AddCoins(1);
         CoinsInStorageCount -= 1;
         _collectRemaining -= 1;
-        coin.Destroy();
+        PutAway(coin);
         CheckExtraCoins(_collectRemaining, _collectExtra);
         SoundManager.instance?.CoinSound();
     }

@@ -88,6 +88,14 @@ public sealed partial class Sawmill : Component
     SawmillKeys? _keys;
     // Texts are composed only when the number they show changes.
     int _shownLogs = int.MinValue, _shownCapacity = int.MinValue, _shownCoins = int.MinValue;
+    // Coin objects off the pile wait hidden for the next log's coins, so a pile that keeps turning
+    // over makes no new objects: a pile's worth falling, one on the pile, one flying to the balance.
+    const int SpareCoinsLimit = 3 * MaxCoinObjects;
+    readonly Stack<PileCoin> _spareCoins = new();
+    readonly Dictionary<GameObject, PileCoin> _coins = new();
+    readonly Stack<CoinBatch> _spareBatches = new();
+    Action[] _logProcessed = Array.Empty<Action>();
+    Transform? _spareCoinsHolder;
 
     /// <summary>The coins waiting on this sawmill, kept in the store; writing refreshes the coin counter.</summary>
     public int CoinsInStorageCount
@@ -196,7 +204,7 @@ public sealed partial class Sawmill : Component
     {
         if (CoinsCounter == null || _shownCoins == count) return;
         _shownCoins = count;
-        CoinsCounter.Text = count.ToString(CultureInfo.CurrentCulture);
+        CoinsCounter.Text = NumberTexts.Of(count);
     }
 
     bool InPile(Transform slot) => slot.Parent == LogsParent;
@@ -243,7 +251,7 @@ public sealed partial class Sawmill : Component
             var slot = LogsInStorage[i];
             var p = slot.Position;
             var s = speed;
-            Target.MoveTo(p + ReachOffset, ReachTime / s).SetEase(Ease.InOutQuad);
+            Target.MoveTo(p + ReachOffset, ReachTime / s).SetEase(Ease.InOutQuad).SetRecyclable();
             TurnClaw(p, ReachTime / s);
             yield return Wait.Seconds(ReachTime / s);
 
@@ -251,16 +259,16 @@ public sealed partial class Sawmill : Component
             ClawAnim?.SetBool(ClosedParameter, true);
             slot.SetParent(ClawLogParent, keepWorldPose: true);
             slot.LocalPosition = Vector3.Zero;
-            slot.LocalRotateTo(GripRotation, GripTurnTime / s).SetEase(Ease.InOutQuad);
+            slot.LocalRotateTo(GripRotation, GripTurnTime / s).SetEase(Ease.InOutQuad).SetRecyclable();
             var lift = PathToConvPoint[0].Position;
-            Target.MoveTo(lift, LiftTime / s).SetEase(Ease.InOutQuad);
+            Target.MoveTo(lift, LiftTime / s).SetEase(Ease.InOutQuad).SetRecyclable();
             TurnClaw(lift, LiftTime / s);
             yield return Wait.Seconds(LiftTime / s);
 
             s = speed;
             if (Pole != null) Pole.LocalPosition = PoleCarryPosition;
             var drop = PathToConvPoint[1].Position;
-            Target.MoveTo(drop, CarryTime / s).SetEase(Ease.InOutQuad);
+            Target.MoveTo(drop, CarryTime / s).SetEase(Ease.InOutQuad).SetRecyclable();
             TurnClaw(drop, CarryTime / s);
             yield return Wait.Seconds(CarryWait / s);
 
@@ -269,18 +277,27 @@ public sealed partial class Sawmill : Component
             LogsCountInStorage--;
             LogsCountUpdate();
             slot.SetParent(null, keepWorldPose: true);
-            slot.RotateTo(ConveyorRotation, ReleaseTurnTime / s).SetEase(Ease.InOutQuad);
-            var slotIndex = i;
+            slot.RotateTo(ConveyorRotation, ReleaseTurnTime / s).SetEase(Ease.InOutQuad).SetRecyclable();
             slot.MoveTo(slot.Position + new Vector3(0f, 0f, ConveyorLength), ConveyorTime / s)
-                .OnComplete(() => LogProcessed(slot, slotIndex));
+                .SetRecyclable().OnComplete(LogProcessedAction(i));
         }
     }
 
     void TurnClaw(Vector3 towards, float duration)
     {
         var direction = towards - ClawAnimParent!.Position;
-        if (MathX.NormalizeSafe(direction) != Vector3.Zero) ClawAnimParent.LookDirectionTo(direction, duration);
+        if (MathX.NormalizeSafe(direction) != Vector3.Zero) ClawAnimParent.LookDirectionTo(direction, duration).SetRecyclable();
     }
+
+    /// <summary>The end of the conveyor for the log of slot <paramref name="i"/>, made once per slot.</summary>
+    Action LogProcessedAction(int i)
+    {
+        if (_logProcessed.Length != LogsInStorage.Count) _logProcessed = new Action[LogsInStorage.Count];
+        return _logProcessed[i] ??= NewLogProcessed(i);
+    }
+
+    // Apart, so that only making one captures the slot.
+    Action NewLogProcessed(int i) => () => LogProcessed(LogsInStorage[i], i);
 
     /// <summary>A log reached the end of the conveyor: its slot goes back to the pile, hidden, and its coins drop.</summary>
     void LogProcessed(Transform slot, int i)
@@ -312,13 +329,58 @@ public sealed partial class Sawmill : Component
             return;
         }
         var objects = Math.Min(coins, MaxCoinObjects);
-        var batch = new CoinBatch(this, objects, coins - objects);
+        var batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new CoinBatch(this);
+        batch.Begin(objects, coins - objects);
         for (var k = 0; k < objects; k++)
         {
-            var coin = Runtime.Instantiate(CoinPrefab, CoinsParent);
-            coin.Transform.LocalPosition = CoinSpawn;
-            coin.Transform.LocalMoveAxisTo(Axis.Y, CoinRestHeight(), CoinFallTime).OnComplete(batch.LandingOf(coin));
+            var coin = TakeCoin();
+            coin.Batch = batch;
+            coin.Go.Transform.LocalPosition = CoinSpawn;
+            coin.Go.Transform.LocalMoveAxisTo(Axis.Y, CoinRestHeight(), CoinFallTime).SetRecyclable().OnComplete(coin.Landed);
         }
+    }
+
+    /// <summary>A coin object for the pile: a spare one shown again, or a new one.</summary>
+    PileCoin TakeCoin()
+    {
+        while (_spareCoins.Count > 0)
+        {
+            var coin = _spareCoins.Pop();
+            if (coin.Go.IsDestroyed) continue;
+            coin.Go.Transform.SetParent(CoinsParent, keepWorldPose: false);
+            coin.Go.SetActive(true);
+            return coin;
+        }
+        return StateOf(Runtime.Instantiate(CoinPrefab!, CoinsParent!));
+    }
+
+    /// <summary>A coin object done with (pushed off the pile, or arrived at the balance) is hidden away for the next log's coins.</summary>
+    void PutAway(GameObject coin)
+    {
+        if (coin.IsDestroyed) return;
+        if (_spareCoins.Count >= SpareCoinsLimit || GameObject.IsDestroyed)
+        {
+            _coins.Remove(coin);
+            coin.Destroy();
+            return;
+        }
+        coin.SetActive(false);
+        coin.Transform.SetParent(SpareCoinsHolder(), keepWorldPose: false);
+        _spareCoins.Push(StateOf(coin));
+    }
+
+    PileCoin StateOf(GameObject coin)
+    {
+        if (!_coins.TryGetValue(coin, out var state)) _coins[coin] = state = new PileCoin(this, coin);
+        return state;
+    }
+
+    Transform SpareCoinsHolder()
+    {
+        if (_spareCoinsHolder is { GameObject.IsDestroyed: false }) return _spareCoinsHolder;
+        var holder = new GameObject("SpareCoins");
+        holder.Transform.SetParent(Transform, keepWorldPose: false);
+        return _spareCoinsHolder = holder.Transform;
     }
 
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
@@ -333,29 +395,52 @@ public sealed partial class Sawmill : Component
         CoinsInStorage.Add(coin);
         if (CoinsInStorage.Count > MaxCoinObjects)
         {
-            CoinsInStorage[0].Destroy();
+            PutAway(CoinsInStorage[0]);
             CoinsInStorage.RemoveAt(0);
         }
     }
 
-    /// <summary>The coins of one processed log: the objects still falling and the coins that got no object.</summary>
-    sealed class CoinBatch
+    /// <summary>The coins of one processed log: the objects still falling and the coins that got no object. Reused once all have landed.</summary>
+    sealed class CoinBatch(Sawmill sawmill)
     {
-        readonly Sawmill _sawmill;
-        readonly int _withoutObject;
+        int _withoutObject;
         int _falling;
 
-        public CoinBatch(Sawmill sawmill, int falling, int withoutObject)
+        public void Begin(int falling, int withoutObject)
         {
-            _sawmill = sawmill;
             _falling = falling;
             _withoutObject = withoutObject;
         }
 
-        public Action LandingOf(GameObject coin) => () =>
+        public void Landed(GameObject coin)
         {
-            _sawmill.CoinLanded(coin);
-            if (--_falling == 0 && _withoutObject > 0) _sawmill.AddToPile(_withoutObject);
-        };
+            sawmill.CoinLanded(coin);
+            if (--_falling > 0) return;
+            if (_withoutObject > 0) sawmill.AddToPile(_withoutObject);
+            sawmill._spareBatches.Push(this);
+        }
+    }
+
+    /// <summary>A coin object with its callbacks made once, so its falls and flights make no closures.</summary>
+    sealed class PileCoin
+    {
+        public readonly GameObject Go;
+        public CoinBatch? Batch;
+        public readonly Action Landed;
+        public readonly Action Halfway;
+        public readonly Action Arrived;
+
+        public PileCoin(Sawmill sawmill, GameObject go)
+        {
+            Go = go;
+            Landed = () =>
+            {
+                var batch = Batch;
+                Batch = null;
+                batch?.Landed(Go);
+            };
+            Arrived = () => sawmill.CoinArrived(Go);
+            Halfway = () => Go.Transform.MoveTo(sawmill.IconPoint(), CoinToIconTime).SetEase(Ease.InOutQuad).SetRecyclable().OnComplete(Arrived);
+        }
     }
 }

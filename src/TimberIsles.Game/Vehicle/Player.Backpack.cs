@@ -117,8 +117,17 @@ public sealed partial class Player
         var type = log.LogType;
         // Counted at once: the capacity includes logs still in the air.
         UiManager.AddLog(type, UiManager.LogsCount(type) + 1);
-        log.MoveToTarget(BackLogs[curBackLogs].Transform, () => OnLogLanded(type));
+        log.MoveToTarget(BackLogs[curBackLogs].Transform, LandingOf(type));
     }
+
+    // One landing callback per log type, made once: a pick-up makes no closure.
+    readonly OnMoveCompleteDelegate?[] _landings = new OnMoveCompleteDelegate?[SaveKeys.LogTypes + 1];
+
+    OnMoveCompleteDelegate LandingOf(int type) =>
+        (uint)type < (uint)_landings.Length ? _landings[type] ??= NewLanding(type) : NewLanding(type);
+
+    // Apart, so that only making one captures the type.
+    OnMoveCompleteDelegate NewLanding(int type) => () => OnLogLanded(type);
 
     /// <summary>A flight ended: the next free slot shows the log.</summary>
     void OnLogLanded(int type)

@@ -57,4 +57,33 @@ public class PhysicsAllocationTests
         Assert.Equal(0, Allocations.Least(() => Drive(500)));
         Assert.True(tally[0] > enters, "the car kept meeting trees");
     }
+
+    // A scale tween on a body's object rebuilds the body every step, as a felled tree shrinks away.
+    [Fact]
+    public void ABodyRescaledEveryStepAllocatesNothing()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        var bodies = new List<GameObject>();
+        for (var i = 0; i < 6; i++)
+            bodies.Add(s.Object("leaf", new Vector3(i * 2f - 5f, 0.5f, 0), g =>
+            {
+                PhysicsScene.Body(g);
+                if (i % 3 == 0) PhysicsScene.Box(g, new Vector3(0.6f, 0.2f, 0.6f));
+                else if (i % 3 == 1) PhysicsScene.Sphere(g, 0.3f);
+                else PhysicsScene.Capsule(g, 0.2f, 0.8f);
+            }));
+        var step = 0;
+        void Shrink(int steps)
+        {
+            for (var k = 0; k < steps; k++)
+            {
+                var scale = 1f - 0.5f * (step++ % 50) / 50f;
+                foreach (var b in bodies) b.Transform.LocalScale = new Vector3(scale);
+                s.Steps(1);
+            }
+        }
+        Shrink(200);
+        Assert.Equal(0, Allocations.Least(() => Shrink(100)));
+    }
 }

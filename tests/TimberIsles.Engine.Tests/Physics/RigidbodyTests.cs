@@ -290,6 +290,70 @@ public class RigidbodyTests
         Assert.False(_s.World.Raycast(new Vector3(2.2f, 5, 0), -Vector3.UnitY, out _));
     }
 
+    // The simulated body of a body switched off serves the next one switched on: nothing of the first may carry over.
+    [Fact]
+    public void ABodySwitchedOnAfterAnotherWasSwitchedOffTakesNothingOfIt()
+    {
+        _s.Floor();
+        var first = _s.Object("ball", new Vector3(0, 3, 0), g =>
+        {
+            var rb = PhysicsScene.Body(g);
+            rb.Bounciness = 1f;
+            rb.Drag = 0f;
+            PhysicsScene.Sphere(g, 0.5f);
+        });
+        _s.Steps(30);
+        Assert.True(first.Transform.Position.Y < 3f);
+        first.SetActive(false);
+        _s.Steps(1);
+        // Where the ball was, nothing is left to hit but the floor.
+        Assert.True(_s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var floor));
+        Assert.Equal(0f, floor.Point.Y, 3);
+
+        var held = _s.Object("held", new Vector3(4, 6, 0), g =>
+        {
+            PhysicsScene.Body(g, kinematic: true, gravity: false);
+            PhysicsScene.Box(g, Vector3.One);
+        });
+        _s.Steps(50);
+        Assert.Equal(new Vector3(4, 6, 0), held.Transform.Position);
+        Assert.True(_s.World.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, out var top));
+        Assert.Equal(6.5f, top.Point.Y, 3);
+
+        // Let go, it drops onto the floor and stays there: it does not bounce like the ball did.
+        var rb = held.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        _s.Steps(150);
+        Assert.Equal(0.5f, held.Transform.Position.Y, 1);
+        Assert.Equal(4f, held.Transform.Position.X, 1);
+    }
+
+    // A body's shapes are reshaped in place when its object is scaled again and again, as a scale tween does.
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void ABodysColliderFollowsEveryNewScaleOfItsObject(string kind)
+    {
+        var go = _s.Object("shrinking", new Vector3(0, 0, 0), g =>
+        {
+            PhysicsScene.Body(g, kinematic: true, gravity: false);
+            if (kind == "box") PhysicsScene.Box(g, Vector3.One);
+            else if (kind == "sphere") PhysicsScene.Sphere(g, 0.5f);
+            else PhysicsScene.Capsule(g, 0.5f, 1f);
+        });
+        foreach (var scale in new[] { 4f, 2f, 1f, 0.5f, 3f })
+        {
+            go.Transform.LocalScale = new Vector3(scale);
+            _s.Steps(1);
+            // Straight down onto the top: the top sits at half the scaled size.
+            Assert.True(_s.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+            Assert.Equal(0.5f * scale, hit.Point.Y, 2);
+            Assert.False(_s.World.Raycast(new Vector3(0.6f * scale, 10, 0), -Vector3.UnitY, out _));
+        }
+    }
+
     [Fact]
     public void ABodyMarkedToDestroyWhenFallenIsDestroyedBelowTheKillPlane()
     {

@@ -30,6 +30,41 @@ public class MoneyTextTests
         Assert.Equal(text, Main.MoneyToString(amount));
     }
 
+    // The balance's text is asked for on every coin: the text of an unchanged amount is kept, but
+    // never across a change of amount or of locale.
+    [Fact]
+    public void AnAmountShownAgainKeepsItsTextUntilTheAmountOrTheLocaleChanges()
+    {
+        string first, again, other, german, back;
+        using (new CultureScope(CultureInfo.InvariantCulture))
+        {
+            first = Main.MoneyToString(1055);
+            again = Main.MoneyToString(1059);
+            other = Main.MoneyToString(1060);
+        }
+        using (new CultureScope(CultureInfo.GetCultureInfo("de-DE"))) german = Main.MoneyToString(1059);
+        using (new CultureScope(CultureInfo.InvariantCulture)) back = Main.MoneyToString(1059);
+        Assert.Equal("1.05K", first);
+        Assert.Same(first, again);
+        Assert.Equal("1.06K", other);
+        Assert.Equal("1,05K", german);
+        Assert.Equal("1.05K", back);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(NumberTexts.Kept - 1)]
+    [InlineData(NumberTexts.Kept)]
+    [InlineData(123456789)]
+    [InlineData(-1)]
+    public void NumberTextsAreTheNumbersDigits(int n)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        Assert.Equal(n.ToString(CultureInfo.InvariantCulture), NumberTexts.Of(n));
+        if (n is >= 0 and < NumberTexts.Kept) Assert.Same(NumberTexts.Of(n), NumberTexts.Of(n));
+    }
+
     [Fact]
     public void TheDecimalSeparatorFollowsTheLocale()
     {

@@ -63,7 +63,7 @@ public class SawmillCoinsTests : LandTest
         {
             foreach (var coin in coins)
             {
-                if (coin.IsDestroyed) continue;
+                if (!coin.ActiveInHierarchy) continue;
                 var p = coin.Transform.Position;
                 if (Math.Abs(Vector3.Dot(p - camera.Transform.Position, camera.Transform.Forward) - 5f) > 1e-3f) continue;
                 if (CameraProjection.WorldToScreen(camera, world.Host.Runtime.Input.ScreenSize, p, out var screen) && Vector2.Distance(screen, icon) < 1f && !atIcon.Contains(coin))
@@ -90,7 +90,9 @@ public class SawmillCoinsTests : LandTest
         Assert.Equal(100, atIcon.Count);
         Assert.Equal(coins.Take(6).ToHashSet(), atIcon.Take(6).ToHashSet());
         Assert.Equal(coins.Skip(96).ToHashSet(), atIcon.Skip(96).ToHashSet());
-        Assert.All(coins, coin => Assert.True(coin.IsDestroyed));
+        // Credited coins leave the screen and the pile.
+        Assert.All(coins, coin => Assert.False(coin.ActiveInHierarchy));
+        Assert.All(coins, coin => Assert.NotEqual(sawmill.CoinsParent, coin.Transform.Parent));
     }
 
     [Fact]

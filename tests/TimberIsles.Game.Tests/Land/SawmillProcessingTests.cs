@@ -220,7 +220,9 @@ public class SawmillProcessingTests : LandTest
         world.Host.Step();
         Assert.Equal(100, sawmill.CoinsInStorage.Count);
         Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
-        Assert.True(first.IsDestroyed);
+        // The oldest coin is off the pile and out of sight.
+        Assert.DoesNotContain(first, sawmill.CoinsInStorage);
+        Assert.False(first.ActiveInHierarchy);
     }
 
     [Fact]

@@ -117,6 +117,19 @@ public sealed class BotContext
     public void Hold() => Input.Stick = Vector2.Zero;
 
     /// <summary>
+    /// Drives into <paramref name="zone"/>: null once inside (the stick is the caller's), Running on
+    /// the way, Failed when the way is blocked, <paramref name="target"/> then avoided for a while.
+    /// </summary>
+    public SkillStatus? Enter(Zone zone, object target, double avoidSeconds)
+    {
+        if (zone.Contains(Position, 0.3f)) return null;
+        Drive(zone.Centre, 0.3f);
+        if (!Steering.Blocked) return SkillStatus.Running;
+        Avoid(target, avoidSeconds);
+        return SkillStatus.Failed;
+    }
+
+    /// <summary>
     /// The component if it belongs to the scene played now: a singleton left over from another
     /// game (another runtime in the same process) must not be answered.
     /// </summary>

@@ -153,13 +153,7 @@ public sealed class SawmillSkill : BotSkill
         if (m == null || !Usable(m)) return SkillStatus.Failed;
         var zone = _job == Job.Unload ? m.Intake : m.CoinPile;
         if (!zone.Active) return SkillStatus.Failed;
-        if (!zone.Contains(ctx.Position, 0.3f))
-        {
-            ctx.Drive(zone.Centre, 0.3f);
-            if (!ctx.Steering.Blocked) return SkillStatus.Running;
-            ctx.Avoid(m, 20);
-            return SkillStatus.Failed;
-        }
+        if (ctx.Enter(zone, m, 20) is { } onTheWay) return onTheWay;
         ctx.Hold();
         var s = m.Sawmill;
         TryUpgrade(ctx, s);

@@ -111,13 +111,7 @@ public sealed class GarageSkill : BotSkill
     {
         var s = _target;
         if (s == null || !Usable(s)) return SkillStatus.Failed;
-        if (!s.Zone.Contains(ctx.Position, 0.3f))
-        {
-            ctx.Drive(s.Zone.Centre, 0.3f);
-            if (!ctx.Steering.Blocked) return SkillStatus.Running;
-            ctx.Avoid(s, 30);
-            return SkillStatus.Failed;
-        }
+        if (ctx.Enter(s.Zone, s, 30) is { } onTheWay) return onTheWay;
         ctx.Hold();
         var g = s.Garage;
         if (!ctx.Press.Busy)
@@ -236,13 +230,7 @@ public sealed class BuildSitesSkill : BotSkill
     {
         var s = _target;
         if (s == null || !Usable(s)) return SkillStatus.Failed;
-        if (!s.Zone.Contains(ctx.Position, 0.3f))
-        {
-            ctx.Drive(s.Zone.Centre, 0.3f);
-            if (!ctx.Steering.Blocked) return SkillStatus.Running;
-            ctx.Avoid(s, 30);
-            return SkillStatus.Failed;
-        }
+        if (ctx.Enter(s.Zone, s, 30) is { } onTheWay) return onTheWay;
         ctx.Hold();
         var takes = Takes(s);
         if (_last >= 0 && takes < _last) _gained = true;

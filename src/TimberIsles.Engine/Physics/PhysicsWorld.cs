@@ -23,6 +23,7 @@ namespace TimberIsles.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     World? _world;
+    PairSetFit? _pairFit;
     int _serial;
     int _colliderCount;
     int _bodyCount;
@@ -36,6 +37,10 @@ public sealed partial class PhysicsWorld
     }
 
     ~PhysicsWorld() => _world?.Dispose();
+
+    /// <summary>Slots of the simulation's table of overlapping pairs (and whether it is kept fitted).</summary>
+    internal (int Slots, int Pairs, bool Fitted) PairTable =>
+        _world == null ? (0, 0, false) : (_world.DynamicTree.HashSetInfo.TotalSize, _world.DynamicTree.HashSetInfo.Count, _pairFit!.Works);
 
     /// <summary>Registered colliders (active and enabled).</summary>
     public int ColliderCount => _colliderCount;
@@ -115,6 +120,7 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
         };
         if (_layerFilterOn) w.BroadPhaseFilter = new LayerFilter(this);
+        _pairFit = new PairSetFit(w);
         return w;
     }
 
@@ -128,6 +134,7 @@ public sealed partial class PhysicsWorld
         Flush();
         ApplyForces();
         Profile?.Charge(FramePart.PhysicsSync);
+        _pairFit?.Fit();
         if (_world != null && _bodyCount > 0) _world.Step(dt, false);
         Profile?.Charge(FramePart.PhysicsSolver);
         PullMovingBodies();

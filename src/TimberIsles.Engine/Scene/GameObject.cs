@@ -56,6 +56,7 @@ public sealed class GameObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     /// <summary>Adds a component; on a live object its creation and activation hooks run at once.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

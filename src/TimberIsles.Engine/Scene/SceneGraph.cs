@@ -20,6 +20,25 @@ public sealed class SceneGraph
     public GameRuntime Runtime { get; }
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// Calls <paramref name="visit"/> with every component of every object not destroyed, depth
+    /// first: an object's components in order, then its children's subtrees, roots in order. A
+    /// walk over the whole scene; the visitor must not change the scene.
+    /// </summary>
+    public void ForEachComponent(Action<Component> visit)
+    {
+        for (var i = 0; i < _roots.Count; i++) Visit(_roots[i], visit);
+    }
+
+    static void Visit(GameObject go, Action<Component> visit)
+    {
+        if (go.IsDestroyed) return;
+        var components = go.ComponentList;
+        for (var c = 0; c < components.Count; c++) visit(components[c]);
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, visit);
+    }
+
     /// <summary>Number of live objects (all depths).</summary>
     public int ObjectCount => _liveObjects;
 

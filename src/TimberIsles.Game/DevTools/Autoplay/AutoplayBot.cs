@@ -26,6 +26,7 @@ public sealed class AutoplayBot
     readonly GameRuntime _runtime;
     readonly BotSkill[] _skills;
     readonly BotContext _ctx;
+    readonly Action<Component> _consider;
     BotSkill? _current;
     double _currentSince;
     bool _chooseNow;
@@ -40,6 +41,7 @@ public sealed class AutoplayBot
         _runtime = runtime;
         _skills = (skills ?? AutoplaySkills.All()).ToArray();
         _ctx = new BotContext(runtime);
+        _consider = Consider;
     }
 
     public BotStats Stats => _ctx.Stats;
@@ -182,22 +184,14 @@ public sealed class AutoplayBot
         _ctx.ClearSinks();
         _ctx.Ground.BeginSurvey();
         foreach (var s in _skills) s.BeginSurvey();
-        var roots = _runtime.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        _runtime.Scene.ForEachComponent(_consider);
         _ctx.Ground.EndSurvey();
         foreach (var s in _skills) s.EndSurvey(_ctx);
     }
 
-    void Visit(GameObject go)
+    void Consider(Component component)
     {
-        if (go.IsDestroyed) return;
-        var components = go.Components;
-        for (var c = 0; c < components.Count; c++)
-        {
-            _ctx.Ground.Consider(components[c]);
-            for (var s = 0; s < _skills.Length; s++) _skills[s].Consider(components[c]);
-        }
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject);
+        _ctx.Ground.Consider(component);
+        for (var s = 0; s < _skills.Length; s++) _skills[s].Consider(component);
     }
 }

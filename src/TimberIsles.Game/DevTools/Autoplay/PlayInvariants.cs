@@ -34,6 +34,7 @@ public sealed class PlayInvariants
     readonly int[] _landed = new int[SaveKeys.LogTypes + 1];
     readonly int[] _inAir = new int[SaveKeys.LogTypes + 1];
     readonly CoinFlow[] _flows;
+    readonly Action<Component> _consider;
     long _frame;
     long _nextSurvey;
     bool _started;
@@ -44,6 +45,7 @@ public sealed class PlayInvariants
     {
         _runtime = runtime;
         _flows = (flows ?? CoinFlows.All()).ToArray();
+        _consider = Consider;
     }
 
     public IReadOnlyList<string> Violations => _violations;
@@ -100,17 +102,12 @@ public sealed class PlayInvariants
     void Survey()
     {
         foreach (var f in _flows) f.BeginSurvey();
-        var roots = _runtime.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        _runtime.Scene.ForEachComponent(_consider);
     }
 
-    void Visit(GameObject go)
+    void Consider(Component component)
     {
-        if (go.IsDestroyed) return;
-        var components = go.Components;
-        for (var c = 0; c < components.Count; c++)
-            foreach (var f in _flows) f.Consider(components[c]);
-        for (var i = 0; i < go.Transform.ChildCount; i++) Visit(go.Transform.GetChild(i).GameObject);
+        foreach (var f in _flows) f.Consider(component);
     }
 
     void CheckCoins()

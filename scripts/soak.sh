@@ -10,7 +10,7 @@ warmup=${WARMUP:-30}
 dotnet build src/TimberIsles.Desktop -c Release -v q -nologo >/dev/null
 folder=$(mktemp -d /tmp/timber-isles-soak.XXXXXX)
 status=0
-DOTNET_TieredCompilation=0 src/TimberIsles.Desktop/bin/Release/net10.0/TimberIsles --autoplay --headless --soak-stats \
+src/TimberIsles.Desktop/bin/Release/net10.0/TimberIsles --autoplay --headless --soak-stats \
   --game-minutes "$minutes" --save "$folder/save.db" >"$folder/out.txt" 2>"$folder/err.txt" || status=$?
 tail -n 1 "$folder/out.txt"
 grep -E '^autoplay: [0-9]+ frames' "$folder/err.txt" || true

@@ -114,16 +114,18 @@ public sealed class Main : Component
         var hundredths = (long)MoneyValue * 100 / power;
         // The balance changes coin by coin while its text changes only every few coins: the last text is kept.
         var culture = CultureInfo.CurrentCulture;
-        if (_lastMoney is { } last && last.Rank == rank && last.Hundredths == hundredths && ReferenceEquals(last.Culture, culture)) return last.Text;
+        if (_lastMoney is { } last && _lastMoneyRank == rank && _lastMoneyHundredths == hundredths && ReferenceEquals(_lastMoneyCulture, culture)) return last;
         var shown = hundredths / 100m;
         var text = shown.ToString("0.##", culture) + GetMoneyRank(rank);
-        _lastMoney = new MoneyText(rank, hundredths, culture, text);
+        (_lastMoneyRank, _lastMoneyHundredths, _lastMoneyCulture, _lastMoney) = (rank, hundredths, culture, text);
         return text;
     }
 
-    sealed record MoneyText(int Rank, long Hundredths, CultureInfo Culture, string Text);
-
-    static MoneyText? _lastMoney;
+    // The last long text and what it was made from, kept in fields so that a new text costs only its string.
+    static int _lastMoneyRank;
+    static long _lastMoneyHundredths;
+    static CultureInfo? _lastMoneyCulture;
+    static string? _lastMoney;
 
     /// <summary>K, M, B, T, then aa..zz, then AA..SS; empty outside ranks 1 to 49.</summary>
     public static string GetMoneyRank(int rank) => rank >= 1 && rank < Ranks.Length ? Ranks[rank] : "";

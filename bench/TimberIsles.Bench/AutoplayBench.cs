@@ -36,6 +36,11 @@ public static class AutoplayBench
         try
         {
             using var log = new Log(TextWriter.Null, null, LogLevel.Warning);
+            // BENCH_FROM=/tmp/late.db starts from a copy of that save: the late game's split without playing to it.
+            var from = Environment.GetEnvironmentVariable("BENCH_FROM");
+            if (!string.IsNullOrEmpty(from))
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                    if (File.Exists(from + suffix)) File.Copy(from + suffix, Path.Combine(dir, "save.db" + suffix));
             using var store = SqlitePreferences.Open(Path.Combine(dir, "save.db"), log);
             var session = AutoplayStart.Headless(Environment.GetEnvironmentVariable("BENCH_SCENE") == "world" ? new WorldScene() : new GameScene(), store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true);
             var runtime = session.Runtime;
@@ -45,7 +50,8 @@ public static class AutoplayBench
             long think = 0, frame = 0, check = 0, commit = 0;
             long allocBot = 0, allocFrame = 0, allocCheck = 0;
             var frames = 0L;
-            var end = GameMinutes * 60;
+            var end = runtime.Clock.TimeAsDouble + GameMinutes * 60;
+            var start = runtime.Clock.TimeAsDouble;
             var profile = new FrameProfile();
             runtime.Profile = profile;
             var total = Stopwatch.StartNew();
@@ -100,7 +106,7 @@ public static class AutoplayBench
             var wall = total.Elapsed.TotalSeconds;
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{frames} frames, {end:F0} game s in {wall:F2} wall s: {end / wall:F0} game s per wall s"));
+                $"{frames} frames, {end - start:F0} game s in {wall:F2} wall s: {(end - start) / wall:F0} game s per wall s"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"µs per frame: bot {Us(think):F1}, engine frame {Us(frame):F1}, checks {Us(check):F1}, commit {Us(commit):F1}"));
             Console.WriteLine("engine frame parts (means): " + profile.Describe(frames));

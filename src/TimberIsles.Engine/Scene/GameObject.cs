@@ -34,6 +34,8 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
     internal bool ActiveInHierarchyCache;
+    // In its scene's list of roots: a move from one parent to another then needs no search of that list.
+    internal bool IsRoot;
 
     public bool ActiveSelf => _activeSelf;
 

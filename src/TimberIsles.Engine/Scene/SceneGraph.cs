@@ -50,7 +50,7 @@ public sealed class SceneGraph
     {
         if (root.Scene == this) return root;
         if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already belongs to another scene");
-        if (root.Transform.Parent == null) _roots.Add(root);
+        if (root.Transform.Parent == null) AddRoot(root);
         Attach(root);
         RefreshSubtree(root);
         return root;
@@ -89,13 +89,26 @@ public sealed class SceneGraph
     {
         if (go.Transform.Parent == null)
         {
-            if (!_roots.Contains(go)) _roots.Add(go);
+            if (!go.IsRoot) AddRoot(go);
         }
         else
         {
-            _roots.Remove(go);
+            RemoveRoot(go);
         }
         RefreshSubtree(go);
+    }
+
+    void AddRoot(GameObject go)
+    {
+        _roots.Add(go);
+        go.IsRoot = true;
+    }
+
+    void RemoveRoot(GameObject go)
+    {
+        if (!go.IsRoot) return;
+        _roots.Remove(go);
+        go.IsRoot = false;
     }
 
     internal void OnComponentAdded(Component c)
@@ -237,7 +250,7 @@ public sealed class SceneGraph
         DeactivateForDestroy(go);
         NotifyDestroyed(go);
         go.Transform.SetParentDetached();
-        _roots.Remove(go);
+        RemoveRoot(go);
     }
 
     void DeactivateForDestroy(GameObject go)

@@ -45,4 +45,33 @@ public class SceneWalkTests
         _host.Step();
         Assert.Equal(new[] { "a", "a", "b", "f", "g" }, Walk());
     }
+
+    [Fact]
+    public void RootsFollowEveryMoveBetweenParentsAndDestroys()
+    {
+        var a = _host.Add(Build("a"));
+        var b = _host.Add(Build("b"));
+        var c = _host.Add(Build("c"));
+        string[] Roots() => _host.Scene.Roots.Select(r => r.Name).ToArray();
+
+        // A root under another object, then on to a third parent, then a root again (at the end).
+        a.Transform.SetParent(b.Transform, keepWorldPose: false);
+        Assert.Equal(new[] { "b", "c" }, Roots());
+        a.Transform.SetParent(c.Transform, keepWorldPose: false);
+        Assert.Equal(new[] { "b", "c" }, Roots());
+        a.Transform.SetParent(null, keepWorldPose: false);
+        a.Transform.SetParent(null, keepWorldPose: false);
+        Assert.Equal(new[] { "b", "c", "a" }, Roots());
+        Assert.Equal(new[] { "b", "c", "a" }, Walk());
+
+        // A child destroyed leaves the roots alone; a root destroyed leaves them.
+        var d = Build("d", b);
+        d.Destroy();
+        b.Destroy();
+        _host.Step();
+        Assert.Equal(new[] { "c", "a" }, Roots());
+        c.Transform.SetParent(a.Transform, keepWorldPose: false);
+        Assert.Equal(new[] { "a" }, Roots());
+        Assert.Equal(new[] { "a", "c" }, Walk());
+    }
 }

@@ -9,6 +9,9 @@ public interface IPreferences
     /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     int GetInt(string key, int defaultValue = 0);
 
+    /// <summary>Changes with every value set to something new, deleted or wiped: a reader can tell that nothing changed since it last looked.</summary>
+    int Revision { get; }
+
     void SetInt(string key, int value);
 
     bool HasKey(string key);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace TimberIsles.Engine.Storage;
 
 /// <summary>A store that lives in memory only: for tests and for runs that keep no save.</summary>
@@ -11,6 +13,8 @@ public sealed class MemoryPreferences : IPreferences
     /// <summary>Every key and value, as they are now.</summary>
     public IReadOnlyDictionary<string, int> Values => _values;
 
+    public int Revision { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -20,7 +24,10 @@ public sealed class MemoryPreferences : IPreferences
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
+        if (existed && slot == value) return;
+        slot = value;
+        Revision++;
     }
 
     public bool HasKey(string key)
@@ -32,8 +39,13 @@ public sealed class MemoryPreferences : IPreferences
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values.Remove(key);
+        if (_values.Remove(key)) Revision++;
     }
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        Revision++;
+    }
 }

@@ -99,6 +99,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         return _values.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
+    public int Revision { get; private set; }
+
     public void SetInt(string key, int value)
     {
         ThrowIfDisposed();
@@ -107,6 +109,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         if (existed && slot == value)
             return;
         slot = value;
+        Revision++;
         _pendingDeletes.Remove(key);
         _pendingSets[key] = value;
     }
@@ -124,6 +127,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (!_values.Remove(key))
             return;
+        Revision++;
         _pendingSets.Remove(key);
         // After a pending wipe the row is not on disk any more.
         if (!_pendingWipe)
@@ -136,6 +140,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         if (_values.Count == 0)
             return;
         _values.Clear();
+        Revision++;
         _pendingSets.Clear();
         _pendingDeletes.Clear();
         _pendingWipe = true;
@@ -312,6 +317,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _values.Clear();
         foreach (var (k, v) in values)
             _values[k] = v;
+        Revision++;
         _unsynced = true;
         RunCheckpoint();
     }

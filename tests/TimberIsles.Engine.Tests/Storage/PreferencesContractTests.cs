@@ -53,6 +53,39 @@ public sealed class PreferencesContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void RevisionMovesWithEveryChangeOfAValueAndOnlyThen(string kind)
+    {
+        var prefs = Create(kind);
+        var seen = prefs.Revision;
+        void Changed(bool expected, string what)
+        {
+            Assert.True((prefs.Revision != seen) == expected, what);
+            seen = prefs.Revision;
+        }
+
+        prefs.GetInt("Coins", 3);
+        prefs.HasKey("Coins");
+        Changed(false, "reads");
+        prefs.SetInt("Coins", 0);
+        Changed(true, "a new key, set to 0");
+        prefs.SetInt("Coins", 0);
+        Changed(false, "the same value again");
+        prefs.SetInt("Coins", 5);
+        Changed(true, "a new value");
+        prefs.DeleteKey("Sound");
+        Changed(false, "an absent key deleted");
+        prefs.DeleteKey("Coins");
+        Changed(true, "a key deleted");
+        prefs.SetInt("Upg_Speed", 2);
+        Changed(true, "another key set");
+        prefs.DeleteAll();
+        Changed(true, "everything wiped");
+        prefs.DeleteAll();
+        Changed(false, "an empty store wiped");
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void ExtremeValuesAreKeptExactly(string kind)
     {
         var prefs = Create(kind);

@@ -1,4 +1,5 @@
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;
@@ -91,6 +92,9 @@ public sealed class UpgradeFlow : CoinFlow
     readonly int[] _vehicle = new int[VehicleKeys.Length];
     bool _hooked;
     int _videosPaid;
+    // Every level lives in the store: while it holds the same values, no level rose.
+    IPreferences? _measuredStore;
+    int _measuredRevision;
 
     public override void Consider(Component component)
     {
@@ -118,6 +122,7 @@ public sealed class UpgradeFlow : CoinFlow
         foreach (var g in _garages.Keys.ToArray()) _garages[g] = Levels(g);
         for (var i = 0; i < VehicleKeys.Length; i++) _vehicle[i] = SaveKeys.Prefs.GetInt(VehicleKeys[i], SaveKeys.DefaultLevel);
         _videosPaid = 0;
+        _measuredStore = null;
     }
 
     public override void Measure(out long earned, out long spent)
@@ -125,6 +130,10 @@ public sealed class UpgradeFlow : CoinFlow
         earned = spent = 0;
         var free = _videosPaid;
         _videosPaid = 0;
+        var store = SaveKeys.Prefs;
+        if (store == _measuredStore && store.Revision == _measuredRevision) return;
+        _measuredStore = store;
+        _measuredRevision = store.Revision;
         foreach (var (s, before) in _levels)
         {
             for (var b = 0; b < 3; b++)

@@ -40,10 +40,26 @@ public sealed class ClawRig : Component
 
     Vector3 _heading = Vector3.UnitZ;
     float _fingerAngle = FingerOpen;
+    // The versions of what the pose follows, as last posed: a claw at rest (most of them, most of
+    // the time) is left as it stands.
+    int _baseVersion = -1, _targetVersion = -1, _poleVersion = -1, _rigVersion = -1;
 
     protected override void OnActivated() => Pose(snapFingers: true);
 
-    protected override void OnFrame() => Pose(snapFingers: false);
+    protected override void OnFrame()
+    {
+        if (AtRest()) return;
+        Pose(snapFingers: false);
+    }
+
+    bool AtRest()
+    {
+        if (Base == null || Target == null) return false;
+        if (Base.Version != _baseVersion || Target.Version != _targetVersion || (Pole?.Version ?? 0) != _poleVersion || Transform.Version != _rigVersion) return false;
+        return _fingerAngle == FingerGoal();
+    }
+
+    float FingerGoal() => Anim != null && Anim.GetBool(Land.Sawmill.ClosedParameter) ? FingerClosed : FingerOpen;
 
     void Pose(bool snapFingers)
     {
@@ -86,10 +102,15 @@ public sealed class ClawRig : Component
             Grip.Rotation = yaw * GripFromHand;
         }
 
-        var goal = Anim != null && Anim.GetBool(Land.Sawmill.ClosedParameter) ? FingerClosed : FingerOpen;
+        var goal = FingerGoal();
         _fingerAngle = snapFingers ? goal : MathX.MoveTowards(_fingerAngle, goal, FingerDegreesPerSecond * Time.DeltaTime);
         if (FingerLeft != null) FingerLeft.LocalRotation = MathX.Euler(0f, 0f, -_fingerAngle);
         if (FingerRight != null) FingerRight.LocalRotation = MathX.Euler(0f, 0f, _fingerAngle);
+
+        _baseVersion = Base.Version;
+        _targetVersion = Target.Version;
+        _poleVersion = Pole?.Version ?? 0;
+        _rigVersion = Transform.Version;
     }
 
     void Segment(Transform? segment, Vector3 from, Vector3 to)

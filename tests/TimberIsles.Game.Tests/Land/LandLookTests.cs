@@ -78,6 +78,30 @@ public class ClawRigTests : LandTest
     }
 
     [Fact]
+    public void AClawAtRestStillFollowsItsSawmillAndItsPoleWhenTheyMove()
+    {
+        var world = LandWorld.Start();
+        var sawmill = world.AddSawmill();
+        var rig = sawmill.Transform.Find("Claw")!.GameObject.GetComponent<ClawRig>()!;
+        world.Host.StepSeconds(0.5);
+
+        // The whole sawmill moves: nothing the arm follows was touched itself.
+        sawmill.Transform.Position += new Vector3(3f, 0f, -2f);
+        world.Host.Step();
+        var target = sawmill.Target!.Position;
+        Assert.Equal(target + new Vector3(0f, rig.WristHeight, 0f), rig.Hand!.Position, new Vec3Near(1e-3f));
+        Assert.Equal(target, sawmill.ClawLogParent!.Position, new Vec3Near(1e-4f));
+        Assert.Equal(rig.UpperLength, Vector3.Distance(rig.Base!.Position, rig.Elbow!.Position), 3);
+
+        // Only the pole moves, down below the arm: the elbow bends the other way.
+        var elbowAbove = rig.Elbow.Position;
+        rig.Pole!.Position = rig.Base.Position + new Vector3(0f, -10f, 0f);
+        world.Host.Step();
+        Assert.True(rig.Elbow.Position.Y < elbowAbove.Y - 0.1f, $"elbow at {rig.Elbow.Position}, was {elbowAbove}");
+        Assert.Equal((rig.Base.Position + rig.Elbow.Position) / 2f, rig.UpperArm!.Position, new Vec3Near(1e-3f));
+    }
+
+    [Fact]
     public void TheFingersCloseOnTheLogWhileTheClawHoldsIt()
     {
         var world = LandWorld.Start();

@@ -30,7 +30,6 @@ internal sealed class BodyState
     public bool Removed;
     public bool NeedsRebuild;
     public bool InForceList;
-    public int ListIndex = -1;
     public int SyncedVersion;
     public Vector3 SyncedScale;
     public Vector3 Com;

@@ -24,12 +24,8 @@ internal sealed class OwnedShape : TransformedShape
 /// </summary>
 internal sealed class ColliderState : IDynamicTreeProxy
 {
-    readonly PhysicsWorld _world;
-    int _syncedVersion;
-
-    public ColliderState(PhysicsWorld world, Collider component, int id)
+    public ColliderState(Collider component, int id)
     {
-        _world = world;
         Component = component;
         Transform = component.Transform;
         Id = id;
@@ -51,19 +47,8 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public bool Removed;
     /// <summary>Step serial at which the collider was removed.</summary>
     public int RemovedAt;
-    /// <summary>Index in the world's list of built colliders, -1 when not in it.</summary>
-    public int ListIndex = -1;
-
-    /// <summary>The transform version last taken over; kept in the world's watch list while built.</summary>
-    public int SyncedVersion
-    {
-        get => ListIndex >= 0 ? _world.Watches[ListIndex].Version : _syncedVersion;
-        set
-        {
-            _syncedVersion = value;
-            if (ListIndex >= 0) _world.Watches[ListIndex].Version = value;
-        }
-    }
+    /// <summary>The transform version last taken over.</summary>
+    public int SyncedVersion;
     public Vector3 Dimensions;
 
     // Solid colliders.

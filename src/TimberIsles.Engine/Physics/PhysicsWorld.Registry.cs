@@ -14,17 +14,9 @@ public sealed partial class PhysicsWorld
     int _nextId;
     bool _structureDirty;
 
-    readonly List<ColliderState> _colliders = new();
-    // The transforms of the built colliders and the versions taken over, side by side with
-    // _colliders, so that the per-step look for moved colliders runs through one array.
-    internal Watch[] Watches = new Watch[256];
-
-    internal struct Watch
-    {
-        public Scene.Transform Transform;
-        public int Version;
-    }
-    readonly List<BodyState> _bodies = new();
+    // Transforms of built bodies and colliders tell their watch when they change, and the watch
+    // puts itself on this list: a step looks only at what moved.
+    readonly List<TransformWatch> _moved = new();
     readonly List<ColliderState> _pendingColliders = new();
     readonly List<BodyState> _pendingBodies = new();
     readonly List<ColliderState> _removedColliders = new();
@@ -38,7 +30,7 @@ public sealed partial class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.State != null) return;
-        var st = new ColliderState(this, c, ++_nextId);
+        var st = new ColliderState(c, ++_nextId);
         c.State = st;
         _pendingColliders.Add(st);
         _colliderCount++;
@@ -181,8 +173,7 @@ public sealed partial class PhysicsWorld
         j.Tag = b;
         b.J = j;
         b.Built = true;
-        b.ListIndex = _bodies.Count;
-        _bodies.Add(b);
+        WatchOf(b.Transform).Body = b;
         b.ApplyMotionType();
         b.ApplyConstraints();
         b.ApplyMaterial();
@@ -206,8 +197,9 @@ public sealed partial class PhysicsWorld
     void CleanUp(BodyState b)
     {
         RetireBody(b.J);
-        RemoveAt(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
-        b.ListIndex = -1;
+        var watch = (TransformWatch)b.Transform.Observer!;
+        watch.Body = null;
+        watch.DetachWhenEmpty();
         b.Built = false;
         // Colliders still active find their new owner (a parent's body, or none).
         _scratchStates.Clear();
@@ -226,7 +218,7 @@ public sealed partial class PhysicsWorld
         st.BodyObject = body?.GameObject;
         st.Dimensions = c.ScaledDimensions(t.LossyScale);
         st.Built = true;
-        AddToList(st);
+        WatchOf(t).Colliders.Add(st);
 
         if (st.IsTrigger)
         {
@@ -250,34 +242,19 @@ public sealed partial class PhysicsWorld
         MarkDirty(st);
     }
 
-    void AddToList(ColliderState st)
+    TransformWatch WatchOf(Scene.Transform t)
     {
-        var i = _colliders.Count;
-        if (i == Watches.Length) Array.Resize(ref Watches, i * 2);
-        Watches[i] = new Watch { Transform = st.Transform, Version = st.Transform.Version };
-        st.ListIndex = i;
-        _colliders.Add(st);
-    }
-
-    void RemoveFromList(ColliderState st)
-    {
-        var i = st.ListIndex;
-        var last = _colliders.Count - 1;
-        if (i != last)
-        {
-            var moved = _colliders[last];
-            _colliders[i] = moved;
-            Watches[i] = Watches[last];
-            moved.ListIndex = i;
-        }
-        _colliders.RemoveAt(last);
-        Watches[last] = default;
-        st.ListIndex = -1;
+        if (t.Observer is TransformWatch w) return w;
+        w = new TransformWatch(this, t);
+        t.Observer = w;
+        return w;
     }
 
     void CleanUp(ColliderState st)
     {
-        RemoveFromList(st);
+        var watch = (TransformWatch)st.Transform.Observer!;
+        watch.Colliders.Remove(st);
+        watch.DetachWhenEmpty();
         if (st.StaticBody != null)
         {
             W.Remove(st.StaticBody);
@@ -448,10 +425,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves bodies and static colliders whose transforms the game changed since the last step.</summary>
     void PollTransforms()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        var moved = _moved;
+        // Bodies first: a body that moves takes the colliders of its children along.
+        for (var i = 0; i < moved.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Transform.Version == b.SyncedVersion) continue;
+            var b = moved[i].Body;
+            if (b == null || b.Transform.Version == b.SyncedVersion) continue;
             if (b.Transform.LossyScale != b.SyncedScale) RebuildBody(b);
             else
             {
@@ -460,16 +439,22 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var watches = Watches;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < moved.Count; i++)
         {
-            ref var w = ref watches[i];
-            if (w.Transform.Version == w.Version) continue;
-            var st = _colliders[i];
-            if (st.OnBodyObject) continue;
-            ColliderMoved(st);
+            var w = moved[i];
+            w.Queued = false;
+            var list = w.Colliders;
+            for (var k = 0; k < list.Count; k++)
+            {
+                var st = list[k];
+                if (st.Removed || st.Transform.Version == st.SyncedVersion || st.OnBodyObject) continue;
+                ColliderMoved(st);
+            }
         }
+        moved.Clear();
     }
+
+    internal void Queue(TransformWatch w) => _moved.Add(w);
 
     void ColliderMoved(ColliderState st)
     {
@@ -498,16 +483,5 @@ public sealed partial class PhysicsWorld
         if (dims != st.Dimensions) OnColliderChanged(c);
         else PlaceStaticBody(st);
         MarkDirty(st);
-    }
-
-    static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
-    {
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            setIndex(list[index], index);
-        }
-        list.RemoveAt(last);
     }
 }

@@ -31,6 +31,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every rise of <see cref="Version"/>, so that a system can follow the transforms that moved without looking at them all.</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -217,6 +220,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        Observer?.VersionRaised(this);
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -225,6 +229,7 @@ public sealed class Transform
     void MarkDirtyFromParent()
     {
         Version++;
+        Observer?.VersionRaised(this);
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -250,4 +255,10 @@ public sealed class Transform
         }
         _worldDirty = false;
     }
+}
+
+/// <summary>Follows the changes of transforms it observes.</summary>
+internal interface ITransformObserver
+{
+    void VersionRaised(Transform transform);
 }

@@ -267,6 +267,46 @@ public class TriggerReportTests
         Assert.Equal(new[] { "enter car" }, zoneLog.Take());
     }
 
+    // Moves reach the physics through the transforms themselves: a collider two levels down, one
+    // switched off and on again, and one on an object that got its collider later must all follow.
+    [Theory]
+    [InlineData("grandchild")]
+    [InlineData("switched off and on")]
+    [InlineData("second collider")]
+    public void ATriggerFollowsTheMovesOfItsAncestors(string setUp)
+    {
+        var root = _s.Object("root", new Vector3(10, 0, 0));
+        var arm = _s.Object("arm", new Vector3(10, 0, 0));
+        arm.Transform.SetParent(root.Transform);
+        var (zone, zoneLog) = _s.TriggerBox("zone", new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+        zone.Transform.SetParent(arm.Transform);
+        _s.Visitor("car", Vector3.Zero);
+        _s.Steps(2);
+        if (setUp == "switched off and on")
+        {
+            var box = zone.GetComponent<BoxCollider>()!;
+            box.Enabled = false;
+            _s.Steps(1);
+            box.Enabled = true;
+            _s.Steps(1);
+        }
+        if (setUp == "second collider")
+        {
+            var extra = PhysicsScene.Sphere(zone, 0.1f, trigger: true);
+            _s.Steps(1);
+            extra.Enabled = false;
+            _s.Steps(1);
+        }
+        Assert.Empty(zoneLog.Take());
+
+        root.Transform.Position = new Vector3(0.5f, 0, 0);
+        _s.Steps(1);
+        Assert.Equal(new[] { "enter car" }, zoneLog.Take());
+        root.Transform.Position = new Vector3(-10, 0, 0);
+        _s.Steps(1);
+        Assert.Equal(new[] { "exit car" }, zoneLog.Take());
+    }
+
     [Fact]
     public void TriggersFollowTheScaleOfTheirObject()
     {

@@ -86,7 +86,7 @@ public sealed partial class BonusesManager : Component
     public BonusTypes curBonus;
 
     /// <summary>Picks the kind of each spawned bonus.</summary>
-    public Random random = new();
+    public Random random = GameRandom.NewSource();
 
     /// <summary>Lets tests see every cut that asks for a bonus.</summary>
     internal Action<Vector3>? SpawnAsked;

@@ -10,6 +10,9 @@ public static class GameRandom
 
     public static void Reseed(int seed) => _random = new Random(seed);
 
+    /// <summary>A source of its own for an object that keeps one, drawn from the game's, so a reseed reaches it too.</summary>
+    public static Random NewSource() => new(_random.Next());
+
     /// <summary>A whole number from <paramref name="min"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
     public static int Range(int min, int maxExclusive) => _random.Next(min, maxExclusive);
 

@@ -384,7 +384,7 @@ public sealed partial class Sawmill : Component
     }
 
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
-    static float CoinRestHeight() => CoinFallLow + (CoinFallHigh - CoinFallLow) * (Random.Shared.Next(0, 1_000_001) / 1_000_000f);
+    static float CoinRestHeight() => GameRandom.Range(CoinFallLow, CoinFallHigh);
 
     /// <summary>The pile stops at the largest 32-bit count instead of wrapping negative (a huge stored pile, a damaged save).</summary>
     void AddToPile(int coins) => CoinsInStorageCount = (int)Math.Min((long)CoinsInStorageCount + coins, int.MaxValue);

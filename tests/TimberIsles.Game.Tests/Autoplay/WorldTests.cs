@@ -51,6 +51,24 @@ public class WorldTests : GameStatics
         Assert.Empty(SaveCheck.Problems(game.Prefs.Values, LayoutReader.Shipped()));
     }
 
+    // A headless run is a measurement and a reproduction: the same save must play the same game,
+    // down to the coin piles' heights and the bonuses drawn.
+    [Fact]
+    public void TwoHeadlessGamesFromTheSameSavePlayTheSameWay()
+    {
+        string Play()
+        {
+            using var game = AutoplayFixture.Start(new WorldScene());
+            game.Session.Play(4, () => false);
+            var save = string.Join(";", game.Prefs.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}"));
+            return $"{game.Session.SummaryLine()} {game.Session.ActivityLine()} at {Player.instance!.Transform.Position} frames {game.Session.Frames} save {save}";
+        }
+
+        var first = Play();
+        GameRandom.Range(0, 100); // whatever ran before a game must not matter
+        Assert.Equal(first, Play());
+    }
+
     [Fact]
     public void WithTheOakHollowOpenTheBotBuysTheGaragesUpgradesThroughItsButtonsAndFetchesTheRobotsLogs()
     {

@@ -14,11 +14,15 @@ public static class AutoplayStart
     /// <summary>The screen the bot presses on when there is no window.</summary>
     public static readonly Vector2 ScreenSize = new(1920, 1080);
 
+    /// <summary>The game's chance starts from here in every headless run, so a save plays the same way each time.</summary>
+    public const int Seed = 20261223;
+
     public static AutoplaySession Headless(ISceneBuilder scene, IPreferences prefs, ServiceSettings settings, ILog? log = null, bool catchHookErrors = false)
     {
         var runtime = new GameRuntime(prefs) { CatchHookErrors = catchHookErrors };
         runtime.Input.ScreenSize = ScreenSize;
         GameSingletons.Forget();
+        GameRandom.Reseed(Seed);
         LocalServices.Install(runtime, settings, log);
         runtime.LoadScene(scene);
         return new AutoplaySession(runtime);

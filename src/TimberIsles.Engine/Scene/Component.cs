@@ -26,6 +26,7 @@ public abstract class Component
     internal bool StartQueued;
     internal int FrameListIndex = -1;
     internal int PhysicsListIndex = -1;
+    internal int TypeSlot = -1;
     internal HookMask Hooks;
 
     /// <summary>Own switch; the component is active when it is enabled and its object is active in the hierarchy.</summary>

@@ -14,6 +14,10 @@ public sealed class SceneGraph
     readonly List<Component> _startQueue = new();
     readonly List<GameObject> _destroyQueue = new();
     int _liveObjects;
+    // The components of live objects by their exact type, the types in the order they first came:
+    // a survey for a few kinds visits those kinds only, not the whole scene.
+    readonly Dictionary<Type, List<Component>> _byType = new();
+    readonly List<(Type Type, List<Component> Components)> _types = new();
 
     internal SceneGraph(GameRuntime runtime) => Runtime = runtime;
 
@@ -28,6 +32,49 @@ public sealed class SceneGraph
     public void ForEachComponent(Action<Component> visit)
     {
         for (var i = 0; i < _roots.Count; i++) Visit(_roots[i], visit);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="visit"/> with every component of an object not destroyed whose type
+    /// <paramref name="wanted"/> accepts (asked once per type): type by type, in the order the types
+    /// first came into the scene. It costs what it finds; the visitor must not change the scene.
+    /// </summary>
+    public void ForEachComponent(Func<Type, bool> wanted, Action<Component> visit)
+    {
+        for (var t = 0; t < _types.Count; t++)
+        {
+            var (type, components) = _types[t];
+            if (components.Count == 0 || !wanted(type)) continue;
+            for (var i = 0; i < components.Count; i++) visit(components[i]);
+        }
+    }
+
+    void Index(Component c)
+    {
+        var type = c.GetType();
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            list = new List<Component>();
+            _byType.Add(type, list);
+            _types.Add((type, list));
+        }
+        c.TypeSlot = list.Count;
+        list.Add(c);
+    }
+
+    void Unindex(Component c)
+    {
+        if (c.TypeSlot < 0) return;
+        var list = _byType[c.GetType()];
+        var last = list.Count - 1;
+        if (c.TypeSlot != last)
+        {
+            var moved = list[last];
+            list[c.TypeSlot] = moved;
+            moved.TypeSlot = c.TypeSlot;
+        }
+        list.RemoveAt(last);
+        c.TypeSlot = -1;
     }
 
     static void Visit(GameObject go, Action<Component> visit)
@@ -60,6 +107,7 @@ public sealed class SceneGraph
     {
         go.Scene = this;
         _liveObjects++;
+        for (var i = 0; i < go.Components.Count; i++) Index(go.Components[i]);
         for (var i = 0; i < go.Transform.ChildCount; i++) Attach(go.Transform.GetChild(i).GameObject);
     }
 
@@ -113,6 +161,7 @@ public sealed class SceneGraph
 
     internal void OnComponentAdded(Component c)
     {
+        Index(c);
         RefreshCreation(c);
         RefreshComponent(c);
     }
@@ -268,6 +317,7 @@ public sealed class SceneGraph
         Runtime.Scheduler.CancelAllOf(go);
         for (var i = 0; i < go.Components.Count; i++)
             if (go.Components[i].Created) Guard(go.Components[i], static c => c.OnDestroyed());
+        for (var i = 0; i < go.Components.Count; i++) Unindex(go.Components[i]);
         go.Scene = null;
         _liveObjects--;
     }

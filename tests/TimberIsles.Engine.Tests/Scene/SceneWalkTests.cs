@@ -4,6 +4,8 @@ using TimberIsles.Engine.Testing;
 namespace TimberIsles.Engine.Tests.Scene;
 
 sealed class Marker : Component { }
+class Tagged : Component { }
+sealed class SpecialTagged : Tagged { }
 
 public class SceneWalkTests
 {
@@ -73,5 +75,54 @@ public class SceneWalkTests
         c.Transform.SetParent(a.Transform, keepWorldPose: false);
         Assert.Equal(new[] { "a" }, Roots());
         Assert.Equal(new[] { "a", "c" }, Walk());
+    }
+
+    // The survey by type must see exactly what a walk of the whole scene sees of those types,
+    // whichever way the components came in or went.
+    [Fact]
+    public void ASurveyByTypeFindsWhatTheWholeWalkFindsOfThoseTypes()
+    {
+        List<Component> ByWalk()
+        {
+            var found = new List<Component>();
+            _host.Scene.ForEachComponent(c => { if (c is Tagged) found.Add(c); });
+            return found;
+        }
+        List<Component> ByType()
+        {
+            var asked = new List<Type>();
+            var found = new List<Component>();
+            _host.Scene.ForEachComponent(t => { asked.Add(t); return typeof(Tagged).IsAssignableFrom(t); }, found.Add);
+            Assert.Equal(asked.Distinct().Count(), asked.Count);
+            return found;
+        }
+        void Same() => Assert.Equal(ByWalk().ToHashSet(), ByType().ToHashSet());
+
+        var a = Build("a");
+        a.AddComponent<Tagged>();
+        var b = Build("b", a);
+        b.AddComponent<SpecialTagged>();
+        _host.Add(a);
+        Same();
+        Assert.Equal(2, ByType().Count);
+
+        var late = Build("late", b); // joins through its parent
+        late.AddComponent<Tagged>();
+        a.AddComponent<SpecialTagged>(); // added while in the scene
+        var loose = new GameObject("loose");
+        loose.AddComponent<Tagged>();
+        Same();
+        Assert.Equal(4, ByType().Count);
+
+        b.Destroy(); // takes "late" along
+        _host.Step();
+        Same();
+        Assert.Equal(2, ByType().Count);
+        loose.Transform.SetParent(a.Transform);
+        Same();
+        a.Destroy();
+        _host.Step();
+        Assert.Empty(ByType());
+        Assert.Empty(_host.Scene.Roots);
     }
 }

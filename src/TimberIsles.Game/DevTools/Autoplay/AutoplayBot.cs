@@ -27,6 +27,7 @@ public sealed class AutoplayBot
     readonly BotSkill[] _skills;
     readonly BotContext _ctx;
     readonly Action<Component> _consider;
+    readonly SurveyFilter _surveyed;
     BotSkill? _current;
     double _currentSince;
     bool _chooseNow;
@@ -42,6 +43,7 @@ public sealed class AutoplayBot
         _skills = (skills ?? AutoplaySkills.All()).ToArray();
         _ctx = new BotContext(runtime);
         _consider = Consider;
+        _surveyed = new SurveyFilter(_skills.SelectMany(s => s.Surveyed).Concat(OpenGround.Surveyed));
     }
 
     public BotStats Stats => _ctx.Stats;
@@ -184,7 +186,7 @@ public sealed class AutoplayBot
         _ctx.ClearSinks();
         _ctx.Ground.BeginSurvey();
         foreach (var s in _skills) s.BeginSurvey();
-        _runtime.Scene.ForEachComponent(_consider);
+        _runtime.Scene.ForEachComponent(_surveyed.Wants, _consider);
         _ctx.Ground.EndSurvey();
         foreach (var s in _skills) s.EndSurvey(_ctx);
     }

@@ -21,7 +21,10 @@ public abstract class BotSkill
     /// <summary>A survey begins: lists of what the skill looks for are emptied.</summary>
     public virtual void BeginSurvey() { }
 
-    /// <summary>Called for every component of the scene during a survey (active or not).</summary>
+    /// <summary>The component types <see cref="Consider"/> looks for (derived types included): a survey hands over only those.</summary>
+    public virtual IReadOnlyList<Type> Surveyed => Type.EmptyTypes;
+
+    /// <summary>Called during a survey for every component of the scene of a <see cref="Surveyed"/> type (active or not).</summary>
     public virtual void Consider(Component component) { }
 
     /// <summary>The survey is over: the skill may say which log types it takes (<see cref="BotContext.AddSink"/>).</summary>

@@ -35,6 +35,8 @@ public sealed class CollectLogsSkill : BotSkill
         _known.Clear();
     }
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(DroppedLog) };
+
     public override void Consider(Component component)
     {
         if (component is DroppedLog log && _known.Add(log)) _logs.Add(log);

@@ -37,6 +37,8 @@ public sealed class CutTreesSkill : BotSkill
         _hay.Clear();
     }
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(Tree), typeof(Hay) };
+
     public override void Consider(Component component)
     {
         if (component is Tree t) _trees.Add(t);

@@ -13,6 +13,8 @@ public sealed class SawmillPileFlow : CoinFlow
 {
     readonly Watched<Sawmill> _coins = new();
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(Sawmill) };
+
     public override void Consider(Component component)
     {
         if (component is Sawmill s) _coins.Watch(s, s.CoinsInStorageCount);
@@ -39,6 +41,8 @@ public sealed class SawmillPileFlow : CoinFlow
 public sealed class BuildFrameFlow : CoinFlow
 {
     readonly Watched<IslandFrame> _need = new();
+
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(IslandFrame) };
 
     public override void Consider(Component component)
     {
@@ -96,16 +100,20 @@ public sealed class UpgradeFlow : CoinFlow
     IPreferences? _measuredStore;
     int _measuredRevision;
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(Sawmill), typeof(RobotsGarage) };
+
+    public override void BeginSurvey()
+    {
+        if (_hooked) return;
+        // Read only: a video that paid this frame explains a level that rose for free.
+        GameServices.AdMediation.RewardedAdReceivedReward += (_, _, _) => _videosPaid++;
+        _hooked = true;
+    }
+
     public override void Consider(Component component)
     {
         if (component is Sawmill s && !_levels.ContainsKey(s)) _levels[s] = Levels(s);
         if (component is RobotsGarage g && !_garages.ContainsKey(g)) _garages[g] = Levels(g);
-        if (!_hooked)
-        {
-            // Read only: a video that paid this frame explains a level that rose for free.
-            GameServices.AdMediation.RewardedAdReceivedReward += (_, _, _) => _videosPaid++;
-            _hooked = true;
-        }
     }
 
     static int[] Levels(Sawmill s) => new[] { s.Level(0), s.Level(1), s.Level(2) };

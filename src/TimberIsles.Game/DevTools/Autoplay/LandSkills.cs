@@ -52,6 +52,8 @@ public sealed class SawmillSkill : BotSkill
 
     public override void BeginSurvey() => _mills.Clear();
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(Sawmill) };
+
     public override void Consider(Component component)
     {
         if (component is not Sawmill s) return;
@@ -251,6 +253,8 @@ public sealed class BuildFrameSkill : BotSkill
         _frames.Clear();
         _platforms = null;
     }
+
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(IslandFrame), typeof(PlatformsManager) };
 
     public override void Consider(Component component)
     {

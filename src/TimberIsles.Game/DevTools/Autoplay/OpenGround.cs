@@ -40,6 +40,8 @@ public sealed class OpenGround
         _blocks.Clear();
     }
 
+    internal static readonly Type[] Surveyed = { typeof(BoxCollider) };
+
     internal void Consider(Component component)
     {
         if (component is not BoxCollider box || box.IsTrigger || !box.IsActiveAndEnabled || box.AttachedRigidbody != null) return;

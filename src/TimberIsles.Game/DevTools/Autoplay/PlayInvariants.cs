@@ -35,6 +35,7 @@ public sealed class PlayInvariants
     readonly int[] _inAir = new int[SaveKeys.LogTypes + 1];
     readonly CoinFlow[] _flows;
     readonly Action<Component> _consider;
+    readonly SurveyFilter _surveyed;
     long _frame;
     long _nextSurvey;
     bool _started;
@@ -46,6 +47,7 @@ public sealed class PlayInvariants
         _runtime = runtime;
         _flows = (flows ?? CoinFlows.All()).ToArray();
         _consider = Consider;
+        _surveyed = new SurveyFilter(_flows.SelectMany(f => f.Surveyed));
     }
 
     public IReadOnlyList<string> Violations => _violations;
@@ -102,7 +104,7 @@ public sealed class PlayInvariants
     void Survey()
     {
         foreach (var f in _flows) f.BeginSurvey();
-        _runtime.Scene.ForEachComponent(_consider);
+        _runtime.Scene.ForEachComponent(_surveyed.Wants, _consider);
     }
 
     void Consider(Component component)
@@ -231,6 +233,8 @@ public sealed class PlayInvariants
 public abstract class CoinFlow
 {
     public virtual void BeginSurvey() { }
+    /// <summary>The component types <see cref="Consider"/> looks for (derived types included).</summary>
+    public virtual IReadOnlyList<Type> Surveyed => Type.EmptyTypes;
     public virtual void Consider(Component component) { }
     /// <summary>Takes the state as it is now, without counting anything.</summary>
     public abstract void Snapshot();

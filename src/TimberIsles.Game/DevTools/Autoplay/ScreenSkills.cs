@@ -15,6 +15,8 @@ public sealed class WatchVideoSkill : BotSkill
 
     public bool Watching => _watching;
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(RewardedVideoScreen) };
+
     public override void Consider(Component component)
     {
         if (component is RewardedVideoScreen s) _screen = s;

@@ -31,6 +31,8 @@ public sealed class VehicleShopSkill : BotSkill
         _zone = default;
     }
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(UpgradeHouse) };
+
     public override void Consider(Component component)
     {
         if (component is not UpgradeHouse h) return;
@@ -135,6 +137,8 @@ public sealed class BonusSkill : BotSkill
     int _tries;
 
     public override string Name => "take bonus";
+
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(BonusesManager) };
 
     public override void Consider(Component component)
     {

@@ -45,6 +45,8 @@ public sealed class GarageSkill : BotSkill
 
     public override void BeginSurvey() => _sites.Clear();
 
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(RobotsGarage) };
+
     public override void Consider(Component component)
     {
         if (component is RobotsGarage g) _sites.Add(new Site { Garage = g, Zone = Zone.Find(g.GameObject, ZoneName) });
@@ -180,6 +182,8 @@ public sealed class BuildSitesSkill : BotSkill
     public override string Name => _target?.House != null ? "build house" : "plant garden";
 
     public override void BeginSurvey() => _sites.Clear();
+
+    public override IReadOnlyList<Type> Surveyed { get; } = new[] { typeof(HousesBuilding), typeof(Garden) };
 
     public override void Consider(Component component)
     {

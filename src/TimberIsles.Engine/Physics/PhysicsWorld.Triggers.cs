@@ -137,11 +137,81 @@ public sealed partial class PhysicsWorld
         _pairCount++;
     }
 
-    static bool Overlaps(ColliderState a, ColliderState b)
+    internal static bool Overlaps(ColliderState a, ColliderState b)
     {
+        // Most trigger pairs have a sphere on one side: those are measured exactly, and cheaply.
+        if (SphereOf(a, out var centre, out var radius) && SphereTouches(centre, radius, b) is { } ab) return ab;
+        if (SphereOf(b, out centre, out radius) && SphereTouches(centre, radius, a) is { } ba) return ba;
         var sa = a.SupportShape(out var pa, out var oa);
         var sb = b.SupportShape(out var pb, out var ob);
         return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+    }
+
+    static bool SphereOf(ColliderState st, out JVector centre, out float radius)
+    {
+        if (st.IsTrigger)
+        {
+            centre = st.Position;
+            radius = st.TriggerShape is SphereShape sphere ? sphere.Radius : 0f;
+            return st.TriggerShape is SphereShape;
+        }
+        var solid = st.Solid!;
+        if (solid.OriginalShape is not SphereShape s)
+        {
+            centre = default;
+            radius = 0f;
+            return false;
+        }
+        var body = solid.RigidBody;
+        centre = body.Position + JVector.Transform(solid.Translation, body.Orientation);
+        radius = s.Radius;
+        return true;
+    }
+
+    /// <summary>Whether a sphere touches the collider's shape, taken in the shape's own frame; null for a shape other than a box, sphere or capsule.</summary>
+    static bool? SphereTouches(JVector centre, float radius, ColliderState other)
+    {
+        RigidBodyShape shape;
+        JVector local;
+        if (other.IsTrigger)
+        {
+            shape = other.TriggerShape!;
+            local = JVector.ConjugatedTransform(centre - other.Position, other.Orientation);
+        }
+        else
+        {
+            var solid = other.Solid!;
+            var body = solid.RigidBody;
+            shape = solid.OriginalShape;
+            var inBody = JVector.ConjugatedTransform(centre - body.Position, body.Orientation) - solid.Translation;
+            local = JVector.TransposedTransform(inBody, solid.Transformation);
+        }
+        switch (shape)
+        {
+            case SphereShape sphere:
+            {
+                var reach = radius + sphere.Radius;
+                return local.LengthSquared() <= reach * reach;
+            }
+            case BoxShape box:
+            {
+                var half = box.Size * 0.5f;
+                var d = new JVector(
+                    local.X - Math.Clamp(local.X, -half.X, half.X),
+                    local.Y - Math.Clamp(local.Y, -half.Y, half.Y),
+                    local.Z - Math.Clamp(local.Z, -half.Z, half.Z));
+                return d.LengthSquared() <= radius * radius;
+            }
+            case CapsuleShape capsule:
+            {
+                var halfLength = capsule.Length * 0.5f;
+                var d = new JVector(local.X, local.Y - Math.Clamp(local.Y, -halfLength, halfLength), local.Z);
+                var reach = radius + capsule.Radius;
+                return d.LengthSquared() <= reach * reach;
+            }
+            default:
+                return null;
+        }
     }
 
     void ReportTriggerPairs()

@@ -38,8 +38,10 @@ public sealed class BotContext
     public int Carried(int type) => UiManager.LogsCount(type);
     public int Coins => UiManager.Coins;
 
-    /// <summary>Frames between two plans of the way to the same goal (the vehicle drifts, buildings come).</summary>
+    /// <summary>Frames between two looks at whether the vehicle drifted off its way to the same goal.</summary>
     public const int ReplanEvery = 60;
+    /// <summary>A vehicle this far from the leg of the way it follows has drifted: the way is planned again.</summary>
+    public const float OffWay = 1f;
     /// <summary>A corner this near is passed.</summary>
     public const float CornerReached = 0.6f;
 
@@ -69,6 +71,7 @@ public sealed class BotContext
         }
         var here = Position;
         var map = Ground.Map;
+        if (_frame - _wayFrame >= ReplanEvery && !OffTheWay(here)) _wayFrame = _frame;
         if (Vector2.DistanceSquared(new Vector2(goal.X, goal.Z), new Vector2(_wayGoal.X, _wayGoal.Z)) > 0.25f || float.IsNaN(_wayGoal.X)
             || map.Version != _wayVersion || _frame - _wayFrame >= ReplanEvery)
         {
@@ -98,6 +101,17 @@ public sealed class BotContext
         }
         Input.Stick = Steering.Stick(Player, arrive, toward, remaining);
         return Input.Stick == Vector2.Zero && !Steering.Blocked;
+    }
+
+    bool OffTheWay(Vector3 here)
+    {
+        if (_way.Count < 2) return true;
+        var to = _way[_wayNext];
+        var from = _way[Math.Max(_wayNext - 1, 0)];
+        var leg = new Vector2(to.X - from.X, to.Z - from.Z);
+        var rel = new Vector2(here.X - from.X, here.Z - from.Z);
+        var along = leg.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(rel, leg) / leg.LengthSquared(), 0f, 1f) : 0f;
+        return (rel - along * leg).LengthSquared() > OffWay * OffWay;
     }
 
     /// <summary>Forgets the planned way (a new plan starts).</summary>

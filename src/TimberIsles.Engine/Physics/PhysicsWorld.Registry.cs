@@ -197,9 +197,7 @@ public sealed partial class PhysicsWorld
     void CleanUp(BodyState b)
     {
         RetireBody(b.J);
-        var watch = (TransformWatch)b.Transform.Observer!;
-        watch.Body = null;
-        watch.DetachWhenEmpty();
+        ((TransformWatch)b.Transform.Observer!).Body = null;
         b.Built = false;
         // Colliders still active find their new owner (a parent's body, or none).
         _scratchStates.Clear();
@@ -244,7 +242,7 @@ public sealed partial class PhysicsWorld
 
     TransformWatch WatchOf(Scene.Transform t)
     {
-        if (t.Observer is TransformWatch w) return w;
+        if (t.Observer is TransformWatch w && w.World == this) return w;
         w = new TransformWatch(this, t);
         t.Observer = w;
         return w;
@@ -252,9 +250,7 @@ public sealed partial class PhysicsWorld
 
     void CleanUp(ColliderState st)
     {
-        var watch = (TransformWatch)st.Transform.Observer!;
-        watch.Colliders.Remove(st);
-        watch.DetachWhenEmpty();
+        ((TransformWatch)st.Transform.Observer!).Colliders.Remove(st);
         if (st.StaticBody != null)
         {
             W.Remove(st.StaticBody);

@@ -4,18 +4,19 @@ namespace TimberIsles.Engine.Physics;
 
 /// <summary>
 /// The built body and colliders on one transform. The transform reports its changes here, and the
-/// watch queues itself once for the next step's look at moved transforms.
+/// watch queues itself once for the next step's look at moved transforms. It stays on the
+/// transform when its last collider goes: a collider switched off and on again (a felled tree's
+/// trunk, a regrown forest) finds it there rather than making a new one.
 /// </summary>
 internal sealed class TransformWatch : ITransformObserver
 {
-    readonly PhysicsWorld _world;
-
     public TransformWatch(PhysicsWorld world, Transform transform)
     {
-        _world = world;
+        World = world;
         Transform = transform;
     }
 
+    public readonly PhysicsWorld World;
     public readonly Transform Transform;
     public readonly List<ColliderState> Colliders = new(1);
     public BodyState? Body;
@@ -25,13 +26,6 @@ internal sealed class TransformWatch : ITransformObserver
     {
         if (Queued) return;
         Queued = true;
-        _world.Queue(this);
-    }
-
-    /// <summary>Stops observing once nothing built is left on the transform.</summary>
-    public void DetachWhenEmpty()
-    {
-        if (Body != null || Colliders.Count > 0) return;
-        if (Transform.Observer == this) Transform.Observer = null;
+        World.Queue(this);
     }
 }

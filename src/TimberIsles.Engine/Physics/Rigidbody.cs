@@ -211,6 +211,13 @@ public sealed class Rigidbody : Scene.Component
         }
     }
 
+    /// <summary>Places and turns the body's object at once; the simulated body follows in one move.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Transform.SetPositionAndRotation(position, rotation);
+        State?.PoseSetByGame();
+    }
+
     /// <summary>True while the simulation lets the body rest (it wakes when touched, pushed or moved).</summary>
     public bool IsSleeping => State != null && State.IsSleeping;
 

@@ -118,16 +118,8 @@ public sealed partial class Player : CuttingMachine
             if (push > MoveThreshold) position += MathX.NormalizeSafe(MoveDir) * dt * Speed;
             var facing = MathX.LookRotation(MoveDir, Vector3.UnitY);
             var rotation = MathX.RotateTowards(body != null ? body.Rotation : Transform.Rotation, facing, TurnDegreesPerSecond * dt);
-            if (body != null)
-            {
-                body.Position = position;
-                body.Rotation = rotation;
-            }
-            else
-            {
-                Transform.Position = position;
-                Transform.Rotation = rotation;
-            }
+            if (body != null) body.SetPositionAndRotation(position, rotation);
+            else Transform.SetPositionAndRotation(position, rotation);
             var anim = curSkin?.Anim;
             if (anim != null)
             {

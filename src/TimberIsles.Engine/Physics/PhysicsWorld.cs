@@ -78,6 +78,22 @@ public sealed partial class PhysicsWorld
     }
     int _substeps = 2;
 
+    /// <summary>
+    /// Whether the solver works through contacts in an order of its own making, so that the same
+    /// scene steps the same way in every process (a little slower; by default the order may follow
+    /// where things lie in memory).
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _deterministic;
+        set
+        {
+            _deterministic = value;
+            if (_world != null) _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+    bool _deterministic;
+
     /// <summary>Bodies marked <see cref="Rigidbody.DestroyWhenFallen"/> are destroyed below this height.</summary>
     public float KillPlaneHeight { get; set; } = -50f;
 
@@ -118,6 +134,7 @@ public sealed partial class PhysicsWorld
             Gravity = _gravity.ToJ(),
             SubstepCount = _substeps,
             AllowDeactivation = true,
+            SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         if (_layerFilterOn) w.BroadPhaseFilter = new LayerFilter(this);
         _pairFit = new PairSetFit(w);

@@ -19,6 +19,10 @@ public abstract class Collider : Scene.Component
     int _layer;
 
     internal ColliderState? State;
+    // The simulation's shapes of the last registration, for the next one: a collider switched off
+    // and on again (a felled tree's trunk, a regrown forest) takes them back instead of new ones.
+    internal OwnedShape? SpareSolid;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? SpareTriggerShape;
 
     public bool IsTrigger
     {

@@ -13,7 +13,7 @@ internal sealed class OwnedShape : TransformedShape
     public OwnedShape(ColliderState owner, RigidBodyShape inner, JVector translation, JMatrix transform)
         : base(inner, translation, transform) => Owner = owner;
 
-    public ColliderState Owner { get; }
+    public ColliderState Owner { get; set; }
 }
 
 /// <summary>

@@ -151,6 +151,30 @@ public sealed partial class PhysicsWorld
         return j;
     }
 
+    // What a new simulated body starts with, for a spare one that serves a static collider (a
+    // dynamic body's material and limits must not carry over).
+    (float Friction, float Restitution, (float, float) Damping, MotionAxes Motion, bool Gravity)? _fresh;
+
+    RigidBody TakeStaticBody()
+    {
+        if (!_spareBodies.TryPop(out var j))
+        {
+            j = W.CreateRigidBody();
+            _fresh ??= (j.Friction, j.Restitution, j.Damping, j.AllowedMotion, j.AffectedByGravity);
+            j.MotionType = MotionType.Static;
+            return j;
+        }
+        if (_fresh is var (friction, restitution, damping, motion, gravity))
+        {
+            j.Friction = friction;
+            j.Restitution = restitution;
+            j.Damping = damping;
+            j.AllowedMotion = motion;
+            j.AffectedByGravity = gravity;
+        }
+        return j;
+    }
+
     void RetireBody(RigidBody j)
     {
         if (_spareBodies.Count >= SpareBodyLimit)
@@ -160,9 +184,12 @@ public sealed partial class PhysicsWorld
         }
         TakeShapesOff(j);
         j.Tag = null;
-        j.Velocity = JVector.Zero;
-        j.AngularVelocity = JVector.Zero;
-        j.MotionType = MotionType.Static;
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.MotionType = MotionType.Static;
+        }
         j.SetActivationState(false);
         _spareBodies.Push(j);
     }
@@ -220,7 +247,8 @@ public sealed partial class PhysicsWorld
 
         if (st.IsTrigger)
         {
-            st.TriggerShape = CreateShape(c.Kind, st.Dimensions);
+            st.TriggerShape = SpareOrNew(c.SpareTriggerShape, c.Kind, st.Dimensions);
+            c.SpareTriggerShape = null;
             PlaceTrigger(st);
             st.WorldBoundingBox = st.Bounds;
             _triggerTree.AddProxy(st, false);
@@ -229,6 +257,12 @@ public sealed partial class PhysicsWorld
         }
         else if (body != null)
         {
+            if (c.SpareSolid is { RigidBody: null } spare)
+            {
+                spare.Owner = st;
+                st.Solid = spare;
+            }
+            c.SpareSolid = null;
             body.Colliders.Add(st);
             RebuildBody(body);
         }
@@ -253,9 +287,12 @@ public sealed partial class PhysicsWorld
         ((TransformWatch)st.Transform.Observer!).Colliders.Remove(st);
         if (st.StaticBody != null)
         {
-            W.Remove(st.StaticBody);
+            RetireBody(st.StaticBody);
             st.StaticBody = null;
         }
+        // A body's shape comes off when the body is rebuilt, before the collider registers again.
+        if (st.Solid != null) st.Component.SpareSolid = st.Solid;
+        if (st.TriggerShape != null) st.Component.SpareTriggerShape = st.TriggerShape;
         var body = st.Body;
         if (body != null && !body.Removed)
         {
@@ -280,7 +317,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            W.Remove(st.StaticBody!);
+            RetireBody(st.StaticBody!);
             st.Dimensions = c.ScaledDimensions(st.Transform.LossyScale);
             BuildStaticBody(st);
             MarkDirty(st);
@@ -289,11 +326,24 @@ public sealed partial class PhysicsWorld
 
     void BuildStaticBody(ColliderState st)
     {
-        var j = W.CreateRigidBody();
+        var j = TakeStaticBody();
         j.Tag = st;
-        j.MotionType = MotionType.Static;
-        st.Solid = new OwnedShape(st, CreateShape(st.Component.Kind, st.Dimensions), JVector.Zero, JMatrix.Identity);
-        j.AddShape(st.Solid, MassInertiaUpdateMode.Preserve);
+        var c = st.Component;
+        var solid = st.Solid is { RigidBody: null } own ? own : c.SpareSolid is { RigidBody: null } spare ? spare : null;
+        c.SpareSolid = null;
+        if (solid != null && IsShapeOf(solid.OriginalShape, c.Kind))
+        {
+            Resize(solid.OriginalShape, c.Kind, st.Dimensions);
+            solid.Owner = st;
+            solid.Translation = JVector.Zero;
+            solid.Transformation = JMatrix.Identity;
+        }
+        else
+        {
+            solid = new OwnedShape(st, CreateShape(c.Kind, st.Dimensions), JVector.Zero, JMatrix.Identity);
+        }
+        st.Solid = solid;
+        j.AddShape(solid, MassInertiaUpdateMode.Preserve);
         j.Friction = 0.6f;
         st.StaticBody = j;
         PlaceStaticBody(st);
@@ -390,6 +440,13 @@ public sealed partial class PhysicsWorld
         var center = cs.Transform.TransformPoint(cs.Component.Center);
         relPos = Vector3.Transform(center - bodyPos, invBodyRot);
         relRot = Quaternion.Normalize(invBodyRot * cs.Transform.Rotation);
+    }
+
+    static RigidBodyShape SpareOrNew(RigidBodyShape? spare, ShapeKind kind, Vector3 d)
+    {
+        if (spare == null || !IsShapeOf(spare, kind)) return CreateShape(kind, d);
+        Resize(spare, kind, d);
+        return spare;
     }
 
     internal static RigidBodyShape CreateShape(ShapeKind kind, Vector3 d) => kind switch

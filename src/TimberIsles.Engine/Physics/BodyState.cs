@@ -17,13 +17,31 @@ internal sealed class BodyState
     public BodyState(PhysicsWorld world, Rigidbody component)
     {
         _world = world;
-        Component = component;
-        Transform = component.Transform;
+        Reset(component);
     }
 
-    public readonly Rigidbody Component;
-    public readonly Transform Transform;
+    /// <summary>Starts the record over for a new registration (records of ended ones serve again).</summary>
+    public void Reset(Rigidbody component)
+    {
+        Component = component;
+        Transform = component.Transform;
+        Colliders.Clear();
+        J = null!;
+        Built = false;
+        Removed = false;
+        NeedsRebuild = false;
+        InForceList = false;
+        SyncedVersion = 0;
+        SyncedScale = default;
+        Com = default;
+        RetiredAt = 0;
+    }
+
+    public Rigidbody Component = null!;
+    public Transform Transform = null!;
     public readonly List<ColliderState> Colliders = new(2);
+    /// <summary>Step serial at which the record was given up.</summary>
+    public int RetiredAt;
 
     public RigidBody J = null!;
     public bool Built;

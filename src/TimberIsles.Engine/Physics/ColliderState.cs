@@ -17,27 +17,57 @@ internal sealed class OwnedShape : TransformedShape
 }
 
 /// <summary>
-/// The world's record of one registered collider. A new record is made each time a collider is
-/// registered, so a collider that goes away and comes back starts fresh pairs.
+/// The world's record of one registered collider. Each registration has a record of its own (a
+/// new id), so a collider that goes away and comes back starts fresh pairs; records of ended
+/// registrations serve later ones once nothing refers to them any more.
 /// Solid colliders live in the simulation (on their body, or on a static body of their own);
 /// triggers live only in the trigger tree, as proxies of it.
 /// </summary>
 internal sealed class ColliderState : IDynamicTreeProxy
 {
-    public ColliderState(Collider component, int id)
+    public ColliderState(Collider component, int id) => Reset(component, id);
+
+    /// <summary>Starts the record over for a new registration.</summary>
+    public void Reset(Collider component, int id)
     {
         Component = component;
         Transform = component.Transform;
         Id = id;
         IsTrigger = component.IsTrigger;
         Layer = component.Layer;
+        Body = null;
+        BodyObject = null;
+        Built = false;
+        Removed = false;
+        RemovedAt = 0;
+        RetiredAt = 0;
+        SyncedVersion = 0;
+        Dimensions = default;
+        Solid = null;
+        StaticBody = null;
+        TriggerShape = null;
+        Position = default;
+        Orientation = JQuaternion.Identity;
+        InTree = false;
+        ListenersCheckedAt = -1;
+        ObjectListens = false;
+        BodyListenersCheckedAt = -1;
+        BodyObjectListens = false;
+        InDirtyList = false;
+        TestedStamp = 0;
+        Bounds = default;
+        NodePtr = 0;
+        SetIndex = -1;
+        WorldBoundingBox = default;
     }
 
-    public readonly Collider Component;
-    public readonly Transform Transform;
-    public readonly int Id;
-    public readonly bool IsTrigger;
-    public readonly int Layer;
+    public Collider Component = null!;
+    public Transform Transform = null!;
+    public int Id;
+    public bool IsTrigger;
+    public int Layer;
+    /// <summary>Step serial at which the record was given up (it may serve again two steps later).</summary>
+    public int RetiredAt;
 
     public BodyState? Body;
     /// <summary>The body's object, kept for reports after the body went away.</summary>
@@ -58,14 +88,14 @@ internal sealed class ColliderState : IDynamicTreeProxy
     // Triggers: an unattached shape at a pose of their own.
     public RigidBodyShape? TriggerShape;
     public JVector Position;
-    public JQuaternion Orientation = JQuaternion.Identity;
+    public JQuaternion Orientation;
     public bool InTree;
 
     // Whether the collider's object and the body's object have components that take trigger
     // reports, cached against their component counts (components are only ever added).
-    public int ListenersCheckedAt = -1;
+    public int ListenersCheckedAt;
     public bool ObjectListens;
-    public int BodyListenersCheckedAt = -1;
+    public int BodyListenersCheckedAt;
     public bool BodyObjectListens;
 
     // Trigger bookkeeping of the current step.
@@ -81,7 +111,7 @@ internal sealed class ColliderState : IDynamicTreeProxy
     // IDynamicTreeProxy (the trigger tree). A moving trigger's leaf box has a margin, so that it is
     // moved in the tree only now and then.
     public int NodePtr { get; set; }
-    public int SetIndex { get; set; } = -1;
+    public int SetIndex { get; set; }
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox { get; set; }
 

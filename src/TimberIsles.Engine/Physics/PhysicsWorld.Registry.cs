@@ -27,10 +27,49 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _scratchColliders = new();
     readonly List<ColliderState> _scratchStates = new();
 
+    // Records of ended registrations, oldest first. A record is taken again only two steps after it
+    // was given up: by then the pair list, the dirty list and the bodies have let go of it.
+    readonly Queue<ColliderState> _retiredColliders = new();
+    readonly Queue<BodyState> _retiredBodies = new();
+
+    ColliderState NewState(Collider c)
+    {
+        if (_retiredColliders.TryPeek(out var old) && old.RetiredAt + 2 <= _serial)
+        {
+            _retiredColliders.Dequeue();
+            old.Reset(c, ++_nextId);
+            return old;
+        }
+        return new ColliderState(c, ++_nextId);
+    }
+
+    BodyState NewState(Rigidbody b)
+    {
+        if (_retiredBodies.TryPeek(out var old) && old.RetiredAt + 2 <= _serial)
+        {
+            _retiredBodies.Dequeue();
+            old.Reset(b);
+            return old;
+        }
+        return new BodyState(this, b);
+    }
+
+    void Retire(ColliderState st)
+    {
+        st.RetiredAt = _serial;
+        _retiredColliders.Enqueue(st);
+    }
+
+    void Retire(BodyState b)
+    {
+        b.RetiredAt = _serial;
+        _retiredBodies.Enqueue(b);
+    }
+
     internal void Add(Collider c)
     {
         if (c.State != null) return;
-        var st = new ColliderState(c, ++_nextId);
+        var st = NewState(c);
         c.State = st;
         _pendingColliders.Add(st);
         _colliderCount++;
@@ -76,7 +115,7 @@ public sealed partial class PhysicsWorld
     internal void Add(Rigidbody b)
     {
         if (b.State != null) return;
-        var st = new BodyState(this, b);
+        var st = NewState(b);
         b.State = st;
         _pendingBodies.Add(st);
         _bodyCount++;
@@ -111,15 +150,29 @@ public sealed partial class PhysicsWorld
         while (_structureDirty)
         {
             _structureDirty = false;
-            for (var i = 0; i < _removedColliders.Count; i++) CleanUp(_removedColliders[i]);
+            for (var i = 0; i < _removedColliders.Count; i++)
+            {
+                CleanUp(_removedColliders[i]);
+                Retire(_removedColliders[i]);
+            }
             _removedColliders.Clear();
-            for (var i = 0; i < _removedBodies.Count; i++) CleanUp(_removedBodies[i]);
+            for (var i = 0; i < _removedBodies.Count; i++)
+            {
+                CleanUp(_removedBodies[i]);
+                Retire(_removedBodies[i]);
+            }
             _removedBodies.Clear();
             for (var i = 0; i < _pendingBodies.Count; i++)
+            {
                 if (!_pendingBodies[i].Removed) Build(_pendingBodies[i]);
+                else Retire(_pendingBodies[i]);
+            }
             _pendingBodies.Clear();
             for (var i = 0; i < _pendingColliders.Count; i++)
+            {
                 if (!_pendingColliders[i].Removed) Build(_pendingColliders[i]);
+                else Retire(_pendingColliders[i]);
+            }
             _pendingColliders.Clear();
             for (var i = 0; i < _changedColliders.Count; i++) ApplyShapeChange(_changedColliders[i]);
             _changedColliders.Clear();

@@ -86,4 +86,54 @@ public class PhysicsAllocationTests
         Shrink(200);
         Assert.Equal(0, Allocations.Least(() => Shrink(100)));
     }
+
+    // A felled tree and its regrowth: the trunk's body switches on (its collider moves over from a
+    // static body of its own), the cutting trigger switches off, and then all goes back again.
+    [Fact]
+    public void CollidersAndBodiesSwitchedOffAndOnAgainAllocateNothing()
+    {
+        var s = new PhysicsScene();
+        s.Floor(size: 40);
+        var trees = new List<(Rigidbody Trunk, Collider Cut)>();
+        for (var i = 0; i < 12; i++)
+        {
+            Rigidbody trunk = null!;
+            Collider cut = null!;
+            s.Object("tree", new Vector3(i % 4 * 3f - 5f, 1.2f, i / 4 * 3f - 4f), g =>
+            {
+                cut = PhysicsScene.Capsule(g, 0.5f, 2.4f, trigger: true);
+                g.AddComponent(new Counter());
+                var t = new GameObject("trunk");
+                t.Transform.SetParent(g.Transform, keepWorldPose: false);
+                PhysicsScene.Capsule(t, 0.2f, 2f);
+                trunk = PhysicsScene.Body(t);
+                trunk.Enabled = false;
+            });
+            trees.Add((trunk, cut));
+        }
+        s.Object("saw", new Vector3(-5, 1, -4), g =>
+        {
+            PhysicsScene.Body(g, kinematic: true);
+            PhysicsScene.Sphere(g, 0.6f, trigger: true);
+            g.AddComponent(new Counter());
+        });
+        var round = 0;
+        void Seasons(int count)
+        {
+            for (var k = 0; k < count; k++, round++)
+            {
+                var (trunk, cut) = trees[round % trees.Count];
+                trunk.Enabled = true;
+                cut.Enabled = false;
+                s.Steps(3);
+                trunk.Enabled = false;
+                trunk.Transform.LocalPosition = Vector3.Zero;
+                trunk.Transform.LocalRotation = Quaternion.Identity;
+                cut.Enabled = true;
+                s.Steps(2);
+            }
+        }
+        Seasons(60);
+        Assert.Equal(0, Allocations.Least(() => Seasons(40)));
+    }
 }

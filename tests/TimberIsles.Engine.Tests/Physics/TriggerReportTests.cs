@@ -307,6 +307,65 @@ public class TriggerReportTests
         Assert.Equal(new[] { "exit car" }, zoneLog.Take());
     }
 
+    sealed class Toggler : Component
+    {
+        public List<Collider> Targets = new();
+        public Random Random = null!;
+        void Flip() => Targets[Random.Next(Targets.Count)].Enabled ^= true;
+        protected internal override void OnTriggerEnter(Collider other) => Flip();
+        protected internal override void OnTriggerStay(Collider other) => Flip();
+        protected internal override void OnTriggerExit(Collider other) => Flip();
+    }
+
+    // Records of ended registrations serve new ones: however often colliders go and come back,
+    // every pair must read enter, stays, exit, and a new enter only after an exit.
+    [Fact]
+    public void CollidersSwitchedOffAndOnAtRandomKeepEveryPairsReportsInOrder()
+    {
+        var random = new Random(11);
+        var zones = new List<(BoxCollider Box, TriggerLog Log)>();
+        for (var i = 0; i < 8; i++)
+        {
+            var (zone, log) = _s.TriggerBox("zone" + i, new Vector3(i * 1.5f, 0, 0), new Vector3(2, 2, 2));
+            zones.Add((zone.GetComponent<BoxCollider>()!, log));
+        }
+        // Reports themselves switch colliders, as a cut tree does from inside its stay report.
+        zones[0].Box.GameObject.AddComponent(new Toggler { Targets = zones.Skip(1).Select(z => (Collider)z.Box).ToList(), Random = new Random(5) });
+        var cars = new List<(GameObject Go, Collider Collider)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (car, _, _) = _s.Visitor("car" + i, new Vector3(i * 3f, 0, 0), 0.4f);
+            cars.Add((car, car.GetComponent<Collider>()!));
+        }
+        for (var step = 0; step < 600; step++)
+        {
+            foreach (var (box, _) in zones)
+                if (random.Next(6) == 0) box.Enabled = !box.Enabled;
+            foreach (var (go, collider) in cars)
+            {
+                if (random.Next(8) == 0) collider.Enabled = !collider.Enabled;
+                go.Transform.Position = new Vector3(random.NextSingle() * 12f - 1f, 0, random.NextSingle() * 2f - 1f);
+            }
+            _s.Steps(1);
+        }
+
+        foreach (var (box, log) in zones)
+        {
+            var inside = new HashSet<string>();
+            foreach (var report in log.Reports)
+            {
+                var (kind, other) = (report[..report.IndexOf(' ')], report[(report.IndexOf(' ') + 1)..]);
+                switch (kind)
+                {
+                    case "enter": Assert.True(inside.Add(other), $"{box.GameObject.Name}: a second enter of {other}"); break;
+                    case "stay": Assert.Contains(other, inside); break;
+                    default: Assert.True(inside.Remove(other), $"{box.GameObject.Name}: an exit of {other} that never entered"); break;
+                }
+            }
+            Assert.Contains(log.Reports, r => r.StartsWith("exit", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void TriggersFollowTheScaleOfTheirObject()
     {

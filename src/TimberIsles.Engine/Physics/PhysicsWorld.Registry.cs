@@ -192,9 +192,10 @@ public sealed partial class PhysicsWorld
     }
 
     // Simulated bodies of registrations that ended, emptied and asleep, for the next body to come:
-    // a felled tree enables a dozen bodies at once, each of which would be made anew.
+    // a felled tree enables a dozen bodies at once, each of which would be made anew, and a forest
+    // growing back gives up a body for each of its trees at once.
     readonly Stack<RigidBody> _spareBodies = new();
-    const int SpareBodyLimit = 256;
+    const int SpareBodyLimit = 1024;
 
     RigidBody TakeBody()
     {
@@ -230,12 +231,13 @@ public sealed partial class PhysicsWorld
 
     void RetireBody(RigidBody j)
     {
+        // Its shapes come off either way: the colliders keep them for their next registration.
+        TakeShapesOff(j);
         if (_spareBodies.Count >= SpareBodyLimit)
         {
             W.Remove(j);
             return;
         }
-        TakeShapesOff(j);
         j.Tag = null;
         if (j.MotionType != MotionType.Static)
         {

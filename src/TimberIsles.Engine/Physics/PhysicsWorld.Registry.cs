@@ -54,14 +54,19 @@ public sealed partial class PhysicsWorld
         return new BodyState(this, b);
     }
 
+    // A scene unloaded gives up thousands at once: beyond this many the rest go to the collector.
+    const int RetiredLimit = 4096;
+
     void Retire(ColliderState st)
     {
+        if (_retiredColliders.Count >= RetiredLimit) return;
         st.RetiredAt = _serial;
         _retiredColliders.Enqueue(st);
     }
 
     void Retire(BodyState b)
     {
+        if (_retiredBodies.Count >= RetiredLimit) return;
         b.RetiredAt = _serial;
         _retiredBodies.Enqueue(b);
     }

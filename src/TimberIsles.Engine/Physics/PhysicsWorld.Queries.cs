@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
 
     bool ProbeOverlaps(ColliderState st, in JVector pos, in JQuaternion ori)
     {
+        if (SphereTouches(pos, _probe.Radius, st) is { } touches) return touches;
         RigidBodyShape probe = _probe;
         var shape = st.SupportShape(out var p, out var o);
         return NarrowPhase.Overlap(in probe, in shape, in ori, in o, in pos, in p);

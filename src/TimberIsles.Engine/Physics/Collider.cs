@@ -79,6 +79,7 @@ public abstract class Collider : Scene.Component
         if (State != null) Runtime.Physics.OnColliderChanged(this);
     }
 
+    protected internal override void OnCreated() => Runtime.Physics.Prepare(Transform);
     protected internal override void OnActivated() => Runtime.Physics.Add(this);
     protected internal override void OnDeactivated() => Runtime.Physics.Remove(this);
 }

@@ -334,6 +334,9 @@ public sealed partial class PhysicsWorld
         MarkDirty(st);
     }
 
+    /// <summary>Readies the watch of a transform that carries a body or collider (switched on or not).</summary>
+    internal void Prepare(Scene.Transform t) => WatchOf(t);
+
     TransformWatch WatchOf(Scene.Transform t)
     {
         if (t.Observer is TransformWatch w && w.World == this) return w;

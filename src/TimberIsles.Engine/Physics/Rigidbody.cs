@@ -272,6 +272,8 @@ public sealed class Rigidbody : Scene.Component
         _angularVelocity = angular;
     }
 
+    // Made ready when the object comes into the scene, so that switching the body on in play makes nothing.
+    protected internal override void OnCreated() => Runtime.Physics.Prepare(Transform);
     protected internal override void OnActivated() => Runtime.Physics.Add(this);
     protected internal override void OnDeactivated() => Runtime.Physics.Remove(this);
 }

@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld
             SubstepCount = _substeps,
             AllowDeactivation = true,
             SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            // The library's default looks at every contact for triangle-mesh edges; there are no meshes here.
+            NarrowPhaseFilter = null,
         };
         if (_layerFilterOn) w.BroadPhaseFilter = new LayerFilter(this);
         _pairFit = new PairSetFit(w);

@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
 
     RigidBody TakeBody()
     {
-        if (!_spareBodies.TryPop(out var j)) return W.CreateRigidBody();
+        if (!_spareBodies.TryPop(out var j)) return NewBody();
         j.MotionType = MotionType.Dynamic;
         j.SetActivationState(true);
         return j;
@@ -214,12 +214,19 @@ public sealed partial class PhysicsWorld
     // dynamic body's material and limits must not carry over).
     (float Friction, float Restitution, (float, float) Damping, MotionAxes Motion, bool Gravity)? _fresh;
 
+    // Every simulated body is made here, so the fresh values are known before any body is spare.
+    RigidBody NewBody()
+    {
+        var j = W.CreateRigidBody();
+        _fresh ??= (j.Friction, j.Restitution, j.Damping, j.AllowedMotion, j.AffectedByGravity);
+        return j;
+    }
+
     RigidBody TakeStaticBody()
     {
         if (!_spareBodies.TryPop(out var j))
         {
-            j = W.CreateRigidBody();
-            _fresh ??= (j.Friction, j.Restitution, j.Damping, j.AllowedMotion, j.AffectedByGravity);
+            j = NewBody();
             j.MotionType = MotionType.Static;
             return j;
         }

@@ -329,6 +329,33 @@ public class RigidbodyTests
         Assert.Equal(4f, held.Transform.Position.X, 1);
     }
 
+    // A static collider may be built on the spare of a body switched off: it must not keep that
+    // body's material, damping or limits, but start as a static collider made anew does.
+    [Fact]
+    public void AStaticColliderOnTheSpareOfAnotherBodyTakesNothingOfIt()
+    {
+        var fresh = PhysicsScene.Box(_s.Object("fresh", new Vector3(-20, 0, 0)), Vector3.One);
+        var bouncy = _s.Object("bouncy", new Vector3(20, 0, 0), g =>
+        {
+            var rb = PhysicsScene.Body(g, gravity: false);
+            rb.Bounciness = 1f;
+            rb.Friction = 0f;
+            rb.Drag = 5f;
+            rb.Constraints = RigidbodyConstraints.FreezeRotationX;
+            PhysicsScene.Box(g, Vector3.One);
+        });
+        _s.Steps(2);
+        bouncy.SetActive(false);
+        _s.Steps(1);
+
+        var pad = PhysicsScene.Box(_s.Object("pad", Vector3.Zero), new Vector3(6, 1, 6));
+        _s.Steps(1);
+        var made = fresh.State!.StaticBody!;
+        var reused = pad.State!.StaticBody!;
+        Assert.Equal((made.Friction, made.Restitution, made.Damping, made.AllowedMotion, made.AffectedByGravity),
+            (reused.Friction, reused.Restitution, reused.Damping, reused.AllowedMotion, reused.AffectedByGravity));
+    }
+
     // A body's shapes are reshaped in place when its object is scaled again and again, as a scale tween does.
     [Theory]
     [InlineData("box")]

@@ -149,22 +149,21 @@ public sealed partial class PhysicsWorld
 
     static bool SphereOf(ColliderState st, out JVector centre, out float radius)
     {
-        if (st.IsTrigger)
-        {
-            centre = st.Position;
-            radius = st.TriggerShape is SphereShape sphere ? sphere.Radius : 0f;
-            return st.TriggerShape is SphereShape;
-        }
-        var solid = st.Solid!;
-        if (solid.OriginalShape is not SphereShape s)
+        var shape = st.IsTrigger ? st.TriggerShape : st.Solid!.OriginalShape;
+        if (shape is not SphereShape sphere)
         {
             centre = default;
             radius = 0f;
             return false;
         }
-        var body = solid.RigidBody;
-        centre = body.Position + JVector.Transform(solid.Translation, body.Orientation);
-        radius = s.Radius;
+        radius = sphere.Radius;
+        if (st.IsTrigger)
+        {
+            centre = st.Position;
+            return true;
+        }
+        var body = st.Solid!.RigidBody;
+        centre = body.Position + JVector.Transform(st.Solid.Translation, body.Orientation);
         return true;
     }
 

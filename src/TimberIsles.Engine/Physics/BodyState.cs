@@ -149,11 +149,16 @@ internal sealed class BodyState
     public void PushPose()
     {
         var rot = Transform.Rotation;
-        J.Orientation = rot.ToJ();
+        // Each pose setter refits the body's shapes in the broad phase: a body that only slides keeps its orientation.
+        var orientation = rot.ToJ();
+        if (!SameOrientation(J.Orientation, orientation)) J.Orientation = orientation;
         J.Position = (Transform.Position + Vector3.Transform(Com, rot)).ToJ();
         SyncedVersion = Transform.Version;
         foreach (var c in Colliders) c.SyncedVersion = c.Transform.Version;
     }
+
+    static bool SameOrientation(in JQuaternion a, in JQuaternion b) =>
+        a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Puts the object where the simulated body is.</summary>
     public void PullPose()

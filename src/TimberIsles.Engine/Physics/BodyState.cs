@@ -128,6 +128,7 @@ internal sealed class BodyState
         J.Friction = Component.Friction;
         J.Restitution = Component.Bounciness;
         J.Damping = (StepDamping(Component.Drag), StepDamping(Component.AngularDrag));
+        J.DeactivationThreshold = (Component.SleepSpeed, Component.SleepSpeed);
     }
 
     float StepDamping(float perSecond)

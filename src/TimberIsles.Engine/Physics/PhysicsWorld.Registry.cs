@@ -212,13 +212,13 @@ public sealed partial class PhysicsWorld
 
     // What a new simulated body starts with, for a spare one that serves a static collider (a
     // dynamic body's material and limits must not carry over).
-    (float Friction, float Restitution, (float, float) Damping, MotionAxes Motion, bool Gravity)? _fresh;
+    (float Friction, float Restitution, (float, float) Damping, MotionAxes Motion, bool Gravity, (float, float) Sleep)? _fresh;
 
     // Every simulated body is made here, so the fresh values are known before any body is spare.
     RigidBody NewBody()
     {
         var j = W.CreateRigidBody();
-        _fresh ??= (j.Friction, j.Restitution, j.Damping, j.AllowedMotion, j.AffectedByGravity);
+        _fresh ??= (j.Friction, j.Restitution, j.Damping, j.AllowedMotion, j.AffectedByGravity, j.DeactivationThreshold);
         return j;
     }
 
@@ -230,13 +230,14 @@ public sealed partial class PhysicsWorld
             j.MotionType = MotionType.Static;
             return j;
         }
-        if (_fresh is var (friction, restitution, damping, motion, gravity))
+        if (_fresh is var (friction, restitution, damping, motion, gravity, sleep))
         {
             j.Friction = friction;
             j.Restitution = restitution;
             j.Damping = damping;
             j.AllowedMotion = motion;
             j.AffectedByGravity = gravity;
+            j.DeactivationThreshold = sleep;
         }
         return j;
     }

@@ -47,6 +47,7 @@ public sealed class Rigidbody : Scene.Component
     float _angularDrag = 0.05f;
     float _friction = 0.6f;
     float _bounciness;
+    float _sleepSpeed = DefaultSleepSpeed;
 
     // Motion kept here while the body is not in the simulation (before activation).
     Vector3 _velocity;
@@ -155,6 +156,24 @@ public sealed class Rigidbody : Scene.Component
         {
             if (!(value >= 0 && value <= 1)) throw new ArgumentOutOfRangeException(nameof(value), value, "bounciness is 0 to 1");
             _bounciness = value;
+            State?.ApplyMaterial();
+        }
+    }
+
+    /// <summary>The simulation's own rest speed (about 0.32 m/s and rad/s).</summary>
+    public const float DefaultSleepSpeed = 0.31622776f;
+
+    /// <summary>
+    /// A dynamic body whose speed (m/s) and turn rate (rad/s) both stay below this for a second goes
+    /// to sleep. Raise it for a body that can settle into a rocking it never loses.
+    /// </summary>
+    public float SleepSpeed
+    {
+        get => _sleepSpeed;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "sleep speed must be finite and not negative");
+            _sleepSpeed = value;
             State?.ApplyMaterial();
         }
     }

@@ -37,6 +37,7 @@ public static class ForestTemplates
     public const float TreeReach = 0.9f;
     public const float PatchReach = 0.6f;
     public const float TreeMass = 1f;
+    public const float FelledTrunkSleepSpeed = 1f;
 
     public static readonly Template Coin = new("Coin", BuildCoin);
 
@@ -305,6 +306,9 @@ public static class ForestTemplates
         trunk.Transform.LocalScale = new Vector3(Tree.StandingTrunkScale);
         var body = trunk.AddComponent<Rigidbody>();
         body.Mass = TreeMass;
+        // A felled trunk's centre of mass lies at its tip: landed on that end it stands and rocks
+        // for good, so it rests once it rocks slowly.
+        body.SleepSpeed = FelledTrunkSleepSpeed;
         body.IsKinematic = true;
         // Standing, the trunk is a still collider; its body joins the physics world at the cut.
         body.Enabled = false;

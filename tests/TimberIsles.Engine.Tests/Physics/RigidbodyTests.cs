@@ -47,6 +47,35 @@ public class RigidbodyTests
         Assert.True(middle.X > 1.5f, $"middle at {middle}");
     }
 
+    // A trunk whose centre of mass lies at its tip, landed on that end: it stands and rocks. At the
+    // simulation's own rest speed it rocks on for many seconds (awake and in contact all along); with
+    // a higher sleep speed it rests within a few, still standing.
+    [Theory]
+    [InlineData(Rigidbody.DefaultSleepSpeed, false)]
+    [InlineData(1f, true)]
+    public void ATrunkRockingOnItsHeavyEndRestsSoonWithAHigherSleepSpeed(float sleepSpeed, bool rests)
+    {
+        _s.Floor();
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI - 0.25f);
+        var trunk = _s.Object("trunk", Vector3.Zero, g =>
+        {
+            g.Transform.LocalRotation = tilt;
+            var rb = PhysicsScene.Body(g);
+            rb.CenterOfMass = new Vector3(0, 2, 0);
+            rb.SleepSpeed = sleepSpeed;
+            PhysicsScene.Capsule(g, 0.225f, 1.95f).Center = new Vector3(0, 0.975f, 0);
+        });
+        // Foot up, the heavy tip just on the floor.
+        trunk.Transform.Position = -Vector3.Transform(new Vector3(0, 1.95f, 0), tilt) + new Vector3(0, 0.01f, 0);
+        var body = trunk.GetComponent<Rigidbody>()!;
+        body.AngularVelocity = new Vector3(0.6f, 0.1f, 0.4f);
+        _s.Steps(250);
+
+        Assert.Equal(rests, body.IsSleeping);
+        var foot = trunk.Transform.Position;
+        Assert.True(foot.Y > 1.5f, $"the trunk fell over: its foot is at {foot}");
+    }
+
     [Theory]
     // mass, vector, mode: the change of velocity after one step.
     [InlineData(2f, 10f, ForceMode.Force, 0.1f)]
@@ -342,6 +371,7 @@ public class RigidbodyTests
             rb.Friction = 0f;
             rb.Drag = 5f;
             rb.Constraints = RigidbodyConstraints.FreezeRotationX;
+            rb.SleepSpeed = 3f;
             PhysicsScene.Box(g, Vector3.One);
         });
         _s.Steps(2);
@@ -352,8 +382,8 @@ public class RigidbodyTests
         _s.Steps(1);
         var made = fresh.State!.StaticBody!;
         var reused = pad.State!.StaticBody!;
-        Assert.Equal((made.Friction, made.Restitution, made.Damping, made.AllowedMotion, made.AffectedByGravity),
-            (reused.Friction, reused.Restitution, reused.Damping, reused.AllowedMotion, reused.AffectedByGravity));
+        Assert.Equal((made.Friction, made.Restitution, made.Damping, made.AllowedMotion, made.AffectedByGravity, made.DeactivationThreshold),
+            (reused.Friction, reused.Restitution, reused.Damping, reused.AllowedMotion, reused.AffectedByGravity, reused.DeactivationThreshold));
     }
 
     // A body's shapes are reshaped in place when its object is scaled again and again, as a scale tween does.
@@ -457,6 +487,7 @@ public class RigidbodyTests
         var rb = FreeBody(1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Bounciness = 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.SleepSpeed = -0.1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.GetComponent<SphereCollider>()!.Radius = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.GetComponent<SphereCollider>()!.Layer = 32);
         Assert.Throws<ArgumentOutOfRangeException>(() => _s.World.Substeps = 0);

@@ -79,6 +79,23 @@ public sealed partial class PhysicsWorld
     int _substeps = 2;
 
     /// <summary>
+    /// Passes over the contacts in each substep: solving, then relaxing. Two substeps need fewer than
+    /// the library's default (6 and 4) for bodies that rest singly, as here; stacks would want more.
+    /// </summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _iterations;
+        set
+        {
+            if (value.Solver < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "at least one solver pass");
+            if (value.Relaxation < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "relaxation passes must not be negative");
+            _iterations = value;
+            if (_world != null) _world.SolverIterations = value;
+        }
+    }
+    (int Solver, int Relaxation) _iterations = (4, 2);
+
+    /// <summary>
     /// Whether the solver works through contacts in an order of its own making, so that the same
     /// scene steps the same way in every process (a little slower; by default the order may follow
     /// where things lie in memory).
@@ -133,6 +150,7 @@ public sealed partial class PhysicsWorld
         {
             Gravity = _gravity.ToJ(),
             SubstepCount = _substeps,
+            SolverIterations = _iterations,
             AllowDeactivation = true,
             SolveMode = _deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             // The library's default looks at every contact for triangle-mesh edges; there are no meshes here.

@@ -491,5 +491,7 @@ public class RigidbodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.GetComponent<SphereCollider>()!.Radius = -1);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.GetComponent<SphereCollider>()!.Layer = 32);
         Assert.Throws<ArgumentOutOfRangeException>(() => _s.World.Substeps = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _s.World.SolverIterations = (0, 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _s.World.SolverIterations = (4, -1));
     }
 }

@@ -155,12 +155,7 @@ public sealed partial class PhysicsWorld
         while (_structureDirty)
         {
             _structureDirty = false;
-            for (var i = 0; i < _removedColliders.Count; i++)
-            {
-                CleanUp(_removedColliders[i]);
-                Retire(_removedColliders[i]);
-            }
-            _removedColliders.Clear();
+            CleanUpRemovedColliders();
             for (var i = 0; i < _removedBodies.Count; i++)
             {
                 CleanUp(_removedBodies[i]);
@@ -173,6 +168,9 @@ public sealed partial class PhysicsWorld
                 else Retire(_pendingBodies[i]);
             }
             _pendingBodies.Clear();
+            // A new body takes over the colliders below it: their old registrations end first, so
+            // that the new ones find the shapes those leave.
+            CleanUpRemovedColliders();
             for (var i = 0; i < _pendingColliders.Count; i++)
             {
                 if (!_pendingColliders[i].Removed) Build(_pendingColliders[i]);
@@ -184,6 +182,16 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _rebuildBodies.Count; i++) Rebuild(_rebuildBodies[i]);
             _rebuildBodies.Clear();
         }
+    }
+
+    void CleanUpRemovedColliders()
+    {
+        for (var i = 0; i < _removedColliders.Count; i++)
+        {
+            CleanUp(_removedColliders[i]);
+            Retire(_removedColliders[i]);
+        }
+        _removedColliders.Clear();
     }
 
     BodyState? ResolveBody(Collider c)

@@ -136,4 +136,55 @@ public class PhysicsAllocationTests
         Seasons(60);
         Assert.Equal(0, Allocations.Least(() => Seasons(40)));
     }
+
+    // A felled trunk as the forest has it: its body starts and it leaves the tree as an object of
+    // its own, rests, is put away, and stands in its tree again as a still collider. The body's
+    // start and the collider moving over to it fall in one flush.
+    [Fact]
+    public void ATrunkFelledAndStoodUpAgainTakesItsShapeAlong()
+    {
+        var s = new PhysicsScene();
+        s.Floor(size: 40);
+        var trees = new List<(GameObject Tree, Rigidbody Trunk)>();
+        for (var i = 0; i < 8; i++)
+        {
+            Rigidbody trunk = null!;
+            var tree = s.Object("tree", new Vector3(i % 4 * 4f - 6f, 0, i / 4 * 4f - 2f), g =>
+            {
+                var t = new GameObject("trunk");
+                t.Transform.SetParent(g.Transform, keepWorldPose: false);
+                PhysicsScene.Capsule(t, 0.2f, 2f).Center = new Vector3(0, 1, 0);
+                trunk = PhysicsScene.Body(t, kinematic: true);
+                trunk.Enabled = false;
+            });
+            trees.Add((tree, trunk));
+        }
+        var round = 0;
+        void Fell(int count)
+        {
+            for (var k = 0; k < count; k++, round++)
+            {
+                var (tree, trunk) = trees[round % trees.Count];
+                trunk.Enabled = true;
+                trunk.CenterOfMass = new Vector3(0, 2, 0);
+                trunk.Transform.SetParent(null);
+                trunk.Transform.LocalScale = new Vector3(0.9f);
+                trunk.IsKinematic = false;
+                trunk.AddImpulse(new Vector3(2, 0, 0));
+                s.Steps(4);
+                trunk.GameObject.SetActive(false);
+                s.Steps(1);
+                trunk.IsKinematic = true;
+                trunk.Enabled = false;
+                trunk.Transform.SetParent(tree.Transform, keepWorldPose: false);
+                trunk.Transform.LocalPosition = Vector3.Zero;
+                trunk.Transform.LocalRotation = Quaternion.Identity;
+                trunk.Transform.LocalScale = Vector3.One;
+                trunk.GameObject.SetActive(true);
+                s.Steps(2);
+            }
+        }
+        Fell(40);
+        Assert.Equal(0, Allocations.Least(() => Fell(24)));
+    }
 }

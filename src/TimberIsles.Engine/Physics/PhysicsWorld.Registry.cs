@@ -28,9 +28,10 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderState> _scratchStates = new();
 
     // Records of ended registrations, oldest first. A record is taken again only two steps after it
-    // was given up: by then the pair list, the dirty list and the bodies have let go of it.
-    readonly Queue<ColliderState> _retiredColliders = new();
-    readonly Queue<BodyState> _retiredBodies = new();
+    // was given up: by then the pair list, the dirty list and the bodies have let go of it. Sized for
+    // a felled forest at once, so that play does not grow them.
+    readonly Queue<ColliderState> _retiredColliders = new(256);
+    readonly Queue<BodyState> _retiredBodies = new(256);
 
     ColliderState NewState(Collider c)
     {

@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld
 
     readonly DynamicTree _triggerTree;
     readonly List<ColliderState> _dirty = new();
-    readonly List<IDynamicTreeProxy> _hits = new();
+    // A large trigger (a pick-up zone, a magnet) finds a few hundred colliders in its box.
+    readonly List<IDynamicTreeProxy> _hits = new(512);
     // Sized like the pair array, so that the first few overlaps of a scene do not grow it mid-play.
     readonly Dictionary<long, int> _pairIndex = new(64);
     Pair[] _pairs = new Pair[64];

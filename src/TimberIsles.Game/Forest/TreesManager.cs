@@ -101,7 +101,11 @@ public sealed class TreesManager : Component
         var s = (int)(CurRefreshTime % 60f);
         var key = m * 60 + s;
         if (key == shown || marker?.Text == null) return key;
-        marker.Text.Text = m.ToString(CultureInfo.InvariantCulture) + ":" + s.ToString("D2", CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[32];
+        m.TryFormat(chars, out var n, default, CultureInfo.InvariantCulture);
+        chars[n++] = ':';
+        s.TryFormat(chars[n..], out var d, "D2", CultureInfo.InvariantCulture);
+        marker.Text.SetText(chars[..(n + d)]);
         return key;
     }
 }

@@ -103,7 +103,6 @@ public sealed class HousesBuilding : Component
 
     void ShowCounter()
     {
-        if (CounterText != null)
-            CounterText.Text = curLogsCount.ToString(CultureInfo.CurrentCulture) + "/" + Needed.ToString(CultureInfo.CurrentCulture);
+        if (CounterText != null) NumberTexts.ShowFraction(CounterText, curLogsCount, Needed);
     }
 }

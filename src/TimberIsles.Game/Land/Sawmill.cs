@@ -197,14 +197,14 @@ public sealed partial class Sawmill : Component
         if (LogsCounter == null || (_shownLogs == LogsCountInStorage && _shownCapacity == capacity)) return;
         _shownLogs = LogsCountInStorage;
         _shownCapacity = capacity;
-        LogsCounter.Text = LogsCountInStorage.ToString(CultureInfo.CurrentCulture) + "/" + capacity.ToString(CultureInfo.CurrentCulture);
+        NumberTexts.ShowFraction(LogsCounter, LogsCountInStorage, capacity);
     }
 
     void ShowCoinsCount(int count)
     {
         if (CoinsCounter == null || _shownCoins == count) return;
         _shownCoins = count;
-        CoinsCounter.Text = NumberTexts.Of(count);
+        NumberTexts.Show(CoinsCounter, count);
     }
 
     bool InPile(Transform slot) => slot.Parent == LogsParent;

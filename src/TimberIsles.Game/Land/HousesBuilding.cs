@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;

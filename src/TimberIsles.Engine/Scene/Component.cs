@@ -71,6 +71,13 @@ public abstract class Component
     /// <summary>Runs <paramref name="call"/> once after <paramref name="seconds"/> of game time; cancelled if this component's object is destroyed.</summary>
     public ScheduledCall Schedule(float seconds, Action call) => Runtime.Scheduler.Schedule(this, seconds, call);
 
+    /// <summary>Arms a call of this component again, to run once <paramref name="seconds"/> from now; see <see cref="Scheduler.Reschedule"/>.</summary>
+    public ScheduledCall Reschedule(ScheduledCall call, float seconds)
+    {
+        if (call.Owner != this) throw new InvalidOperationException($"{call.Owner} owns that call, not {this}");
+        return Runtime.Scheduler.Reschedule(call, seconds);
+    }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 

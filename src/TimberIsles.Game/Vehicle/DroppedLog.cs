@@ -30,6 +30,9 @@ public sealed class DroppedLog : Component
     Transform? _target;
     Player.OnMoveCompleteDelegate? _onMoveComplete;
     ScheduledCall? _becomeCollectable;
+    // The delay's call, armed again whenever the log comes back: a trunk falls with every cut of its tree.
+    ScheduledCall? _collectableCall;
+    Action? _setToCollectable;
 
     /// <summary>True while a flight runs.</summary>
     public bool IsFlying => _target != null;
@@ -40,7 +43,9 @@ public sealed class DroppedLog : Component
     protected override void OnActivated()
     {
         if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();
-        else _becomeCollectable = Schedule(CollectableDelay, SetToCollectable);
+        else _becomeCollectable = _collectableCall = _collectableCall != null
+            ? Reschedule(_collectableCall, CollectableDelay)
+            : Schedule(CollectableDelay, _setToCollectable ??= SetToCollectable);
     }
 
     // A log switched off before its delay ran out (a tree stood up again) must not turn

@@ -56,6 +56,13 @@ public sealed class Scheduler
         return c;
     }
 
+    /// <summary>A call of <paramref name="owner"/> that waits for nothing until <see cref="Reschedule"/> arms it.</summary>
+    public ScheduledCall Prepare(Component? owner, Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        return new ScheduledCall(owner, 0, 0, call) { IsPending = false, Listed = false };
+    }
+
     /// <summary>
     /// Arms <paramref name="call"/> again, pending or not: it runs once, <paramref name="seconds"/>
     /// from now, as a call scheduled now would. A component that waits for the same thing again and

@@ -49,7 +49,7 @@ public sealed class Hay : Component, IResetable
     protected override void OnActivated()
     {
         if (TreeAddedToCount || TreesManager == null) return;
-        TreesManager.TreesCount++;
+        TreesManager.AddMember();
         TreeAddedToCount = true;
     }
 

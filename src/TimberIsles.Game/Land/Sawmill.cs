@@ -90,7 +90,7 @@ public sealed partial class Sawmill : Component
     // Coin objects off the pile wait hidden for the next log's coins, so a pile that keeps turning
     // over makes no new objects: a pile's worth falling, one on the pile, one flying to the balance.
     const int SpareCoinsLimit = 3 * MaxCoinObjects;
-    readonly Stack<PileCoin> _spareCoins = new();
+    readonly Stack<PileCoin> _spareCoins = new(SpareCoinsLimit);
     readonly Dictionary<GameObject, PileCoin> _coins = new();
     readonly Stack<CoinBatch> _spareBatches = new();
     Action[] _logProcessed = Array.Empty<Action>();

@@ -7,9 +7,18 @@ namespace TimberIsles.Engine.Rendering;
 /// </summary>
 internal struct TextChars
 {
+    // Room for a counter's usual text, made with the text: most counters first change well into the game.
+    const int Room = 16;
+
     string? _text;
     char[]? _buffer;
     int _length;
+
+    public TextChars()
+    {
+        _text = "";
+        _buffer = new char[Room];
+    }
 
     public string Text
     {
@@ -26,7 +35,7 @@ internal struct TextChars
     public void Set(ReadOnlySpan<char> chars)
     {
         if (Chars.SequenceEqual(chars)) return;
-        if (_buffer == null || _buffer.Length < chars.Length) _buffer = new char[Math.Max(chars.Length, 16)];
+        if (_buffer == null || _buffer.Length < chars.Length) _buffer = new char[Math.Max(chars.Length, Room)];
         chars.CopyTo(_buffer);
         _length = chars.Length;
         _text = null;

@@ -3,7 +3,7 @@ namespace TimberIsles.Engine.Rendering;
 /// <summary>Text shown in the 3D scene at its object's position, facing the camera.</summary>
 public sealed class TextLabel : Scene.Component
 {
-    TextChars _text = new() { Text = "" };
+    TextChars _text = new();
 
     public string Text
     {

@@ -36,7 +36,7 @@ public enum TextAlign { Left, Center, Right }
 
 public sealed class UiText : UiGraphic
 {
-    TextChars _text = new() { Text = "" };
+    TextChars _text = new();
 
     public UiText() => RaycastTarget = false;
 

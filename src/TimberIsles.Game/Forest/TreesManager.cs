@@ -42,6 +42,7 @@ public sealed class TreesManager : Component
     protected override void OnCreated()
     {
         _regrowthSteps = new Regrowth(this);
+        _regrowthSteps.MakeRoom(Math.Max(TreesCount, RemovedTree.Capacity));
         _regrowth = PrepareSequence();
     }
 

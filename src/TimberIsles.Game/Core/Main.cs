@@ -1,9 +1,10 @@
 using System.Globalization;
-using TimberIsles.Engine.UI;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Events;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.Core;
@@ -145,6 +146,12 @@ public sealed class Main : Component
     {
         Span<char> chars = stackalloc char[32];
         text.SetText(chars[..WriteMoney(MoneyValue, chars)]);
+    }
+
+    public static void ShowMoney(TextLabel label, int MoneyValue)
+    {
+        Span<char> chars = stackalloc char[32];
+        label.SetText(chars[..WriteMoney(MoneyValue, chars)]);
     }
 
     // The last long text and what it was made from, kept in fields so that a new text costs only its string.

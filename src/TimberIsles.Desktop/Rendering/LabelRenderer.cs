@@ -26,7 +26,7 @@ public sealed class LabelRenderer
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
+            if (label.Chars.Length == 0 || label.Color.A <= 0f) continue;
             if (!camera.WorldToScreen(label.Transform.Position, out var screen, out var depth)) continue;
             var h = label.Size * camera.PixelsPerUnit(depth);
             if (h < 3f || h > camera.ScreenSize.Y * 2f) continue;
@@ -45,18 +45,18 @@ public sealed class LabelRenderer
         {
             var i = _order[j];
             var label = _visible[i];
-            DrawBlock(face, label.Text, _screen[i], _height[i], SceneRenderer.ToRaylib(label.Color), SceneRenderer.ToRaylib(label.Outline));
+            DrawBlock(face, label.Chars, _screen[i], _height[i], SceneRenderer.ToRaylib(label.Color), SceneRenderer.ToRaylib(label.Outline));
             _visible[i] = null!;
         }
     }
 
     // Lines centred on the point, the whole block centred vertically.
-    static void DrawBlock(TextFace face, string text, Vector2 centre, float size, Raylib_cs.Color colour, Raylib_cs.Color outline)
+    static void DrawBlock(TextFace face, ReadOnlySpan<char> text, Vector2 centre, float size, Raylib_cs.Color colour, Raylib_cs.Color outline)
     {
         var lines = 1;
         foreach (var c in text) if (c == '\n') lines++;
         var y = centre.Y - lines * size * 0.5f;
-        var span = text.AsSpan();
+        var span = text;
         var thickness = MathF.Max(1f, size * 0.07f);
         while (true)
         {

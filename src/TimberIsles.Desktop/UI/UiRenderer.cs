@@ -130,20 +130,20 @@ public sealed class UiRenderer
 
     void DrawText(UiText text, Rectangle rect, in Style style)
     {
-        if (text.Text.Length == 0) return;
+        if (text.Chars.Length == 0) return;
         var size = text.FontSize * _canvasScale * style.LayoutScale * style.Scale;
         if (size < 2f) return;
         var face = _fonts.For(text.Bold);
         var colour = ToRaylib(Shade(text.Color, style));
-        DrawLines(face, text.Text, rect, size, text.Align, colour);
+        DrawLines(face, text.Chars, rect, size, text.Align, colour);
     }
 
-    static void DrawLines(TextFace face, string s, Rectangle rect, float size, TextAlign align, Raylib_cs.Color colour)
+    static void DrawLines(TextFace face, ReadOnlySpan<char> s, Rectangle rect, float size, TextAlign align, Raylib_cs.Color colour)
     {
         var lines = 1;
         foreach (var ch in s) if (ch == '\n') lines++;
         var y = rect.Y + (rect.Height - lines * size) * 0.5f;
-        var span = s.AsSpan();
+        var span = s;
         while (true)
         {
             var nl = span.IndexOf('\n');

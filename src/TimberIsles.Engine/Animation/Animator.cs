@@ -8,7 +8,8 @@ public sealed class Animator : Scene.Component
 {
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Room for a trigger from the start: many controllers get their first one well into the game (a tree's fall).
+    readonly HashSet<string> _triggers = new(2, StringComparer.Ordinal);
 
     /// <summary>Playback speed multiplier.</summary>
     public float Speed { get; set; } = 1f;

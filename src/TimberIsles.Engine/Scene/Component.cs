@@ -65,11 +65,31 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; its first step runs inside this call.</summary>
     public TimedSequence StartSequence(IEnumerator<Wait> steps) => Runtime.Sequences.Start(this, steps);
 
+    /// <summary>An ended timed sequence of this component, for <see cref="RestartSequence"/>.</summary>
+    public TimedSequence PrepareSequence() => Runtime.Sequences.Prepare(this);
+
+    /// <summary>Runs <paramref name="steps"/> in an ended sequence of this component; its first step runs inside this call.</summary>
+    public TimedSequence RestartSequence(TimedSequence sequence, IEnumerator<Wait> steps)
+    {
+        if (sequence.Owner != this) throw new InvalidOperationException($"{sequence.Owner} owns that sequence, not {this}");
+        return Runtime.Sequences.Restart(sequence, steps);
+    }
+
     /// <summary>Stops every timed sequence owned by this component.</summary>
     public void StopAllSequences() => Runtime.Sequences.StopAll(this);
 
     /// <summary>Runs <paramref name="call"/> once after <paramref name="seconds"/> of game time; cancelled if this component's object is destroyed.</summary>
     public ScheduledCall Schedule(float seconds, Action call) => Runtime.Scheduler.Schedule(this, seconds, call);
+
+    /// <summary>A call of this component that waits for nothing until <see cref="Reschedule"/> arms it.</summary>
+    public ScheduledCall PrepareCall(Action call) => Runtime.Scheduler.Prepare(this, call);
+
+    /// <summary>Arms a call of this component again, to run once <paramref name="seconds"/> from now; see <see cref="Scheduler.Reschedule"/>.</summary>
+    public ScheduledCall Reschedule(ScheduledCall call, float seconds)
+    {
+        if (call.Owner != this) throw new InvalidOperationException($"{call.Owner} owns that call, not {this}");
+        return Runtime.Scheduler.Reschedule(call, seconds);
+    }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

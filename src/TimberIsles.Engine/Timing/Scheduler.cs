@@ -14,9 +14,11 @@ public sealed class ScheduledCall
     }
 
     public Component? Owner { get; }
-    public double DueAt { get; }
-    internal readonly long Order;
+    public double DueAt { get; internal set; }
+    internal long Order;
     internal Action Call;
+    // In the scheduler's list (a call that ended stays there until the next update drops it).
+    internal bool Listed = true;
     public bool IsPending { get; internal set; } = true;
 
     public void Cancel() => IsPending = false;
@@ -31,7 +33,8 @@ public sealed class Scheduler
     const double Slack = 5e-7;
     readonly GameClock _clock;
     readonly List<ScheduledCall> _pending = new();
-    readonly List<ScheduledCall> _due = new();
+    // Calls found due, with the order they had then: one re-armed meanwhile waits for its new time.
+    readonly List<(ScheduledCall Call, long Order)> _due = new();
     long _order;
 
     public Scheduler(GameClock clock) => _clock = clock;
@@ -53,6 +56,32 @@ public sealed class Scheduler
         return c;
     }
 
+    /// <summary>A call of <paramref name="owner"/> that waits for nothing until <see cref="Reschedule"/> arms it.</summary>
+    public ScheduledCall Prepare(Component? owner, Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        return new ScheduledCall(owner, 0, 0, call) { IsPending = false, Listed = false };
+    }
+
+    /// <summary>
+    /// Arms <paramref name="call"/> again, pending or not: it runs once, <paramref name="seconds"/>
+    /// from now, as a call scheduled now would. A component that waits for the same thing again and
+    /// again keeps one call this way instead of making a new one each time.
+    /// </summary>
+    public ScheduledCall Reschedule(ScheduledCall call, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        call.DueAt = _clock.TimeAsDouble + Math.Max(0f, seconds);
+        call.Order = _order++;
+        call.IsPending = true;
+        if (!call.Listed)
+        {
+            call.Listed = true;
+            _pending.Add(call);
+        }
+        return call;
+    }
+
     internal void CancelAllOf(GameObject go)
     {
         foreach (var c in _pending)
@@ -65,18 +94,18 @@ public sealed class Scheduler
         for (var i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
-            if (c.IsPending && c.DueAt <= now) _due.Add(c);
+            if (c.IsPending && c.DueAt <= now) _due.Add((c, c.Order));
         }
         if (_due.Count == 0)
         {
-            _pending.RemoveAll(static c => !c.IsPending);
+            DropEnded();
             return;
         }
         // Earliest first; equal times keep the order they were scheduled in.
-        _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
-        foreach (var c in _due)
+        _due.Sort(static (a, b) => a.Call.DueAt != b.Call.DueAt ? a.Call.DueAt.CompareTo(b.Call.DueAt) : a.Order.CompareTo(b.Order));
+        foreach (var (c, order) in _due)
         {
-            if (!c.IsPending) continue;
+            if (!c.IsPending || c.Order != order) continue;
             c.IsPending = false;
             if (onError == null) c.Call();
             else
@@ -86,6 +115,22 @@ public sealed class Scheduler
             }
         }
         _due.Clear();
-        _pending.RemoveAll(static c => !c.IsPending);
+        DropEnded();
+    }
+
+    void DropEnded()
+    {
+        var w = 0;
+        for (var r = 0; r < _pending.Count; r++)
+        {
+            var c = _pending[r];
+            if (!c.IsPending)
+            {
+                c.Listed = false;
+                continue;
+            }
+            _pending[w++] = c;
+        }
+        _pending.RemoveRange(w, _pending.Count - w);
     }
 }

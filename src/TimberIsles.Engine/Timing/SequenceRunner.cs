@@ -36,8 +36,46 @@ public sealed class SequenceRunner
             throw new InvalidOperationException($"cannot start a timed sequence on {owner}: it is not active");
         var seq = new TimedSequence(owner, steps);
         Advance(seq);
-        if (seq.IsRunning) (_updating ? _added : _running).Add(seq);
+        if (seq.IsRunning) List(seq);
         return seq;
+    }
+
+    /// <summary>An ended sequence of <paramref name="owner"/> with no steps, for <see cref="Restart"/> to run.</summary>
+    public TimedSequence Prepare(Component owner) => new(owner, EmptySteps.Instance) { IsRunning = false };
+
+    /// <summary>
+    /// Runs <paramref name="steps"/> in an ended sequence, as <see cref="Start"/> would in a new one:
+    /// a component that runs the same kind of sequence again and again keeps one sequence object
+    /// (and, if it likes, one reusable steps object) and makes nothing new each time.
+    /// </summary>
+    public TimedSequence Restart(TimedSequence sequence, IEnumerator<Wait> steps)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        ArgumentNullException.ThrowIfNull(steps);
+        if (sequence.IsRunning) throw new InvalidOperationException($"a timed sequence of {sequence.Owner} is still running; stop it before running it again");
+        if (!sequence.Owner.IsActiveAndEnabled)
+            throw new InvalidOperationException($"cannot start a timed sequence on {sequence.Owner}: it is not active");
+        sequence.Steps = steps;
+        sequence.IsRunning = true;
+        Advance(sequence);
+        if (sequence.IsRunning && !sequence.Listed) List(sequence);
+        return sequence;
+    }
+
+    void List(TimedSequence seq)
+    {
+        seq.Listed = true;
+        (_updating ? _added : _running).Add(seq);
+    }
+
+    sealed class EmptySteps : IEnumerator<Wait>
+    {
+        public static readonly EmptySteps Instance = new();
+        public Wait Current => default;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => false;
+        public void Reset() { }
+        public void Dispose() { }
     }
 
     public void StopAll(Component owner)
@@ -99,12 +137,26 @@ public sealed class SequenceRunner
         finally
         {
             _updating = false;
-            _running.RemoveAll(static s => !s.IsRunning);
-            if (_added.Count > 0)
+            var w = 0;
+            for (var r = 0; r < _running.Count; r++)
             {
-                _running.AddRange(_added);
-                _added.Clear();
+                var s = _running[r];
+                if (!s.IsRunning)
+                {
+                    s.Listed = false;
+                    continue;
+                }
+                _running[w++] = s;
             }
+            _running.RemoveRange(w, _running.Count - w);
+            for (var i = 0; i < _added.Count; i++)
+            {
+                // One ended and run again meanwhile is listed once.
+                var s = _added[i];
+                if (s.IsRunning) _running.Add(s);
+                else s.Listed = false;
+            }
+            _added.Clear();
         }
     }
 }

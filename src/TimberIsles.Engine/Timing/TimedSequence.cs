@@ -16,6 +16,8 @@ public sealed class TimedSequence
     internal double ResumeAt;
     internal long ResumeFrame;
     internal bool WaitsSeconds;
+    // In the runner's lists (an ended sequence stays there until the runner's next update drops it).
+    internal bool Listed;
 
     public bool IsRunning { get; internal set; } = true;
 

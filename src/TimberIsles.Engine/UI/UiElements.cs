@@ -36,9 +36,21 @@ public enum TextAlign { Left, Center, Right }
 
 public sealed class UiText : UiGraphic
 {
+    TextChars _text = new();
+
     public UiText() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text.Text;
+        set => _text.Text = value;
+    }
+
+    /// <summary>The characters shown, read without making a string (the renderer draws these).</summary>
+    public ReadOnlySpan<char> Chars => _text.Chars;
+
+    /// <summary>Shows <paramref name="chars"/>; the element keeps its own copy, reused by the next change.</summary>
+    public void SetText(ReadOnlySpan<char> chars) => _text.Set(chars);
     /// <summary>Line height in reference units.</summary>
     public float FontSize { get; set; } = 40f;
     public TextAlign Align { get; set; } = TextAlign.Center;

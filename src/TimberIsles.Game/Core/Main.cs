@@ -1,8 +1,10 @@
 using System.Globalization;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Events;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.Core;
@@ -119,6 +121,37 @@ public sealed class Main : Component
         var text = shown.ToString("0.##", culture) + GetMoneyRank(rank);
         (_lastMoneyRank, _lastMoneyHundredths, _lastMoneyCulture, _lastMoney) = (rank, hundredths, culture, text);
         return text;
+    }
+
+    /// <summary>Writes the text <see cref="MoneyToString"/> gives, without making a string; returns the characters written (at most 32).</summary>
+    public static int WriteMoney(int MoneyValue, Span<char> to)
+    {
+        if (MoneyValue < 1000) return NumberTexts.Write(MoneyValue, to);
+        var rank = 1;
+        long power = 1000;
+        while (MoneyValue / power >= 1000)
+        {
+            power *= 1000;
+            rank++;
+        }
+        var shown = (long)MoneyValue * 100 / power / 100m;
+        shown.TryFormat(to, out var written, "0.##", CultureInfo.CurrentCulture);
+        var suffix = GetMoneyRank(rank);
+        suffix.CopyTo(to[written..]);
+        return written + suffix.Length;
+    }
+
+    /// <summary>Shows the money text of <paramref name="MoneyValue"/> in <paramref name="text"/>, writing into the text's own characters.</summary>
+    public static void ShowMoney(UiText text, int MoneyValue)
+    {
+        Span<char> chars = stackalloc char[32];
+        text.SetText(chars[..WriteMoney(MoneyValue, chars)]);
+    }
+
+    public static void ShowMoney(TextLabel label, int MoneyValue)
+    {
+        Span<char> chars = stackalloc char[32];
+        label.SetText(chars[..WriteMoney(MoneyValue, chars)]);
     }
 
     // The last long text and what it was made from, kept in fields so that a new text costs only its string.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Events;
 using TimberIsles.Game.Vehicle;
@@ -22,7 +21,7 @@ public sealed partial class UiManager
         set
         {
             SaveKeys.Prefs.SetInt(SaveKeys.Coins, value);
-            if (instance?.CoinsText != null) instance.CoinsText.Text = Main.MoneyToString(value);
+            if (instance?.CoinsText != null) Main.ShowMoney(instance.CoinsText, value);
             if (MoneyAction.HasSubscribers) MoneyAction.Raise();
         }
     }
@@ -90,21 +89,21 @@ public sealed partial class UiManager
         {
             if (!LogsCountersRt[i].GameObject.ActiveSelf) continue;
             LogsCountersRt[i].AnchoredPosition = FirstCounterRowPosition - new Vector2(0, CounterRowStep * shown);
-            if (i < LogsCounters.Length) LogsCounters[i].Text = NumberTexts.Of(LogsCount(i + 1));
+            if (i < LogsCounters.Length) NumberTexts.Show(LogsCounters[i], LogsCount(i + 1));
             shown++;
         }
-        if (CoinsText != null) CoinsText.Text = Main.MoneyToString(Coins);
+        if (CoinsText != null) Main.ShowMoney(CoinsText, Coins);
         var player = Player.instance;
         if (player != null && BackCounter != null)
         {
             var load = LogsCount(-1);
             var capacity = player.BackpackCapacity();
             // Composed only when one of its numbers changed: this refresh runs on every coin.
-            if (load != _shownLoad || capacity != _shownBackCapacity || BackCounter.Text.Length == 0)
+            if (load != _shownLoad || capacity != _shownBackCapacity || BackCounter.Chars.Length == 0)
             {
                 _shownLoad = load;
                 _shownBackCapacity = capacity;
-                BackCounter.Text = load.ToString(CultureInfo.CurrentCulture) + "/" + capacity.ToString(CultureInfo.CurrentCulture);
+                NumberTexts.ShowFraction(BackCounter, load, capacity);
             }
         }
     }

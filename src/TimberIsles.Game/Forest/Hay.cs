@@ -49,7 +49,7 @@ public sealed class Hay : Component, IResetable
     protected override void OnActivated()
     {
         if (TreeAddedToCount || TreesManager == null) return;
-        TreesManager.TreesCount++;
+        TreesManager.AddMember();
         TreeAddedToCount = true;
     }
 
@@ -72,7 +72,8 @@ public sealed class Hay : Component, IResetable
         {
             var reward = garden.reward;
             CoinThrow.Split(reward, out var drops, out var perCoin);
-            Log.Default.Info("DropCoins " + Decimal(reward) + " " + Decimal(drops) + " " + Decimal(perCoin));
+            // Composed only for a log that keeps it: a cut makes no text for nobody.
+            if (Log.Default.IsEnabled(LogLevel.Info)) Log.Default.Info("DropCoins " + Decimal(reward) + " " + Decimal(drops) + " " + Decimal(perCoin));
             CoinThrow.Throw(this, Coin, Transform.Position, reward);
         }
         if (m.isPlayer) BonusesManager.instance?.TrySpawnBonus(FromVehicle());

@@ -78,7 +78,7 @@ public sealed class Tree : Component, IResetable
     protected override void OnActivated()
     {
         if (TreeAddedToCount || TreesManager == null) return;
-        TreesManager.TreesCount++;
+        TreesManager.AddMember();
         TreeAddedToCount = true;
     }
 

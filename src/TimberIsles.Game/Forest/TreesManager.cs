@@ -35,6 +35,24 @@ public sealed class TreesManager : Component
     public float CurRefreshTime;
 
     RvRewardFunc? _refreshReward;
+    // The regrowth, made with the area and run again at every regrowth.
+    TimedSequence? _regrowth;
+    Regrowth? _regrowthSteps;
+
+    protected override void OnCreated()
+    {
+        _regrowthSteps = new Regrowth(this);
+        _regrowthSteps.MakeRoom(Math.Max(TreesCount, RemovedTree.Capacity));
+        _regrowth = PrepareSequence();
+    }
+
+    /// <summary>A member joins the area (once, when it first becomes active); room is made for its cut.</summary>
+    public void AddMember()
+    {
+        TreesCount++;
+        if (RemovedTree.Capacity < TreesCount) RemovedTree.Capacity = Math.Max(TreesCount, 2 * RemovedTree.Capacity);
+        _regrowthSteps?.MakeRoom(RemovedTree.Capacity);
+    }
 
     /// <summary>True when at least one platform of the area is itself switched on.</summary>
     public bool isActive()
@@ -48,36 +66,93 @@ public sealed class TreesManager : Component
     public void TreeRemoved(IResetable tree)
     {
         RemovedTree.Add(tree);
-        if (RemovedTree.Count >= TreesCount) StartSequence(ResetTrees());
+        if (RemovedTree.Count < TreesCount) return;
+        if (_regrowth is { IsRunning: false } && _regrowthSteps != null) RestartSequence(_regrowth, _regrowthSteps.Begin());
+        else StartSequence(new Regrowth(this).Begin());
     }
 
-    /// <summary>The countdown on the marker, then the members stand up one per frame in the order they were cut.</summary>
-    public IEnumerator<Wait> ResetTrees()
+    /// <summary>
+    /// The countdown on the marker, then the members stand up one per frame in the order they were
+    /// cut. Written out as steps, so one object serves every regrowth of the area.
+    /// </summary>
+    sealed class Regrowth(TreesManager area) : IEnumerator<Wait>
     {
-        var marker = ChooseMarker();
-        CurRefreshTime = RefreshTime;
-        marker?.OutlineGo?.SetActive(true);
-        var shown = -1;
-        while (CurRefreshTime > 0f)
+        enum Phase { Begin, Countdown, Members, Done }
+
+        readonly List<IResetable> _members = new();
+        Phase _phase;
+        Outline? _marker;
+        int _shown;
+        int _next;
+
+        public Regrowth Begin()
         {
-            CurRefreshTime -= Time.DeltaTime;
-            shown = ShowTime(marker, shown);
-            // A platform of the area opened: its new members must be cut first.
-            if (RemovedTree.Count < TreesCount)
+            _phase = Phase.Begin;
+            return this;
+        }
+
+        public void MakeRoom(int members)
+        {
+            if (_members.Capacity < members) _members.Capacity = members;
+        }
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (_phase)
             {
-                marker?.OutlineGo?.SetActive(false);
-                yield break;
+                case Phase.Begin:
+                    _marker = area.ChooseMarker();
+                    area.CurRefreshTime = RefreshTime;
+                    _marker?.OutlineGo?.SetActive(true);
+                    _shown = -1;
+                    _phase = Phase.Countdown;
+                    goto case Phase.Countdown;
+                case Phase.Countdown:
+                    if (area.CurRefreshTime > 0f)
+                    {
+                        area.CurRefreshTime -= area.Time.DeltaTime;
+                        _shown = area.ShowTime(_marker, _shown);
+                        // A platform of the area opened: its new members must be cut first.
+                        if (area.RemovedTree.Count < area.TreesCount)
+                        {
+                            _marker?.OutlineGo?.SetActive(false);
+                            return End();
+                        }
+                        return true;
+                    }
+                    _marker?.OutlineGo?.SetActive(false);
+                    // The members cut by now stand up; any cut meanwhile wait for the next regrowth.
+                    _members.AddRange(area.RemovedTree);
+                    area.RemovedTree.Clear();
+                    _next = 0;
+                    _phase = Phase.Members;
+                    goto case Phase.Members;
+                case Phase.Members:
+                    if (_next < _members.Count)
+                    {
+                        _members[_next++].ResetTree();
+                        return true;
+                    }
+                    return End();
+                default:
+                    return false;
             }
-            yield return Wait.Frame;
         }
-        marker?.OutlineGo?.SetActive(false);
-        var snapshot = RemovedTree.ToArray();
-        RemovedTree.Clear();
-        foreach (var member in snapshot)
+
+        bool End()
         {
-            member.ResetTree();
-            yield return Wait.Frame;
+            _phase = Phase.Done;
+            _members.Clear();
+            _marker = null;
+            return false;
         }
+
+        public void Reset() => Begin();
+
+        public void Dispose() => End();
     }
 
     /// <summary>The marker of the highest-numbered platform that is itself switched on; the last marker when none is.</summary>
@@ -101,7 +176,11 @@ public sealed class TreesManager : Component
         var s = (int)(CurRefreshTime % 60f);
         var key = m * 60 + s;
         if (key == shown || marker?.Text == null) return key;
-        marker.Text.Text = m.ToString(CultureInfo.InvariantCulture) + ":" + s.ToString("D2", CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[32];
+        m.TryFormat(chars, out var n, default, CultureInfo.InvariantCulture);
+        chars[n++] = ':';
+        s.TryFormat(chars[n..], out var d, "D2", CultureInfo.InvariantCulture);
+        marker.Text.SetText(chars[..(n + d)]);
         return key;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
@@ -32,13 +31,28 @@ public sealed class HousesBuilding : Component
     public float PlantDelay = 0.3f;
     public float PrevPlantTime;
 
+    // The saved key, composed once per site name.
+    string? _key, _keyFor;
+    // Batches still being revealed, each one sequence with its steps, reused by later batches.
+    readonly List<(TimedSequence Sequence, Reveal Steps)> _reveals = new();
+
+    string Key()
+    {
+        if (_key == null || !ReferenceEquals(_keyFor, ProgressSaveStr))
+        {
+            _keyFor = ProgressSaveStr;
+            _key = SaveKeys.Building(ProgressSaveStr);
+        }
+        return _key;
+    }
+
     /// <summary>Logs the site takes: whole batches of pieces only.</summary>
     public int Needed => (WoodsParent?.ChildCount ?? 0) / AddLogsCount;
 
     protected override void OnFirstFrame()
     {
         PlantDelay = DeliverySpacing;
-        curLogsCount = SaveKeys.Prefs.GetInt(SaveKeys.Building(ProgressSaveStr), 0);
+        curLogsCount = SaveKeys.Prefs.GetInt(Key(), 0);
         UpdateLogBuildings();
     }
 
@@ -72,7 +86,7 @@ public sealed class HousesBuilding : Component
         if (UiManager.LogsCount(BuildLogsType) >= before) return;
 
         var first = AddLogsCount * curLogsCount;
-        StartSequence(SetLogsActive(first, first + AddLogsCount));
+        RevealBatch(first, first + AddLogsCount);
         curLogsCount++;
         ShowCounter();
         if (curLogsCount >= Needed)
@@ -85,25 +99,75 @@ public sealed class HousesBuilding : Component
             }
         }
         PrevPlantTime = Time.Time;
-        SaveKeys.Prefs.SetInt(SaveKeys.Building(ProgressSaveStr), curLogsCount);
+        SaveKeys.Prefs.SetInt(Key(), curLogsCount);
     }
 
-    /// <summary>Reveals the pieces <paramref name="from"/> up to (not including) <paramref name="to"/>, one after another.</summary>
-    IEnumerator<Wait> SetLogsActive(int from, int to)
+    void RevealBatch(int from, int to)
     {
-        var woods = WoodsParent;
-        if (woods == null) yield break;
-        var spacing = BatchTime / AddLogsCount;
-        for (var i = from; i < to && i < woods.ChildCount; i++)
+        foreach (var (sequence, steps) in _reveals)
         {
-            if (i > from) yield return Wait.Seconds(spacing);
-            woods.GetChild(i).GameObject.SetActive(true);
+            if (sequence.IsRunning) continue;
+            RestartSequence(sequence, steps.Begin(from, to));
+            return;
         }
+        var reveal = (PrepareSequence(), new Reveal(this));
+        _reveals.Add(reveal);
+        RestartSequence(reveal.Item1, reveal.Item2.Begin(from, to));
+    }
+
+    /// <summary>
+    /// Reveals the pieces from one index up to (not including) another, one after another, the
+    /// batch's time shared out between them; the first at once.
+    /// </summary>
+    sealed class Reveal(HousesBuilding house) : IEnumerator<Wait>
+    {
+        Transform? _woods;
+        int _next, _to;
+        float _spacing;
+        bool _started;
+
+        public Reveal Begin(int from, int to)
+        {
+            _next = from;
+            _to = to;
+            _started = false;
+            return this;
+        }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                _woods = house.WoodsParent;
+                if (_woods == null) return false;
+                _spacing = BatchTime / house.AddLogsCount;
+                if (!More()) return End();
+            }
+            else if (_woods == null) return false;
+            _woods!.GetChild(_next++).GameObject.SetActive(true);
+            if (!More()) return End();
+            Current = Wait.Seconds(_spacing);
+            return true;
+        }
+
+        bool More() => _next < _to && _next < _woods!.ChildCount;
+
+        bool End()
+        {
+            _woods = null;
+            return false;
+        }
+
+        public void Reset() => _started = false;
+        public void Dispose() => End();
     }
 
     void ShowCounter()
     {
-        if (CounterText != null)
-            CounterText.Text = curLogsCount.ToString(CultureInfo.CurrentCulture) + "/" + Needed.ToString(CultureInfo.CurrentCulture);
+        if (CounterText != null) NumberTexts.ShowFraction(CounterText, curLogsCount, Needed);
     }
 }

@@ -49,7 +49,7 @@ public sealed class IslandFrame : Component
     protected override void OnActivated()
     {
         var prefs = SaveKeys.Prefs;
-        var key = SaveKeys.NeededLogsForIsland(Ind);
+        var key = NeedKey();
         if (prefs.HasKey(key)) NeededLogs = prefs.GetInt(key, 0);
         else prefs.SetInt(key, NeededLogs);
         ShowNeed();
@@ -97,7 +97,7 @@ public sealed class IslandFrame : Component
     {
         var amount = Math.Min(Math.Min(FeedStep(addedCoins), NeededLogs), UiManager.Coins);
         NeededLogs -= amount;
-        SaveKeys.Prefs.SetInt(SaveKeys.NeededLogsForIsland(Ind), NeededLogs);
+        SaveKeys.Prefs.SetInt(NeedKey(), NeededLogs);
         ShowNeed();
         UiManager.Coins -= amount;
         FlyCoin(player);
@@ -152,8 +152,22 @@ public sealed class IslandFrame : Component
         SoundManager.instance?.NewLandOpenSound();
     }
 
+    // The saved key of what is still needed, composed once per frame number: every tick writes it.
+    string? _needKey;
+    int _needKeyInd;
+
+    string NeedKey()
+    {
+        if (_needKey == null || _needKeyInd != Ind)
+        {
+            _needKeyInd = Ind;
+            _needKey = SaveKeys.NeededLogsForIsland(Ind);
+        }
+        return _needKey;
+    }
+
     void ShowNeed()
     {
-        if (text != null) text.Text = Main.MoneyToString(NeededLogs);
+        if (text != null) Main.ShowMoney(text, NeededLogs);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;
@@ -91,9 +90,10 @@ public sealed partial class Sawmill : Component
     // Coin objects off the pile wait hidden for the next log's coins, so a pile that keeps turning
     // over makes no new objects: a pile's worth falling, one on the pile, one flying to the balance.
     const int SpareCoinsLimit = 3 * MaxCoinObjects;
-    readonly Stack<PileCoin> _spareCoins = new();
+    readonly Stack<PileCoin> _spareCoins = new(SpareCoinsLimit);
     readonly Dictionary<GameObject, PileCoin> _coins = new();
     readonly Stack<CoinBatch> _spareBatches = new();
+    readonly Stack<IntakeLog> _spareFlights = new();
     Action[] _logProcessed = Array.Empty<Action>();
     Transform? _spareCoinsHolder;
 
@@ -172,23 +172,47 @@ public sealed partial class Sawmill : Component
         delay = IntakeSpacing;
     }
 
-    // Apart from the checks above, so that the stay reports that take nothing allocate nothing.
+    // The move and the turn run together over the same time; the turn, made last, writes last in
+    // the update that ends both, so its completion sees the log at the end of both.
     void FlyIntoPile(Transform log, Transform slot)
     {
-        var localPosition = log.LocalPosition;
-        var localRotation = log.LocalRotation;
-        var flight = Runtime.Tweens.Sequence();
-        flight.Append(log.MoveTo(slot.Position + IntakeOffset, IntakeFlight).SetEase(Ease.InOutQuad));
-        flight.Join(log.RotateTo(slot.Rotation, IntakeFlight).SetEase(Ease.InOutQuad));
-        flight.OnComplete(() =>
+        var flight = _spareFlights.Count > 0 ? _spareFlights.Pop() : new IntakeLog(this);
+        flight.Log = log;
+        flight.Slot = slot;
+        flight.LocalPosition = log.LocalPosition;
+        flight.LocalRotation = log.LocalRotation;
+        log.MoveTo(slot.Position + IntakeOffset, IntakeFlight).SetEase(Ease.InOutQuad).SetRecyclable();
+        log.RotateTo(slot.Rotation, IntakeFlight).SetEase(Ease.InOutQuad).SetRecyclable().OnComplete(flight.Landed);
+    }
+
+    /// <summary>A log flying from the vehicle into the pile; reused by later flights once it has landed.</summary>
+    sealed class IntakeLog
+    {
+        readonly Sawmill _sawmill;
+        public Transform? Log, Slot;
+        public Vector3 LocalPosition;
+        public Quaternion LocalRotation;
+        public readonly Action Landed;
+
+        public IntakeLog(Sawmill sawmill)
         {
-            Player.instance?.RemoveLog(TreesType);
+            _sawmill = sawmill;
+            Landed = Land;
+        }
+
+        void Land()
+        {
+            var log = Log!;
+            var slot = Slot!;
+            Player.instance?.RemoveLog(_sawmill.TreesType);
             // The flying object is the vehicle's own slot: it goes back where it was, hidden by the removal.
-            log.LocalPosition = localPosition;
-            log.LocalRotation = localRotation;
+            log.LocalPosition = LocalPosition;
+            log.LocalRotation = LocalRotation;
             slot.GameObject.SetActive(true);
-            LogsCountUpdate();
-        });
+            _sawmill.LogsCountUpdate();
+            Log = Slot = null;
+            _sawmill._spareFlights.Push(this);
+        }
     }
 
     /// <summary>The pile's fill: logs counted in it against its capacity, e.g. 3/20.</summary>
@@ -197,14 +221,14 @@ public sealed partial class Sawmill : Component
         if (LogsCounter == null || (_shownLogs == LogsCountInStorage && _shownCapacity == capacity)) return;
         _shownLogs = LogsCountInStorage;
         _shownCapacity = capacity;
-        LogsCounter.Text = LogsCountInStorage.ToString(CultureInfo.CurrentCulture) + "/" + capacity.ToString(CultureInfo.CurrentCulture);
+        NumberTexts.ShowFraction(LogsCounter, LogsCountInStorage, capacity);
     }
 
     void ShowCoinsCount(int count)
     {
         if (CoinsCounter == null || _shownCoins == count) return;
         _shownCoins = count;
-        CoinsCounter.Text = NumberTexts.Of(count);
+        NumberTexts.Show(CoinsCounter, count);
     }
 
     bool InPile(Transform slot) => slot.Parent == LogsParent;

@@ -111,54 +111,173 @@ public sealed class Robot : CuttingMachine
     IEnumerator<Wait> TryGoCutTrees()
     {
         yield return Wait.Seconds(StartUpWait);
-        if (GameObject.ActiveInHierarchy) StartSequence(GoCutTrees());
+        if (GameObject.ActiveInHierarchy) GoCutTrees();
+    }
+
+    // Each trip is one sequence object with its steps, made with the robot and run again for
+    // every trip: a robot makes trips as long as the game runs.
+    TimedSequence? _cutTrip, _storeTrip;
+    CutTrip? _cutSteps;
+    StoreTrip? _storeSteps;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _cutSteps = new CutTrip(this);
+        _storeSteps = new StoreTrip(this);
+        _cutTrip = PrepareSequence();
+        _storeTrip = PrepareSequence();
+    }
+
+    void GoCutTrees()
+    {
+        if (_cutTrip is { IsRunning: false } && _cutSteps != null) RestartSequence(_cutTrip, _cutSteps.Begin());
+        else StartSequence(new CutTrip(this).Begin());
+    }
+
+    void GoPutToStorage()
+    {
+        if (_storeTrip is { IsRunning: false } && _storeSteps != null) RestartSequence(_storeTrip, _storeSteps.Begin());
+        else StartSequence(new StoreTrip(this).Begin());
     }
 
     /// <summary>
     /// Trips to trees until it is time to store. An arrival that calls for another trip starts it at
     /// once, in the same frame, as a fresh routine would; a robot standing at a tree that is still
     /// there arrives again every frame, so this loops rather than making a routine per frame.
+    /// Each wait is one frame.
     /// </summary>
-    IEnumerator<Wait> GoCutTrees()
+    sealed class CutTrip(Robot robot) : IEnumerator<Wait>
     {
-        var garage = GarageCs;
-        if (garage == null || agent == null) yield break;
-        while (true)
+        enum Step { Begin, WaitForTree, Riding, Done }
+
+        Step _step;
+        RobotsGarage? _garage;
+
+        public CutTrip Begin()
         {
-            Transform? target = null;
-            while (target == null)
-            {
-                while (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) yield return Wait.Frame;
-                target = garage.GetAvailableTree(Transform);
-                if (target == null) yield return Wait.Frame;
-            }
-            SetDestination(target.Position);
-            while (!Arrived(TreeArrivalDistance)) yield return Wait.Frame;
-            Anim?.SetBool(RideParameter, false);
-            if (curCollectedLogs <= GoStoreAbove && garage.isAnyTreeAvailable()) continue;
-            StartSequence(GoPutToStorage());
-            yield break;
+            _step = Step.Begin;
+            return this;
         }
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var r = robot;
+            switch (_step)
+            {
+                case Step.Begin:
+                    _garage = r.GarageCs;
+                    if (_garage == null || r.agent == null) return End();
+                    goto case Step.WaitForTree;
+                case Step.WaitForTree:
+                {
+                    var garage = _garage!;
+                    // Until there is room in the storage and a tree to cut, and one is found.
+                    if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Hold(Step.WaitForTree);
+                    var target = garage.GetAvailableTree(r.Transform);
+                    if (target == null) return Hold(Step.WaitForTree);
+                    r.SetDestination(target.Position);
+                    goto case Step.Riding;
+                }
+                case Step.Riding:
+                    if (!r.Arrived(TreeArrivalDistance)) return Hold(Step.Riding);
+                    r.Anim?.SetBool(RideParameter, false);
+                    if (r.curCollectedLogs <= GoStoreAbove && _garage!.isAnyTreeAvailable()) goto case Step.WaitForTree;
+                    r.GoPutToStorage();
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        bool Hold(Step next)
+        {
+            _step = next;
+            return true;
+        }
+
+        bool End()
+        {
+            _step = Step.Done;
+            _garage = null;
+            return false;
+        }
+
+        public void Reset() => Begin();
+        public void Dispose() => End();
     }
 
-    IEnumerator<Wait> GoPutToStorage()
+    /// <summary>To the garage's storage point, then one log a frame into the storage while it has room; then trips to trees again.</summary>
+    sealed class StoreTrip(Robot robot) : IEnumerator<Wait>
     {
-        var garage = GarageCs;
-        if (garage == null || agent == null) yield break;
-        SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
-        yield return Wait.Frame;
-        while (!Arrived(StorageArrivalDistance)) yield return Wait.Frame;
-        Anim?.SetBool(RideParameter, false);
-        while (curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
+        enum Step { Begin, Riding, Unloading, Done }
+
+        Step _step;
+        RobotsGarage? _garage;
+
+        public StoreTrip Begin()
         {
-            curBackLogs--;
-            curCollectedLogs--;
-            BackLogs[curBackLogs].SetActive(false);
-            garage.AddLog();
-            ShowBackCounter();
-            yield return Wait.Frame;
+            _step = Step.Begin;
+            return this;
         }
-        StartSequence(GoCutTrees());
+
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var r = robot;
+            switch (_step)
+            {
+                case Step.Begin:
+                {
+                    var garage = _garage = r.GarageCs;
+                    if (garage == null || r.agent == null) return End();
+                    r.SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
+                    return Hold(Step.Riding);
+                }
+                case Step.Riding:
+                    if (!r.Arrived(StorageArrivalDistance)) return Hold(Step.Riding);
+                    r.Anim?.SetBool(RideParameter, false);
+                    goto case Step.Unloading;
+                case Step.Unloading:
+                {
+                    var garage = _garage!;
+                    if (r.curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
+                    {
+                        r.curBackLogs--;
+                        r.curCollectedLogs--;
+                        r.BackLogs[r.curBackLogs].SetActive(false);
+                        garage.AddLog();
+                        r.ShowBackCounter();
+                        return Hold(Step.Unloading);
+                    }
+                    r.GoCutTrees();
+                    return End();
+                }
+                default:
+                    return false;
+            }
+        }
+
+        bool Hold(Step next)
+        {
+            _step = next;
+            return true;
+        }
+
+        bool End()
+        {
+            _step = Step.Done;
+            _garage = null;
+            return false;
+        }
+
+        public void Reset() => Begin();
+        public void Dispose() => End();
     }
 
     void SetDestination(Vector3 point)

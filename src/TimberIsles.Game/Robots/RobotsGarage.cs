@@ -58,8 +58,6 @@ public sealed class RobotsGarage : Component
     // Texts are composed only when their number changes, so the refresh on every coin costs nothing.
     readonly int[] _shownLevel = { int.MinValue, int.MinValue };
     readonly int[] _shownPrice = { int.MinValue, int.MinValue };
-    string[] _counterTexts = Array.Empty<string>();
-    int _counterTextsCapacity = -1;
     double _lastHandOverStep = double.NaN;
 
     /// <summary>"GarageSpeedLvl" followed by this garage's number.</summary>
@@ -258,19 +256,11 @@ public sealed class RobotsGarage : Component
     void UpdateStorageCounter()
     {
         if (LogsCounter == null) return;
-        var capacity = StorageCapacity();
-        if (capacity != _counterTextsCapacity)
-        {
-            _counterTextsCapacity = capacity;
-            _counterTexts = new string[Math.Clamp(capacity + 1, 0, StorageWoods.Length + 1)];
-        }
-        var count = StorageWoodsCount;
-        if ((uint)count >= (uint)_counterTexts.Length)
-        {
-            LogsCounter.Text = Plain(count) + "/" + Plain(capacity);
-            return;
-        }
-        LogsCounter.Text = _counterTexts[count] ??= Plain(count) + "/" + Plain(capacity);
+        Span<char> chars = stackalloc char[32];
+        StorageWoodsCount.TryFormat(chars, out var n, default, CultureInfo.InvariantCulture);
+        chars[n++] = '/';
+        StorageCapacity().TryFormat(chars[n..], out var d, default, CultureInfo.InvariantCulture);
+        LogsCounter.SetText(chars[..(n + d)]);
     }
 
     /// <summary>r × trunc(7.8 × (level − 1)^1.7 + 5) in single precision, r the earning ratio of the garage's type (1..1000).</summary>

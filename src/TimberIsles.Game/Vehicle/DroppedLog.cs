@@ -30,6 +30,11 @@ public sealed class DroppedLog : Component
     Transform? _target;
     Player.OnMoveCompleteDelegate? _onMoveComplete;
     ScheduledCall? _becomeCollectable;
+    // The delay's call and the flight, made with the log and used again: a trunk falls and flies
+    // with every cut of its tree, and most trees are cut for the first time well into the game.
+    ScheduledCall? _collectableCall;
+    TimedSequence? _flight;
+    FlightSteps? _flightSteps;
 
     /// <summary>True while a flight runs.</summary>
     public bool IsFlying => _target != null;
@@ -37,10 +42,17 @@ public sealed class DroppedLog : Component
     /// <summary>Where the running flight ends (a back slot of the vehicle or of a robot), or null.</summary>
     public Transform? FlightTarget => _target;
 
+    protected override void OnCreated()
+    {
+        _collectableCall = PrepareCall(SetToCollectable);
+        _flightSteps = new FlightSteps(this);
+        _flight = PrepareSequence();
+    }
+
     protected override void OnActivated()
     {
         if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();
-        else _becomeCollectable = Schedule(CollectableDelay, SetToCollectable);
+        else _becomeCollectable = _collectableCall != null ? Reschedule(_collectableCall, CollectableDelay) : Schedule(CollectableDelay, SetToCollectable);
     }
 
     // A log switched off before its delay ran out (a tree stood up again) must not turn
@@ -70,12 +82,14 @@ public sealed class DroppedLog : Component
         _startScale = Transform.LocalScale;
         _target = Target;
         _onMoveComplete = OnMoveComplete;
-        StartSequence(Flight());
+        if (_flight is { IsRunning: false } && _flightSteps != null) RestartSequence(_flight, _flightSteps);
+        else StartSequence(new FlightSteps(this));
     }
 
-    IEnumerator<Wait> Flight()
+    /// <summary>One frame of the flight: true while it goes on; the last one lands.</summary>
+    bool FlightStep()
     {
-        while (_t < 1f)
+        if (_t < 1f)
         {
             _t += Time.DeltaTime * FlightSpeed;
             var s = Math.Clamp(_t, 0f, 1f);
@@ -83,9 +97,20 @@ public sealed class DroppedLog : Component
             Transform.Position = _startPosition + (target.Position - _startPosition) * s;
             Transform.Rotation = MathX.Nlerp(_startRotation, target.Rotation, s);
             Transform.LocalScale = _startScale + (FlightEndScale - _startScale) * s;
-            yield return Wait.Frame;
+            return true;
         }
         Land();
+        return false;
+    }
+
+    // The flight as a sequence's steps, one a frame; it keeps no state of its own, so one serves every flight of its log.
+    sealed class FlightSteps(DroppedLog log) : IEnumerator<Wait>
+    {
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => log.FlightStep();
+        public void Reset() { }
+        public void Dispose() { }
     }
 
     // Outside the sequence: hiding the log stops the sequence that runs this.

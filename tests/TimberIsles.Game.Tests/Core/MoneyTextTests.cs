@@ -1,4 +1,7 @@
 using System.Globalization;
+using TimberIsles.Engine.Rendering;
+using TimberIsles.Engine.Testing;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 
 namespace TimberIsles.Game.Tests.Core;
@@ -49,6 +52,65 @@ public class MoneyTextTests
         Assert.Equal("1.06K", other);
         Assert.Equal("1,05K", german);
         Assert.Equal("1.05K", back);
+    }
+
+    // The balance is written into its text's own characters; what it shows is the money text, in every locale.
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(999, "")]
+    [InlineData(1010, "")]
+    [InlineData(12345, "")]
+    [InlineData(999999, "")]
+    [InlineData(2500000, "")]
+    [InlineData(int.MaxValue, "")]
+    [InlineData(-1500, "")]
+    [InlineData(int.MinValue, "")]
+    [InlineData(1059, "de-DE")]
+    [InlineData(-1500, "de-DE")]
+    [InlineData(123456789, "fr-FR")]
+    public void TheWrittenMoneyTextIsTheMoneyText(int amount, string culture)
+    {
+        using var _ = new CultureScope(CultureInfo.GetCultureInfo(culture));
+        var text = new UiText();
+        Main.ShowMoney(text, amount);
+        Assert.Equal(Main.MoneyToString(amount), text.Text);
+        Assert.Equal(Main.MoneyToString(amount), text.Chars.ToString());
+    }
+
+    [Fact]
+    public void ABalanceThatKeepsChangingIsShownWithoutMakingStrings()
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        var text = new UiText();
+        var label = new TextLabel();
+        var amount = 20_000;
+        void Earn()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                amount += 13;
+                Main.ShowMoney(text, amount);
+                NumberTexts.Show(label, amount);
+                NumberTexts.ShowFraction(label, i, amount);
+            }
+        }
+        Earn();
+        Assert.Equal(0, Allocations.Least(Earn));
+        Assert.Equal(Main.MoneyToString(amount), text.Chars.ToString());
+        Assert.Equal("99/" + amount.ToString(CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Theory]
+    [InlineData(0, 20, "0/20")]
+    [InlineData(3, 85, "3/85")]
+    [InlineData(12345, 7, "12345/7")]
+    [InlineData(-2, 30, "-2/30")]
+    public void FractionsAreCountSlashCapacity(int count, int of, string shown)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        var label = new TextLabel();
+        NumberTexts.ShowFraction(label, count, of);
+        Assert.Equal(shown, label.Text);
     }
 
     [Theory]

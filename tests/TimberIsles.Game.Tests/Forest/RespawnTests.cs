@@ -97,6 +97,38 @@ public class RespawnTests : GameTest
         Assert.All(members, m => Assert.Equal(1, m.Resets));
     }
 
+    // Every regrowth of an area is a whole one: the full countdown, then the members cut since the
+    // last one, in their new order; one cut short when the area was switched off included.
+    [Fact]
+    public void An_area_grows_back_whole_every_time()
+    {
+        var (host, area, members) = CutArea(3);
+        foreach (var m in members) area.TreeRemoved(m);
+        host.Step(60);
+        area.GameObject.SetActive(false);
+        host.Step();
+        area.GameObject.SetActive(true);
+        Assert.Equal(members, area.RemovedTree);
+        area.RemovedTree.Clear();
+
+        for (var round = 0; round < 3; round++)
+        {
+            var order = Enumerable.Range(0, 3).Select(i => members[(i + round) % 3]).ToArray();
+            var resets = members.Select(m => m.Resets).ToArray();
+            foreach (var m in order) area.TreeRemoved(m);
+            var started = host.Runtime.Clock.FrameCount;
+            Assert.True(Shown(area));
+            Assert.Equal("0:04", area.Outlines[0].Text!.Text);
+            host.StepSeconds(5.2);
+            Assert.False(Shown(area));
+            Assert.InRange(order[0].ResetFrame - started, 299, 302);
+            Assert.Equal(order[0].ResetFrame + 1, order[1].ResetFrame);
+            Assert.Equal(order[1].ResetFrame + 1, order[2].ResetFrame);
+            Assert.Equal(resets.Select(r => r + 1), members.Select(m => m.Resets));
+            Assert.Empty(area.RemovedTree);
+        }
+    }
+
     [Fact]
     public void New_members_of_an_opened_platform_end_the_countdown_and_the_cut_ones_wait_for_them()
     {

@@ -128,6 +128,31 @@ public class TreeCuttingTests : GameTest
         Assert.Equal(DroppedLog.CollectableTag, trunk.Tag);
     }
 
+    // The trunk's log keeps one delay call for all its falls: each fall counts the delay from that
+    // fall, whether the tree stood up again after its log had turned collectable or before.
+    [Theory]
+    [InlineData(2.5)]
+    [InlineData(1.0)]
+    public void A_tree_cut_again_gives_its_log_the_whole_delay_from_the_new_cut(double standsAgainAfter)
+    {
+        var tree = _w.AddTree(new Vector3(3f, 0f, 4f));
+        var trunk = tree.Trunk!.GameObject;
+        ForestWorld.CutWith(tree, Saw);
+        _w.StepSeconds(standsAgainAfter);
+        tree.ResetTree();
+        Assert.Equal(GameObjectDefaultTag, trunk.Tag);
+        _w.StepSeconds(0.02);
+
+        ForestWorld.CutWith(tree, Saw);
+        Assert.Equal(DroppedLog.TakenTag, trunk.Tag);
+        _w.StepSeconds(DroppedLog.CollectableDelay - 0.1);
+        Assert.Equal(DroppedLog.TakenTag, trunk.Tag);
+        _w.StepSeconds(0.15);
+        Assert.Equal(DroppedLog.CollectableTag, trunk.Tag);
+    }
+
+    const string GameObjectDefaultTag = TimberIsles.Engine.Scene.GameObject.DefaultTag;
+
     [Fact]
     public void A_fallen_tree_drops_its_trunk_away_from_the_vehicle_and_throws_its_leaves()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Forest;
@@ -107,6 +108,23 @@ public class HouseConstructionTests : LandTest
         }
         // 0.0125 s apart, so one a frame at 60 frames a second; the next batch's pieces stay hidden.
         Assert.Equal(new[] { 1, 2, 3, 4, 4 }, shown);
+    }
+
+    // Log after log delivered: once a couple of batches are under way, a delivery makes nothing new.
+    [Fact]
+    public void DeliveringLogAfterLogMakesNothingNew()
+    {
+        var world = LandWorld.Start();
+        var site = Site(world, 400);
+        world.GiveLogs(3, 20);
+        var zone = world.Host.Add("Stay", new SiteStay { Site = site }).GetComponent<SiteStay>()!;
+        Func<bool> delivered = () => site.curLogsCount >= 5;
+        Assert.True(world.Host.StepUntil(delivered, 120));
+        var before = site.curLogsCount;
+        Assert.Equal(0, Allocations.Least(() => world.Host.Step(10)));
+        Assert.True(site.curLogsCount > before);
+        Assert.Equal(4 * site.curLogsCount, Shown(site));
+        zone.Inside = false;
     }
 
     [Fact]

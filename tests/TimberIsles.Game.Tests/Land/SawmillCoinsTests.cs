@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.World;
@@ -130,6 +131,48 @@ public class SawmillCoinsTests : LandTest
         // Nothing waiting: nothing happens.
         sawmill.GetCoins();
         Assert.Single(_balances);
+    }
+
+    // Log after log milled and collected into a balance in the thousands: once its spare coins and
+    // tweens are made, a sawmill at work makes nothing new, and every coin still arrives.
+    [Fact]
+    public void MillingAndCollectingOverAndOverMakesNothingNew()
+    {
+        var (world, sawmill) = PileOf(30);
+        UiManager.Coins = 20_000;
+        var host = world.Host;
+        var rounds = 0;
+        // Made once: the test's own closures are not the sawmill's.
+        Func<bool> milled = () => sawmill.CoinsInStorageCount == 30;
+        Func<bool> collected = () => sawmill.CanTakeMoney && sawmill.CoinsInStorageCount == 0;
+        void Collect()
+        {
+            sawmill.GetCoins();
+            Assert.True(host.StepUntil(collected, 600));
+        }
+        void MillAndCollect()
+        {
+            for (var round = 0; round < 3; round++)
+            {
+                sawmill.LogsInStorage[0].GameObject.SetActive(true);
+                sawmill.LogsTypes[0] = sawmill.TreesType;
+                sawmill.LogsCountInStorage = 1;
+                sawmill.LogsCountUpdate();
+                Assert.True(host.StepUntil(milled, 600));
+                Collect();
+                host.Runtime.Audio.ClearRecord();
+                _balances.Clear();
+                rounds++;
+            }
+        }
+        Collect();
+        MillAndCollect();
+        var before = UiManager.Coins;
+        rounds = 0;
+        Assert.Equal(0, Allocations.Least(MillAndCollect));
+        Assert.Equal(before + 30 * rounds, UiManager.Coins);
+        Assert.Equal(Main.MoneyToString(UiManager.Coins), world.Ui.CoinsText!.Text);
+        Assert.Equal("0", sawmill.CoinsCounter!.Text);
     }
 
     [Fact]

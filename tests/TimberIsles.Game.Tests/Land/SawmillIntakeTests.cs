@@ -1,5 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
@@ -168,6 +169,39 @@ public class SawmillIntakeTests : LandTest
         world.Host.StepSeconds(0.2);
         Assert.Equal(4, UiManager.LogsCount(1));
         Assert.Equal("20/20", sawmill.LogsCounter!.Text);
+    }
+
+    // Back after back unloaded into a pile that the claw keeps emptying: once the flights' tweens
+    // and landings are made, unloading makes nothing new, and every log reaches the pile.
+    [Fact]
+    public void UnloadingOverAndOverMakesNothingNew()
+    {
+        // A pile's worth of coins per log: from the first log on, every log's coins reuse the objects of the last.
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("EarnRatio-1", Sawmill.MaxCoinObjects / 2);
+        var world = LandWorld.Start(prefs);
+        var sawmill = world.AddSawmill();
+        world.StandIn(LandWorld.Zone(sawmill, "IntakeZone"));
+        var host = world.Host;
+        // Made once: the test's own closure is not the sawmill's.
+        Func<bool> empty = () => UiManager.LogsCount(1) == 0;
+        void Unload()
+        {
+            for (var back = 0; back < 3; back++)
+            {
+                world.GiveLogs(1, 4);
+                Assert.True(host.StepUntil(empty, 600));
+                host.Step(30);
+            }
+        }
+        Unload();
+        Unload();
+        var inBefore = sawmill.LogsCountInStorage;
+        var processedBefore = sawmill.CoinsInStorageCount;
+        Assert.Equal(0, Allocations.Least(Unload));
+        Assert.Equal(0, world.Vehicle.curBackLogs);
+        Assert.True(sawmill.LogsCountInStorage > 0);
+        Assert.True(sawmill.CoinsInStorageCount > processedBefore || sawmill.LogsCountInStorage > inBefore);
     }
 
     [Fact]

@@ -71,6 +71,29 @@ public class RobotTests : GameTest
         Assert.Equal(0, g.Cs.StorageWoodsCount);
     }
 
+    // Trip after trip, the same as the first: to the tree, cut, gather, home, store, back out again;
+    // never more than one routine of the robot at a time.
+    [Fact]
+    public void ARobotGoesRoundAfterRound()
+    {
+        var world = new RobotsWorld();
+        var tree = world.Tree(RobotsWorld.GaragePosition + new Vector3(2f, 0f, 6f));
+        var g = world.Garage(new[] { tree });
+        var robot = g.Robot;
+        for (var round = 1; round <= 3; round++)
+        {
+            world.StepUntil(() => tree.TreeCutted, 40f, $"the tree cut in round {round}");
+            world.StepUntil(() => g.Cs.StorageWoodsCount == round, 40f, $"the log of round {round} stored");
+            Assert.Equal((0, 0), (robot.curBackLogs, robot.curCollectedLogs));
+            Assert.Equal(0f, Ground(robot.Transform.Position, StoragePoint(g)), 1);
+            Assert.Equal(1, world.Host.Runtime.Sequences.Count);
+            world.Host.StepSeconds(2);
+            tree.ResetTree();
+            world.StepUntil(() => Riding(robot), 2f, $"out again after round {round}");
+            Assert.Equal(0f, Ground(robot.agent!.Destination, tree.Transform.Position), 3);
+        }
+    }
+
     [Fact]
     public void ATrunkFlyingOntoTheRobotWhenItsTreeStandsUpAgainStillLandsThere()
     {

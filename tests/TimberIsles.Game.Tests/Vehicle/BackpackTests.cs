@@ -152,6 +152,42 @@ public class BackpackTests : GameTest
         Assert.True(Vector3.Distance(player.BackLogs[0].Transform.Position, log.Transform.Position) < 0.15f);
     }
 
+    // A trunk flies again with every cut of its tree: each flight starts from where the log lies
+    // and takes the same quarter second, whether the last one landed or was cut short by a hide.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALogThatFliesAgainFliesTheWholeWayAgain(bool hiddenInTheAir)
+    {
+        var (host, player) = Start();
+        var log = Log(host, 2);
+        Touch(player, log);
+        if (hiddenInTheAir)
+        {
+            host.Step(5);
+            Assert.True(log.IsFlying);
+            log.GameObject.SetActive(false);
+            host.Step();
+        }
+        else Assert.True(host.StepUntil(() => player.curBackLogs == 1, maxFrames: 60));
+        Assert.False(log.IsFlying);
+        Assert.Equal(1, player.curBackLogs);
+
+        log.Transform.LocalScale = Vector3.One;
+        log.GameObject.SetActive(true);
+        log.SetToCollectable();
+        Touch(player, log);
+        host.Step();
+        Assert.True(log.IsFlying);
+        var t0 = host.Runtime.Clock.Time;
+        Assert.True(host.StepUntil(() => player.curBackLogs == 2, maxFrames: 60));
+
+        Assert.InRange(host.Runtime.Clock.Time - t0, 0.2f, 0.29f);
+        Assert.False(log.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0.5f), log.Transform.LocalScale);
+        Assert.True(Vector3.Distance(player.BackLogs[1].Transform.Position, log.Transform.Position) < 0.15f);
+    }
+
     [Fact]
     public void RemovingALogBelowTheTopLetsTheTopLogFillTheHole()
     {

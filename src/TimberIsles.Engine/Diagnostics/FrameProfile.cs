@@ -71,7 +71,7 @@ public sealed class FrameProfile
         foreach (var part in Parts)
         {
             if (line.Length > 0) line.Append(", ");
-            line.Append(CultureInfo.InvariantCulture, $"{part} {Microseconds(part) / Math.Max(frames, 1):F1} µs {Bytes(part) / (double)Math.Max(frames, 1):F0} B");
+            line.Append(CultureInfo.InvariantCulture, $"{part} {Microseconds(part) / Math.Max(frames, 1):F1} µs {Bytes(part) / (double)Math.Max(frames, 1):F1} B");
         }
         return line.ToString();
     }

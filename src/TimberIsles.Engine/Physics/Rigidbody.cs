@@ -165,7 +165,8 @@ public sealed class Rigidbody : Scene.Component
 
     /// <summary>
     /// A dynamic body whose speed (m/s) and turn rate (rad/s) both stay below this for a second goes
-    /// to sleep. Raise it for a body that can settle into a rocking it never loses.
+    /// to sleep, once the bodies it touches may sleep too. Raise it for a body that can settle into
+    /// a rocking it never loses.
     /// </summary>
     public float SleepSpeed
     {

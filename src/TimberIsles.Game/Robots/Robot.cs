@@ -141,68 +141,39 @@ public sealed class Robot : CuttingMachine
         else StartSequence(new StoreTrip(this).Begin());
     }
 
-    /// <summary>
-    /// Trips to trees until it is time to store. An arrival that calls for another trip starts it at
-    /// once, in the same frame, as a fresh routine would; a robot standing at a tree that is still
-    /// there arrives again every frame, so this loops rather than making a routine per frame.
-    /// Each wait is one frame.
-    /// </summary>
-    sealed class CutTrip(Robot robot) : IEnumerator<Wait>
+    /// <summary>A trip as a sequence's steps, one a frame: one object serves every trip of its kind.</summary>
+    abstract class Trip<TStage>(Robot robot) : IEnumerator<Wait> where TStage : struct, Enum
     {
-        enum Step { Begin, WaitForTree, Riding, Done }
+        protected readonly Robot R = robot;
+        protected TStage Stage;
+        protected RobotsGarage? Garage;
+        bool _done;
 
-        Step _step;
-        RobotsGarage? _garage;
-
-        public CutTrip Begin()
+        public Trip<TStage> Begin()
         {
-            _step = Step.Begin;
+            Stage = default;
+            _done = false;
             return this;
         }
 
         public Wait Current => Wait.Frame;
         object System.Collections.IEnumerator.Current => Current;
 
-        public bool MoveNext()
-        {
-            var r = robot;
-            switch (_step)
-            {
-                case Step.Begin:
-                    _garage = r.GarageCs;
-                    if (_garage == null || r.agent == null) return End();
-                    goto case Step.WaitForTree;
-                case Step.WaitForTree:
-                {
-                    var garage = _garage!;
-                    // Until there is room in the storage and a tree to cut, and one is found.
-                    if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Hold(Step.WaitForTree);
-                    var target = garage.GetAvailableTree(r.Transform);
-                    if (target == null) return Hold(Step.WaitForTree);
-                    r.SetDestination(target.Position);
-                    goto case Step.Riding;
-                }
-                case Step.Riding:
-                    if (!r.Arrived(TreeArrivalDistance)) return Hold(Step.Riding);
-                    r.Anim?.SetBool(RideParameter, false);
-                    if (r.curCollectedLogs <= GoStoreAbove && _garage!.isAnyTreeAvailable()) goto case Step.WaitForTree;
-                    r.GoPutToStorage();
-                    return End();
-                default:
-                    return false;
-            }
-        }
+        public bool MoveNext() => !_done && Advance();
 
-        bool Hold(Step next)
+        /// <summary>One frame of the trip; false when it is over.</summary>
+        protected abstract bool Advance();
+
+        protected bool Hold(TStage next)
         {
-            _step = next;
+            Stage = next;
             return true;
         }
 
-        bool End()
+        protected bool End()
         {
-            _step = Step.Done;
-            _garage = null;
+            _done = true;
+            Garage = null;
             return false;
         }
 
@@ -210,42 +181,70 @@ public sealed class Robot : CuttingMachine
         public void Dispose() => End();
     }
 
-    /// <summary>To the garage's storage point, then one log a frame into the storage while it has room; then trips to trees again.</summary>
-    sealed class StoreTrip(Robot robot) : IEnumerator<Wait>
+    /// <summary>
+    /// Trips to trees until it is time to store. An arrival that calls for another trip starts it at
+    /// once, in the same frame, as a fresh routine would; a robot standing at a tree that is still
+    /// there arrives again every frame, so this loops rather than making a routine per frame.
+    /// </summary>
+    sealed class CutTrip(Robot robot) : Trip<CutTrip.Stages>(robot)
     {
-        enum Step { Begin, Riding, Unloading, Done }
+        public enum Stages { Begin, WaitForTree, Riding }
 
-        Step _step;
-        RobotsGarage? _garage;
-
-        public StoreTrip Begin()
+        protected override bool Advance()
         {
-            _step = Step.Begin;
-            return this;
-        }
-
-        public Wait Current => Wait.Frame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            var r = robot;
-            switch (_step)
+            var r = R;
+            switch (Stage)
             {
-                case Step.Begin:
+                case Stages.Begin:
+                    Garage = r.GarageCs;
+                    if (Garage == null || r.agent == null) return End();
+                    goto case Stages.WaitForTree;
+                case Stages.WaitForTree:
                 {
-                    var garage = _garage = r.GarageCs;
+                    var garage = Garage!;
+                    // Until there is room in the storage and a tree to cut, and one is found.
+                    if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Hold(Stages.WaitForTree);
+                    var target = garage.GetAvailableTree(r.Transform);
+                    if (target == null) return Hold(Stages.WaitForTree);
+                    r.SetDestination(target.Position);
+                    goto case Stages.Riding;
+                }
+                case Stages.Riding:
+                    if (!r.Arrived(TreeArrivalDistance)) return Hold(Stages.Riding);
+                    r.Anim?.SetBool(RideParameter, false);
+                    if (r.curCollectedLogs <= GoStoreAbove && Garage!.isAnyTreeAvailable()) goto case Stages.WaitForTree;
+                    r.GoPutToStorage();
+                    return End();
+                default:
+                    return End();
+            }
+        }
+    }
+
+    /// <summary>To the garage's storage point, then one log a frame into the storage while it has room; then trips to trees again.</summary>
+    sealed class StoreTrip(Robot robot) : Trip<StoreTrip.Stages>(robot)
+    {
+        public enum Stages { Begin, Riding, Unloading }
+
+        protected override bool Advance()
+        {
+            var r = R;
+            switch (Stage)
+            {
+                case Stages.Begin:
+                {
+                    var garage = Garage = r.GarageCs;
                     if (garage == null || r.agent == null) return End();
                     r.SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
-                    return Hold(Step.Riding);
+                    return Hold(Stages.Riding);
                 }
-                case Step.Riding:
-                    if (!r.Arrived(StorageArrivalDistance)) return Hold(Step.Riding);
+                case Stages.Riding:
+                    if (!r.Arrived(StorageArrivalDistance)) return Hold(Stages.Riding);
                     r.Anim?.SetBool(RideParameter, false);
-                    goto case Step.Unloading;
-                case Step.Unloading:
+                    goto case Stages.Unloading;
+                case Stages.Unloading:
                 {
-                    var garage = _garage!;
+                    var garage = Garage!;
                     if (r.curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
                     {
                         r.curBackLogs--;
@@ -253,31 +252,15 @@ public sealed class Robot : CuttingMachine
                         r.BackLogs[r.curBackLogs].SetActive(false);
                         garage.AddLog();
                         r.ShowBackCounter();
-                        return Hold(Step.Unloading);
+                        return Hold(Stages.Unloading);
                     }
                     r.GoCutTrees();
                     return End();
                 }
                 default:
-                    return false;
+                    return End();
             }
         }
-
-        bool Hold(Step next)
-        {
-            _step = next;
-            return true;
-        }
-
-        bool End()
-        {
-            _step = Step.Done;
-            _garage = null;
-            return false;
-        }
-
-        public void Reset() => Begin();
-        public void Dispose() => End();
     }
 
     void SetDestination(Vector3 point)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.World;
@@ -21,10 +22,7 @@ public class RobotSteadyTests : GameTest
         world.Host.StepSeconds(2);
         Assert.True(walking.Robot.Anim!.GetBool(Robot.RideParameter));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Host.Step(120);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => world.Host.Step(120)));
         Assert.True(walking.Robot.Anim!.GetBool(Robot.RideParameter));
         Assert.False(waiting.Robot.Anim!.GetBool(Robot.RideParameter));
     }

@@ -306,8 +306,8 @@ public static class ForestTemplates
         trunk.Transform.LocalScale = new Vector3(Tree.StandingTrunkScale);
         var body = trunk.AddComponent<Rigidbody>();
         body.Mass = TreeMass;
-        // A felled trunk's centre of mass lies at its tip: landed on that end it stands and rocks
-        // for good, so it rests once it rocks slowly.
+        // A felled trunk's centre of mass lies at its tip: landed on that end it stands and rocks on
+        // for a minute or more, so it rests once it rocks slowly.
         body.SleepSpeed = FelledTrunkSleepSpeed;
         body.IsKinematic = true;
         // Standing, the trunk is a still collider; its body joins the physics world at the cut.

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a trigger's pose, size and box from its transform.</summary>
-    void PlaceTrigger(ColliderState st)
+    static void PlaceTrigger(ColliderState st)
     {
         var t = st.Transform;
         var c = st.Component;
@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
         _pairCount = w;
     }
 
-    void Deliver(ColliderState a, ColliderState b, TriggerReport report)
+    static void Deliver(ColliderState a, ColliderState b, TriggerReport report)
     {
         DeliverToSide(a, b.Component, report);
         DeliverToSide(b, a.Component, report);

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Tweening;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Land;
 

@@ -4,7 +4,6 @@ using TimberIsles.Game.Bonuses;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools.Autoplay;
-using TimberIsles.Game.World;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
 

@@ -6,6 +6,7 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Forest;

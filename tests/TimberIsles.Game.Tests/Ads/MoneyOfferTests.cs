@@ -73,7 +73,7 @@ public class MoneyOfferTests : GameStatics
         canvas.AddComponent<RectTransform>().Stretch();
         _offer = MoneyOffer.Build(canvas, _f.Ads);
         _f.Host.Add(canvas);
-        _vehicle = _f.Host.Add(TimberIsles.Game.World.VehicleTemplate.Build(Vector3.Zero).GameObject);
+        _vehicle = _f.Host.Add(TimberIsles.Game.Vehicle.VehicleTemplate.Build(Vector3.Zero).GameObject);
         _f.Host.Step();
         Assert.NotNull(Player.instance);
         AdsManager.EstimateSawmills = _sawmills;

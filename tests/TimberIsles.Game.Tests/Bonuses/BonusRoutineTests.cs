@@ -5,7 +5,6 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Shops;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 using static TimberIsles.Game.Tests.Ads.AdsFixture;
 
 namespace TimberIsles.Game.Tests.Bonuses;

@@ -4,7 +4,6 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Tests.Robots;
 

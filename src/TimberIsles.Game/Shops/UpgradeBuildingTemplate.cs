@@ -3,10 +3,10 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.Shops;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Shops;
 
 /// <summary>
 /// The upgrade building: a small workshop with a gear sign, and in front of its door a marked pad,

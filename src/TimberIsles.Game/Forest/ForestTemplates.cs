@@ -5,11 +5,11 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Forest;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Forest;
 
 /// <summary>The crown shapes; each value is the <c>treeType</c> that picks the shape's pose table.</summary>
 public enum CrownShape

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Robots;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Shops;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Shops;
 

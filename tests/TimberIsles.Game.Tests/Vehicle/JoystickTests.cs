@@ -2,9 +2,9 @@ using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Vehicle;
 

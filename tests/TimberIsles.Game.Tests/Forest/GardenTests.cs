@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Storage;
@@ -54,7 +55,7 @@ public class GardenTests : GameTest
         if (ratio is { } r) prefs.SetInt("EarnRatio-1", r);
         Start(prefs);
         Assert.Equal(reward, _garden.reward);
-        Assert.Equal(reward.ToString(), _garden.RewardText!.Text);
+        Assert.Equal(reward.ToString(CultureInfo.InvariantCulture), _garden.RewardText!.Text);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Vehicle;
 

@@ -62,34 +62,34 @@ public static class OptionParser
                 case "--soak-stats": o = o with { SoakStats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window":
-                {
-                    if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
-                    switch (name)
                     {
-                        case "--save": o = o with { SavePath = value }; break;
-                        case "--screenshot": o = o with { ScreenshotPath = value }; break;
-                        case "--check-png": o = o with { CheckPng = value }; break;
-                        case "--show-window":
-                            if (!Demo.WindowShow.Names.Contains(value)) return Fail($"--show-window takes one of {string.Join(", ", Demo.WindowShow.Names)}, not '{value}'");
-                            o = o with { ShowWindow = value };
-                            break;
-                        case "--export-save": o = o with { ExportSavePath = value }; break;
-                        case "--import-save": o = o with { ImportSavePath = value }; break;
-                        case "--frames":
-                            if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
-                            o = o with { Frames = frames };
-                            break;
-                        case "--game-minutes":
-                            if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
-                            o = o with { GameMinutes = minutes };
-                            break;
-                        case "--bench-objects":
-                            if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
-                            o = o with { BenchObjects = n };
-                            break;
+                        if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
+                        switch (name)
+                        {
+                            case "--save": o = o with { SavePath = value }; break;
+                            case "--screenshot": o = o with { ScreenshotPath = value }; break;
+                            case "--check-png": o = o with { CheckPng = value }; break;
+                            case "--show-window":
+                                if (!Demo.WindowShow.Names.Contains(value)) return Fail($"--show-window takes one of {string.Join(", ", Demo.WindowShow.Names)}, not '{value}'");
+                                o = o with { ShowWindow = value };
+                                break;
+                            case "--export-save": o = o with { ExportSavePath = value }; break;
+                            case "--import-save": o = o with { ImportSavePath = value }; break;
+                            case "--frames":
+                                if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                                o = o with { Frames = frames };
+                                break;
+                            case "--game-minutes":
+                                if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
+                                o = o with { GameMinutes = minutes };
+                                break;
+                            case "--bench-objects":
+                                if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
+                                o = o with { BenchObjects = n };
+                                break;
+                        }
+                        break;
                     }
-                    break;
-                }
                 default:
                     return Fail($"unknown option '{name}'");
             }

@@ -48,6 +48,8 @@ public sealed class App : IDisposable
     /// <summary>With --autoplay: the bot plays instead of the mouse and keyboard.</summary>
     readonly AutoplaySession? _autoplay;
     int _appliedFps = -1;
+    long _frameCount;
+    bool _windowShown;
     bool _screenshotFailed;
 
     public static int Run(DesktopOptions options)
@@ -270,6 +272,8 @@ public sealed class App : IDisposable
         {
             InputMapper.Fill(_runtime.Input, _devices);
         }
+        // --show-window: once the scene has settled (a video must have loaded first).
+        if (_options.ShowWindow != null && !_windowShown && ++_frameCount >= 20) _windowShown = WindowShow.Open(_runtime, _options.ShowWindow);
         var t = Stopwatch.GetTimestamp();
         _runtime.Frame(Raylib.GetFrameTime());
         _autoplay?.AfterFrame(Console.Out);

@@ -15,6 +15,7 @@ public static class ShopWindowsTemplate
     public const int CanvasSortOrder = 10;
     public const string NormalSprite = "button-normal";
     public const string DisabledSprite = "button-disabled";
+    public const string MaxSprite = "button-max";
 
     public sealed record Windows(
         GameObject Canvas,
@@ -81,6 +82,7 @@ public static class ShopWindowsTemplate
         var upgrades = window.AddComponent<UpgradesWindow>();
         upgrades.NormalBut = NormalSprite;
         upgrades.DisabledBut = DisabledSprite;
+        upgrades.MaxBut = MaxSprite;
 
         var banner = Parts.Rect(window, "Banner", Centre, new Vector2(-470f, 0f), new Vector2(880f, 800f), Centre);
         upgrades.UpgradeBanner = banner;

@@ -16,6 +16,8 @@ public sealed partial class Sawmill
     public const string MaxText = "MAX";
     /// <summary>What a button offering its upgrade for a video says in place of the price it cannot pay.</summary>
     public const string VideoText = "Watch";
+    /// <summary>The look of a complete upgrade's button: nothing left to buy.</summary>
+    public const string MaxSprite = "button-max";
     public const float BoostSpeed = 3.5f;
     /// <summary>The speed of level −7, the slowest a whole level gives before the formula turns negative.</summary>
     public const float MinSpeed = 1f + 0.14f * -7;
@@ -83,7 +85,7 @@ public sealed partial class Sawmill
             var price = UpgPrices[i];
             if (level >= MaxLevels[i])
             {
-                if (image != null) image.Sprite = UpgStdSprites[i];
+                if (image != null) image.Sprite = MaxSprite;
                 SetLevelText(i, level, complete: true);
                 price?.GameObject.SetActive(false);
                 continue;

@@ -21,6 +21,7 @@ public static class ShopWindowsTemplate
     public const float PanelScale = 0.72f;
     /// <summary>The gap between a window and its side of the screen.</summary>
     public const float SideMargin = 16f;
+    public const string MaxSprite = "button-max";
 
     public sealed record Windows(
         GameObject Canvas,
@@ -96,6 +97,7 @@ public static class ShopWindowsTemplate
         var upgrades = window.AddComponent<UpgradesWindow>();
         upgrades.NormalBut = NormalSprite;
         upgrades.DisabledBut = DisabledSprite;
+        upgrades.MaxBut = MaxSprite;
 
         var banner = Parts.Rect(Side(window, new Vector2(880f, 800f), left: true), "Banner", Centre, Vector2.Zero, new Vector2(880f, 800f), Centre);
         upgrades.UpgradeBanner = banner;

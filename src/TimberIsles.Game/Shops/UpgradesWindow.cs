@@ -32,6 +32,8 @@ public sealed class UpgradesWindow : Component
     /// <summary>Scene: the look of a buy button that can buy, and of one that cannot.</summary>
     public string NormalBut = "";
     public string DisabledBut = "";
+    /// <summary>The buy button of a row at its top level.</summary>
+    public string MaxBut = "";
     /// <summary>The level keys; entry 0 is listed but never shown as a row.</summary>
     public string[] UpgKeys = { SaveKeys.SawmillCapacityUpgrade, SaveKeys.BackpackLevel, SaveKeys.SpeedLevel, SaveKeys.PowerLevel };
     /// <summary>True while the window is open or closing.</summary>
@@ -83,7 +85,7 @@ public sealed class UpgradesWindow : Component
             {
                 IncreaseText[k].Text = "";
                 PriceText[k].Text = MaxText;
-                BuyButton[k].Sprite = DisabledBut;
+                BuyButton[k].Sprite = MaxBut;
             }
         }
     }

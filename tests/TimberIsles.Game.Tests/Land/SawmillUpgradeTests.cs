@@ -152,7 +152,7 @@ public class SawmillUpgradeTests : LandTest
         Ads(world);
         Assert.Equal("MAX", sawmill.UpgLevels[0]!.Text);
         Assert.False(sawmill.UpgPrices[0]!.GameObject.ActiveSelf);
-        Assert.Equal("button-normal", sawmill.UpgButtons[0]!.Sprite);
+        Assert.Equal(Sawmill.MaxSprite, sawmill.UpgButtons[0]!.Sprite);
 
         UiManager.Coins = 100000;
         world.Host.Runtime.Audio.ClearRecord();

@@ -7,7 +7,7 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.Shops;
 using TimberIsles.Game.World;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// The upgrade building: when a vehicle upgrade is within the budget, drives into the building's

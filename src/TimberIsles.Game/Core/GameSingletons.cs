@@ -27,5 +27,6 @@ public static class GameSingletons
         BonusesManager.curActiveBonus = BonusTypes.none;
         PlatformsManager.instance = null;
         BonusesManager.instance = null;
+        Guide.GuideBoard.instance = null;
     }
 }

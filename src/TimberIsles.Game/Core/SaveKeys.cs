@@ -55,6 +55,7 @@ public static class SaveKeys
         .Numbered(CoinsInStoragePrefix).Numbered(SawmillIncomeLvlPrefix).Numbered(SawmillSpeedLvlPrefix).Numbered(SawmillCapacityLvlPrefix)
         .Numbered(GarageSpeedLvlPrefix).Numbered(GarageCapacityLvlPrefix).Numbered(EarnRatioPrefix)
         .Numbered(SawmillPilePrefix).Numbered(GarageStoragePrefix)
+        .Exact(Guide.Guide.AllKeys())
         .WithAnyText(BuildingPrefix);
 
     /// <summary>Whether the game keeps a key of this name.</summary>

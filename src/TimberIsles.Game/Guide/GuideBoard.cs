@@ -1,4 +1,5 @@
 using System.Numerics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
@@ -24,6 +25,8 @@ public sealed class GuideBoard : Component
     public const float ThinkSeconds = 0.2f;
     /// <summary>How long a log the vehicle's saws felled stays worth pointing at.</summary>
     public const float TrunkMemorySeconds = 60f;
+    /// <summary>A log the vehicle has stood at this long without loading it lies out of reach (on a stump, against a tree).</summary>
+    public const float OutOfReachSeconds = 2.5f;
     /// <summary>How far above a target the pointer hangs, in canvas units, and how far it bobs.</summary>
     public const float PointerLift = 70f;
     public const float PointerBob = 12f;
@@ -39,6 +42,8 @@ public sealed class GuideBoard : Component
     public UiImage? PointerImage;
     /// <summary>Scene: what the goals point at.</summary>
     public Tree[] Trees = Array.Empty<Tree>();
+    /// <summary>Scene: the islands; a tree on the vehicle's own island is worth more than a nearer one across the water.</summary>
+    public GameObject[] Platforms = Array.Empty<GameObject>();
     public RobotsGarage[] Garages = Array.Empty<RobotsGarage>();
     public Trigger?[] GarageZones = Array.Empty<Trigger?>();
     public UpgradeHouse? Workshop;
@@ -54,6 +59,8 @@ public sealed class GuideBoard : Component
     /// <summary>Whether the pointer has something to point at: a place in the world or a button.</summary>
     public bool HasTarget => _line != null && (_hasWorldTarget || _screenTarget != null);
     public Vector3 WorldTarget => _worldTarget;
+    /// <summary>Where to head for first on the way to <see cref="WorldTarget"/>: round the buildings and over the bridges.</summary>
+    public Vector3 WayPoint => _hasWay ? _way : _worldTarget;
     public RectTransform? ScreenTarget => _screenTarget;
 
     float _think;
@@ -61,6 +68,9 @@ public sealed class GuideBoard : Component
     string? _shownLine;
     bool _hasWorldTarget;
     Vector3 _worldTarget;
+    bool _hasWay;
+    Vector3 _way;
+    readonly List<Vector3> _path = new();
     RectTransform? _screenTarget;
     bool _playerCut;
     bool _bonusSeen;
@@ -68,7 +78,9 @@ public sealed class GuideBoard : Component
     string _landLine = "";
     readonly Transform?[] _trunks = new Transform?[8];
     readonly float[] _trunkTimes = new float[8];
+    readonly float[] _trunkNear = new float[8];
     Sawmill[]? _sawmillsFor;
+    int[]? _treeIsland;
     Transform?[] _intakes = Array.Empty<Transform?>();
     Transform?[] _coinPads = Array.Empty<Transform?>();
 
@@ -92,6 +104,7 @@ public sealed class GuideBoard : Component
             if (_trunks[i] == null || _trunkTimes[i] < _trunkTimes[slot]) slot = i;
         _trunks[slot] = trunk;
         _trunkTimes[slot] = Time.Time;
+        _trunkNear[slot] = 0f;
     }
 
     protected override void OnFrame()
@@ -137,6 +150,7 @@ public sealed class GuideBoard : Component
         {
             Explain(Goal, player, carried);
         }
+        FindWay(player);
         Show();
     }
 
@@ -229,25 +243,31 @@ public sealed class GuideBoard : Component
         }
     }
 
-    // The round that earns coins: logs carried go to the sawmill, coins waiting are collected, else trees.
+    // The round that earns coins: coins waiting are collected, logs are loaded until the back is
+    // full (the full back's cue takes over then) or the island is cut bare, and then sold.
     void MoreLogs(Player player, int carried)
     {
-        if (carried > 0 && BestIntake(player, out var intake))
-        {
-            _line = Guide.Text(GuideGoal.Deliver);
-            Aim(intake);
-        }
-        else if (RichestCoinPad(out var pad, out var coins) && coins > 0)
+        if (RichestCoinPad(out var pad, out var coins) && coins > 0)
         {
             _line = Guide.Text(GuideGoal.Collect);
             Aim(pad);
+            return;
         }
-        else
+        if (PendingTrunk(player, out var trunk))
         {
             _line = Guide.MoreLogsText;
-            if (PendingTrunk(player, out var trunk)) Aim(trunk);
-            else if (NearestTree(player, out var tree)) Aim(tree);
+            Aim(trunk);
+            return;
         }
+        var tree = NearestTree(player, out var at, out var here);
+        if (carried > 0 && !here && BestIntake(player, out var intake))
+        {
+            _line = Guide.Text(GuideGoal.Deliver);
+            Aim(intake);
+            return;
+        }
+        _line = Guide.MoreLogsText;
+        if (tree) Aim(at);
     }
 
     string LandLine(int missing)
@@ -258,6 +278,22 @@ public sealed class GuideBoard : Component
             _landLine = Guide.SellForLandText + Main.MoneyToString(missing) + " coins more";
         }
         return _landLine;
+    }
+
+    // The first turn of the walkable way to the target, far enough ahead to be worth heading for.
+    void FindWay(Player player)
+    {
+        _hasWay = false;
+        if (_line == null || !_hasWorldTarget) return;
+        var from = player.Transform.Position;
+        if (NavMap.Of(Runtime).FindPath(from, _worldTarget, _path) == PathStatus.Invalid) return;
+        for (var i = 1; i < _path.Count; i++)
+        {
+            if (Ground(_path[i] - from) < 1.5f * 1.5f && i < _path.Count - 1) continue;
+            _way = _path[i] with { Y = _worldTarget.Y };
+            _hasWay = true;
+            return;
+        }
     }
 
     void Aim(Vector3 at)
@@ -290,13 +326,16 @@ public sealed class GuideBoard : Component
     {
         GuideGoal.CutTree => _playerCut || carried > 0,
         GuideGoal.PickUpLog => carried > 0,
-        GuideGoal.FillBack => player != null && carried >= player.BackpackCapacity(),
+        GuideGoal.FillBack => player != null && (carried >= player.BackpackCapacity() || (carried > 0 && !TreeOnThisIsland(player))),
         GuideGoal.Deliver => AnySawmillWorked(),
         GuideGoal.Collect => UiManager.Coins > 0,
         GuideGoal.Upgrade => AnyUpgradeBought(),
         GuideGoal.OpenLand => SaveKeys.Prefs.GetInt(SaveKeys.OpenedPlatforms, 0) >= 1,
         _ => false,
     };
+
+    // Once the island is cut bare, what is carried is worth selling before crossing to another.
+    bool TreeOnThisIsland(Player player) => NearestTree(player, out _, out var here) && here;
 
     static void Mark(GuideGoal goal)
     {
@@ -461,23 +500,67 @@ public sealed class GuideBoard : Component
         return best;
     }
 
-    bool NearestTree(Player player, out Vector3 at)
+    /// <summary>The nearest standing tree on the vehicle's island, or the nearest anywhere when that island has none.</summary>
+    bool NearestTree(Player player, out Vector3 at) => NearestTree(player, out at, out _);
+
+    bool NearestTree(Player player, out Vector3 at, out bool onThisIsland)
     {
         at = default;
         var from = player.Transform.Position;
+        var islands = TreeIslands();
+        var here = IslandOf(from);
         var found = false;
+        var foundHere = false;
         var bestDistance = float.MaxValue;
         for (var i = 0; i < Trees.Length; i++)
         {
             var tree = Trees[i];
             if (tree.TreeCutted || !tree.CanBeCutted || !tree.GameObject.ActiveInHierarchy) continue;
+            var onIsland = here >= 0 && islands[i] == here;
+            if (foundHere && !onIsland) continue;
             var d = Ground(tree.Transform.Position - from);
-            if (d >= bestDistance) continue;
+            if (d >= bestDistance && !(onIsland && !foundHere)) continue;
             bestDistance = d;
             at = tree.Transform.Position;
             found = true;
+            foundHere |= onIsland;
         }
+        onThisIsland = foundHere;
         return found;
+    }
+
+    int[] TreeIslands()
+    {
+        if (_treeIsland != null && _treeIsland.Length == Trees.Length) return _treeIsland;
+        _treeIsland = new int[Trees.Length];
+        for (var i = 0; i < Trees.Length; i++)
+        {
+            _treeIsland[i] = -1;
+            for (var t = Trees[i].Transform; t != null; t = t.Parent)
+            {
+                var k = Array.IndexOf(Platforms, t.GameObject);
+                if (k < 0) continue;
+                _treeIsland[i] = k;
+                break;
+            }
+        }
+        return _treeIsland;
+    }
+
+    /// <summary>The open island whose middle is nearest to a point: the islands stand on a grid.</summary>
+    int IslandOf(Vector3 at)
+    {
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < Platforms.Length; i++)
+        {
+            if (!Platforms[i].ActiveInHierarchy) continue;
+            var d = Ground(Platforms[i].Transform.Position - at);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = i;
+        }
+        return best;
     }
 
     /// <summary>The nearest log the vehicle's saws felled lately that still lies on the ground.</summary>
@@ -499,6 +582,11 @@ public sealed class GuideBoard : Component
                 continue;
             }
             var d = Ground(trunk.Position - from);
+            if (d < 1.5f * 1.5f && (_trunkNear[i] += ThinkSeconds) > OutOfReachSeconds)
+            {
+                _trunks[i] = null;
+                continue;
+            }
             if (d >= bestDistance) continue;
             bestDistance = d;
             at = trunk.Position;
@@ -571,6 +659,12 @@ public sealed class GuideBoard : Component
             // Behind the camera: the camera never turns, so the ground's x and z are the screen's right and up.
             var d = _worldTarget - (vehicle?.Transform.Position ?? Vector3.Zero);
             direction = new Vector2(d.X, d.Z);
+        }
+        // Off the screen, the way leads: round the water to the bridge rather than straight at the shore.
+        if (_hasWay && vehicle != null)
+        {
+            var w = _way - vehicle.Transform.Position;
+            if (w.X * w.X + w.Z * w.Z > 1f) direction = new Vector2(w.X, w.Z);
         }
         if (direction.LengthSquared() < 1e-6f) return false;
         direction = Vector2.Normalize(direction);

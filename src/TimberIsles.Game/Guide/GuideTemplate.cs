@@ -19,7 +19,7 @@ public static class GuideTemplate
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static GuideBoard Build(Tree[] trees, RobotsGarage[] garages, UpgradeHouse? workshop, RectTransform? bonusWatch)
+    public static GuideBoard Build(GameObject[] platforms, Tree[] trees, RobotsGarage[] garages, UpgradeHouse? workshop, RectTransform? bonusWatch)
     {
         var root = new GameObject("Guide");
         root.AddComponent(new Canvas { SortOrder = CanvasSortOrder });
@@ -40,6 +40,7 @@ public static class GuideTemplate
         board.Pointer = pointer.GetComponent<RectTransform>();
         board.PointerImage = pointer;
 
+        board.Platforms = platforms;
         board.Trees = trees;
         board.Garages = garages;
         board.GarageZones = new Trigger?[garages.Length];

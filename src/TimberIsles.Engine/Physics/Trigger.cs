@@ -1,8 +1,7 @@
 using TimberIsles.Engine.Events;
-using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.Land;
+namespace TimberIsles.Engine.Physics;
 
 /// <summary>
 /// A zone that turns overlaps of colliders carrying <see cref="ZoneTag"/> into the scene-bound
@@ -25,14 +24,14 @@ public sealed class Trigger : Component
     /// <summary>The remaining stay delay; counts down, never reset.</summary>
     public float curTriggerStayTimer;
 
-    protected override void OnActivated()
+    protected internal override void OnActivated()
     {
         if (!UseActivationGuard) return;
         GuardStartTime = Time.Time;
         GuardBlocking = true;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected internal override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(ZoneTag)) return;
         if (!UseActivationGuard)
@@ -47,14 +46,14 @@ public sealed class Trigger : Component
         }
     }
 
-    protected override void OnTriggerStay(Collider other)
+    protected internal override void OnTriggerStay(Collider other)
     {
         if (!other.GameObject.CompareTag(ZoneTag) || GuardBlocking) return;
         if (curTriggerStayTimer <= 0f) StayEvent.Raise();
         else curTriggerStayTimer -= Time.FixedDeltaTime;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected internal override void OnTriggerExit(Collider other)
     {
         if (UseActivationGuard) GuardBlocking = false;
     }

@@ -114,6 +114,7 @@ public static class UpgradeBuildingTemplate
         label.Text = "UPGRADES";
         label.Size = 0.55f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Building;
         return trigger;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Audio;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Demo;
@@ -15,7 +16,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 

@@ -103,6 +103,7 @@ public static class UpgradeBuildingTemplate
         collider.Size = ZoneSize;
         var trigger = zone.AddComponent<Trigger>();
         trigger.EnterEvent.Subscribe(house.ShowWindow);
+        trigger.LeaveEvent.Subscribe(house.HideWindows);
 
         // The marked pad on the ground and a label above it.
         var groundY = -ZoneCentre.Y;

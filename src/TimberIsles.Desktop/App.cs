@@ -285,7 +285,7 @@ public sealed class App : IDisposable
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
-        _labels.Draw(_runtime.Rendering, camera);
+        _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
         phases.Overlay = Lap(ref t);

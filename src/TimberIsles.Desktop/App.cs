@@ -13,6 +13,7 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
@@ -167,9 +168,18 @@ public sealed class App : IDisposable
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
+        TellAboutTheSave(store.OpenReport);
         _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+    }
+
+    /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
+    void TellAboutTheSave(SaveOpenReport report)
+    {
+        if (report.PlayerMessage is not { } message) return;
+        var kind = report.Outcome == SaveOpenOutcome.StartedFresh ? NoticeKind.Problem : NoticeKind.Warning;
+        _runtime.Notices.Post(message, kind, float.PositiveInfinity, key: "save-open");
     }
 
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>

@@ -68,35 +68,35 @@ public static class OptionParser
                 case "--version": o = o with { Version = true }; break;
                 case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes"
                     or "--log-level" or "--write-icon":
-                {
-                    if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
-                    switch (name)
                     {
-                        case "--save": o = o with { SavePath = value }; break;
-                        case "--screenshot": o = o with { ScreenshotPath = value }; break;
-                        case "--check-png": o = o with { CheckPng = value }; break;
-                        case "--export-save": o = o with { ExportSavePath = value }; break;
-                        case "--import-save": o = o with { ImportSavePath = value }; break;
-                        case "--write-icon": o = o with { WriteIconPath = value }; break;
-                        case "--log-level":
-                            if (LevelNamed(value) is not { } level) return Fail($"--log-level needs one of error, warning, info, debug, not '{value}'");
-                            o = o with { LogLevel = level };
-                            break;
-                        case "--frames":
-                            if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
-                            o = o with { Frames = frames };
-                            break;
-                        case "--game-minutes":
-                            if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
-                            o = o with { GameMinutes = minutes };
-                            break;
-                        case "--bench-objects":
-                            if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
-                            o = o with { BenchObjects = n };
-                            break;
+                        if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
+                        switch (name)
+                        {
+                            case "--save": o = o with { SavePath = value }; break;
+                            case "--screenshot": o = o with { ScreenshotPath = value }; break;
+                            case "--check-png": o = o with { CheckPng = value }; break;
+                            case "--export-save": o = o with { ExportSavePath = value }; break;
+                            case "--import-save": o = o with { ImportSavePath = value }; break;
+                            case "--write-icon": o = o with { WriteIconPath = value }; break;
+                            case "--log-level":
+                                if (LevelNamed(value) is not { } level) return Fail($"--log-level needs one of error, warning, info, debug, not '{value}'");
+                                o = o with { LogLevel = level };
+                                break;
+                            case "--frames":
+                                if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                                o = o with { Frames = frames };
+                                break;
+                            case "--game-minutes":
+                                if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
+                                o = o with { GameMinutes = minutes };
+                                break;
+                            case "--bench-objects":
+                                if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
+                                o = o with { BenchObjects = n };
+                                break;
+                        }
+                        break;
                     }
-                    break;
-                }
                 default:
                     return Fail($"unknown option '{name}'");
             }

@@ -111,7 +111,7 @@ public sealed class UiRenderer
         (byte)(Math.Clamp(v.Z, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(v.W, 0f, 1f) * 255f + 0.5f));
 
-    void DrawImage(UiImage image, Rectangle rect, in Style style)
+    static void DrawImage(UiImage image, Rectangle rect, in Style style)
     {
         var tint = Shade(image.Color, style);
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);

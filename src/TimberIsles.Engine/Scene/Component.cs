@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Timing;
 
 namespace TimberIsles.Engine.Scene;

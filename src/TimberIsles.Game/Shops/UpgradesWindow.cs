@@ -3,13 +3,15 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Shops;
 
 /// <summary>
 /// Sells the vehicle's backpack, speed and power levels (rows 1 to 3) for coins. Opens from the
 /// upgrade building's zone, closes with its close button; the rows refresh on opening and after
-/// every press of a buy button, not on balance changes in between.
+/// every press of a buy button, not on balance changes in between. Each row states what its own
+/// levels give, in the same words.
 /// </summary>
 public sealed class UpgradesWindow : Component
 {
@@ -68,7 +70,7 @@ public sealed class UpgradesWindow : Component
             if (level < MaxLevels[k])
             {
                 var price = GetPrice(level);
-                IncreaseText[k].Text = "Increase from " + Number(10 * level + 10) + " to " + Number(10 * level + 20);
+                IncreaseText[k].Text = "Increase from " + LevelValue(k, level) + " to " + LevelValue(k, level + 1);
                 PriceText[k].Text = Main.MoneyToString(price);
                 BuyButton[k].Sprite = price <= coins ? NormalBut : DisabledBut;
             }
@@ -113,4 +115,17 @@ public sealed class UpgradesWindow : Component
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// What level <paramref name="level"/> of row <paramref name="row"/> gives the standard car: logs
+    /// carried, units per second, or seconds the saws take off each cut.
+    /// </summary>
+    public static string LevelValue(int row, int level) => row switch
+    {
+        2 => OneDecimal(Player.BaseSpeed + Player.SpeedPerLevel * (level - 1)),
+        3 => OneDecimal((level - 1) * Player.PowerPerLevel),
+        _ => Number(10 * level + 10),
+    };
+
+    static string OneDecimal(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);
 }

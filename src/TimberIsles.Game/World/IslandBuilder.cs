@@ -1,8 +1,11 @@
 using System.Numerics;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.World;
 

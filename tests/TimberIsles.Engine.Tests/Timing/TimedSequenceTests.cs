@@ -78,13 +78,13 @@ public class TimedSequenceTests
         Assert.Equal(before, _host.Runtime.Clock.Time);
         Assert.Equal(physicsBefore, steps.Steps);
         Assert.Equal(0, called);
-        Assert.DoesNotContain(_log, l => l.StartsWith("seconds"));
+        Assert.DoesNotContain(_log, l => l.StartsWith("seconds", StringComparison.Ordinal));
         Assert.True(_host.Runtime.Clock.UnscaledTime > 2f);
 
         _host.Runtime.Clock.TimeScale = 1;
         _host.StepSeconds(0.2);
         Assert.Equal(1, called);
-        Assert.Contains(_log, l => l.StartsWith("seconds"));
+        Assert.Contains(_log, l => l.StartsWith("seconds", StringComparison.Ordinal));
     }
 
     sealed class StepCounter : Component

@@ -202,8 +202,8 @@ public class SawmillUpgradeTests : LandTest
 
         // The buttons stand on the point behind the building.
         var panel = ui.GetScreenRect(sawmill.UpgButtons[1]!.GameObject.Transform.Parent!.GameObject.GetComponent<TimberIsles.Engine.UI.RectTransform>()!);
-        Assert.True(TimberIsles.Game.World.CameraProjection.WorldToScreen(world.Camera, world.Host.Runtime.Input.ScreenSize,
-            sawmill.Transform.Position + TimberIsles.Game.World.SawmillTemplate.ButtonsAt, out var anchor));
+        Assert.True(TimberIsles.Engine.Rendering.CameraProjection.WorldToScreen(world.Camera, world.Host.Runtime.Input.ScreenSize,
+            sawmill.Transform.Position + TimberIsles.Game.Land.SawmillTemplate.ButtonsAt, out var anchor));
         Assert.Equal(anchor, new Vector2(panel.Center.X, panel.Y + panel.Height), new Vec2Near(1f));
 
         world.Host.PointerDown(ui.GetScreenRect(button.GetComponent<TimberIsles.Engine.UI.RectTransform>()!).Center);

@@ -3,7 +3,6 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Robots;
 

@@ -8,7 +8,6 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Vehicle;
 

@@ -53,9 +53,9 @@ public sealed class CutTreesSkill : BotSkill
     public static bool Standing(Hay h) =>
         !h.GameObject.IsDestroyed && h.GameObject.ActiveInHierarchy && !h.TreeCutted && h.CanBeCutted && h.Capsule is { IsActiveAndEnabled: true };
 
-    bool Worth(BotContext ctx, Tree t) => t.DropCoins || (t.DropTrunk && ctx.Wants(LogType(t)));
+    static bool Worth(BotContext ctx, Tree t) => t.DropCoins || (t.DropTrunk && ctx.Wants(LogType(t)));
 
-    bool Worth(BotContext ctx, Hay h) => h.DropCoins || ctx.Wants(h.TreesManager?.treesType ?? 0);
+    static bool Worth(BotContext ctx, Hay h) => h.DropCoins || ctx.Wants(h.TreesManager?.treesType ?? 0);
 
     /// <summary>What cutting it costs beyond the drive: a log that sells for less than the best is worth a shorter detour.</summary>
     static float Penalty(BotContext ctx, bool coins, int type, Forest.Garden? garden)

@@ -2,7 +2,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.DevTools.Autoplay;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Land;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Land;
 
 /// <summary>The belt's cleats run along +z at the speed the logs ride, which follows the sawmill's speed.</summary>
 public sealed class ConveyorBelt : Component

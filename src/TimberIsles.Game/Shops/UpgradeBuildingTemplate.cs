@@ -3,10 +3,10 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.Shops;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Shops;
 
 /// <summary>
 /// The upgrade building: a small workshop with a gear sign, and in front of its door a marked pad,
@@ -57,8 +57,8 @@ public static class UpgradeBuildingTemplate
         Parts.Box(root, "Walls", Walls, new Vector3(0f, 1.55f, 0.4f), new Vector3(5f, 2.5f, 4f));
         // Corner posts and a beam over the door: the timber frame of the workshop.
         foreach (var x in new[] { -2.5f, 2.5f })
-        foreach (var z in new[] { -1.6f, 2.4f })
-            Parts.Box(root, "Post", Timber, new Vector3(x, 1.55f, z), new Vector3(0.22f, 2.5f, 0.22f));
+            foreach (var z in new[] { -1.6f, 2.4f })
+                Parts.Box(root, "Post", Timber, new Vector3(x, 1.55f, z), new Vector3(0.22f, 2.5f, 0.22f));
         Parts.Box(root, "Beam", Timber, new Vector3(0f, 2.75f, -1.62f), new Vector3(5.2f, 0.2f, 0.2f));
 
         // A gable roof of two slabs meeting over the ridge, which runs front to back.

@@ -2,9 +2,9 @@ using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.DevTools;
+using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.DevTools;
 
 /// <summary>
 /// The developer panel on the topmost game canvas, hidden until its key is pressed: a number

@@ -5,10 +5,10 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Land;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Land;
 
 /// <summary>
 /// A sawmill building, laid out along the world axes (the conveyor runs along +z): from left to

@@ -1,9 +1,10 @@
 using System.Numerics;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Core;
 
 /// <summary>
 /// Keeps a piece of screen UI over a point of the world, as if it hung there: each frame the point

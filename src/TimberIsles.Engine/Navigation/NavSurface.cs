@@ -1,11 +1,10 @@
 using System.Numerics;
-using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Engine.Navigation;
 
 /// <summary>
-/// A rectangle of the game's walkable map that exists while its object is active: a platform
+/// A rectangle of the walkable map that exists while its object is active: a platform
 /// (walkable) or a building's footprint (blocked). Platforms that open later, or a reloaded
 /// scene, change the map by switching these on and off.
 /// </summary>
@@ -21,14 +20,14 @@ public sealed class NavSurface : Component
     public static NavSurface WalkableArea(Vector2 size) => new() { Size = size, Walkable = true };
     public static NavSurface Blocked(Vector2 size) => new() { Size = size, Walkable = false };
 
-    protected override void OnActivated()
+    protected internal override void OnActivated()
     {
         var map = NavMap.Of(Runtime);
         var yaw = Transform.EulerAngles.Y;
         _area = Walkable ? map.AddWalkable(Transform.Position, Size, yaw) : map.AddBlocked(Transform.Position, Size, yaw);
     }
 
-    protected override void OnDeactivated()
+    protected internal override void OnDeactivated()
     {
         if (_area == null) return;
         NavMap.Of(Runtime).Remove(_area);

@@ -1,6 +1,6 @@
 using TimberIsles.Engine.Rendering;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Land;
 
 /// <summary>The colours of the sawmills, build frames, house sites and the coins.</summary>
 public static class LandLooks

@@ -3,7 +3,7 @@ using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Bonuses;
 
 /// <summary>
 /// The look of the chest's coin clip: while it plays, coins burst out from the middle of the

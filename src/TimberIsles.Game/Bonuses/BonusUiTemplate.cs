@@ -3,9 +3,9 @@ using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Bonuses;
+using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Bonuses;
 
 /// <summary>
 /// The bonus manager with its screen parts on a canvas of their own: the offer banner (a dimmed

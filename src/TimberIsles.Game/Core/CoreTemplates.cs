@@ -1,8 +1,7 @@
 using TimberIsles.Engine.Audio;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Core;
 
 /// <summary>The objects every scene of the game starts with.</summary>
 public static class CoreTemplates

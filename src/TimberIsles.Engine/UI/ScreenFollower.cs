@@ -1,12 +1,12 @@
 using System.Numerics;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Engine.UI;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Engine.UI;
 
 /// <summary>
-/// Keeps a screen-UI panel on the screen point of a place in the world (the sawmill's buttons
-/// beside their building). The panel is anchored at the bottom-left corner of its canvas; the
+/// Keeps a screen-UI panel on the screen point of a place in the world (buttons
+/// beside a building). The panel is anchored at the bottom-left corner of its canvas; the
 /// canvas is switched off while the place is behind the camera or far off the screen (switching
 /// the canvas, unlike the panel's object, costs nothing while driving past).
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class ScreenFollower : Component
     /// <summary>How far past the screen's edge (in pixels) the point may be before the panel hides.</summary>
     public float Margin = 300f;
 
-    protected override void OnFrame()
+    protected internal override void OnFrame()
     {
         if (Anchor == null || Panel == null) return;
         var camera = Runtime.Rendering.MainCamera;

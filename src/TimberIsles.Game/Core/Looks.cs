@@ -2,7 +2,7 @@ using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Core;
 
 /// <summary>The colours and shapes of the start scene: log types, ground, water and the car parts.</summary>
 public static class Looks

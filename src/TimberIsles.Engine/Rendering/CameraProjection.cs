@@ -1,7 +1,6 @@
 using System.Numerics;
-using TimberIsles.Engine.Rendering;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Engine.Rendering;
 
 /// <summary>
 /// World points to screen pixels and back, as the window projects them: a perspective camera

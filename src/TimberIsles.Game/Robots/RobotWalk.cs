@@ -1,9 +1,8 @@
 using System.Numerics;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Robots;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Robots;
 
 /// <summary>
 /// The robot's look in motion: while its "Ride" parameter is on, the legs swing, the body bobs and

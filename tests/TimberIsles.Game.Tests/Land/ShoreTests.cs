@@ -1,10 +1,11 @@
 using System.Numerics;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Tests.Support;
+using TimberIsles.Game.Tests.World;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
 
-namespace TimberIsles.Game.Tests.World;
+namespace TimberIsles.Game.Tests.Land;
 
 /// <summary>The shores keep the vehicle on open land; a bridge joins two open islands.</summary>
 public class ShoreTests : WorldTest

@@ -5,10 +5,10 @@ using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Robots;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Robots;
 
 /// <summary>
 /// A robot worker: a small teal porter that holds a circular saw out in front and carries its logs

@@ -1,6 +1,6 @@
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Land;
 
 /// <summary>
 /// One bridged shore of an island: the island across, the wall that closes this island's end of the

@@ -1,6 +1,6 @@
 using TimberIsles.Engine.Rendering;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Forest;
 
 /// <summary>The colours of the forest: bark, the four crowns, grass, tea, the garden and the coins.</summary>
 public static class ForestLooks

@@ -5,11 +5,11 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Forest;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Forest;
 
 /// <summary>The crown shapes; each value is the <c>treeType</c> that picks the shape's pose table.</summary>
 public enum CrownShape
@@ -371,17 +371,17 @@ public static class ForestTemplates
         switch (shape)
         {
             case CrownShape.Pine:
-            {
-                var tier = pose.Pos.Y < -1.9f ? 0 : pose.Pos.Y < -1.65f ? 1 : pose.Pos.Y < -1.5f ? 2 : 3;
-                var quarter = tiers[tier]++;
-                var a = (quarter * 90f + tier * 45f) * MathX.Deg2Rad;
-                var r = PineTierReach[tier];
-                var centre = new Vector3(MathF.Cos(a) * r, PineTierHeight[tier], MathF.Sin(a) * r);
-                var cone = PineTierCone[tier];
-                Parts.Mesh(piece, "Needles", PrimitiveMesh.Cone, looks[(tier + quarter) % looks.Length], centre - pose.Pos,
-                    new Vector3(cone.X, cone.Y, cone.X));
-                break;
-            }
+                {
+                    var tier = pose.Pos.Y < -1.9f ? 0 : pose.Pos.Y < -1.65f ? 1 : pose.Pos.Y < -1.5f ? 2 : 3;
+                    var quarter = tiers[tier]++;
+                    var a = (quarter * 90f + tier * 45f) * MathX.Deg2Rad;
+                    var r = PineTierReach[tier];
+                    var centre = new Vector3(MathF.Cos(a) * r, PineTierHeight[tier], MathF.Sin(a) * r);
+                    var cone = PineTierCone[tier];
+                    Parts.Mesh(piece, "Needles", PrimitiveMesh.Cone, looks[(tier + quarter) % looks.Length], centre - pose.Pos,
+                        new Vector3(cone.X, cone.Y, cone.X));
+                    break;
+                }
             case CrownShape.Palm:
                 Parts.Mesh(piece, "Frond", PrimitiveMesh.Box, looks[i % looks.Length], new Vector3(0f, 0f, 0.75f), new Vector3(0.36f, 0.05f, 1.5f),
                     MathX.Euler(8f, 0f, 0f));
@@ -391,12 +391,12 @@ public static class ForestTemplates
                 else Parts.Mesh(piece, "Gills", PrimitiveMesh.Sphere, looks[1 % looks.Length], Vector3.Zero, new Vector3(1f, 0.28f, 1f));
                 break;
             default:
-            {
-                var look = pose.Pos.Y > 0.5f ? looks[^1] : looks[i % 2];
-                Parts.Mesh(piece, "Leaves", PrimitiveMesh.Box, look, Vector3.Zero, new Vector3(0.5f),
-                    MathX.Euler((i % 3 - 1) * 14f, i * 37f, (i % 2 * 2 - 1) * 9f));
-                break;
-            }
+                {
+                    var look = pose.Pos.Y > 0.5f ? looks[^1] : looks[i % 2];
+                    Parts.Mesh(piece, "Leaves", PrimitiveMesh.Box, look, Vector3.Zero, new Vector3(0.5f),
+                        MathX.Euler((i % 3 - 1) * 14f, i * 37f, (i % 2 * 2 - 1) * 9f));
+                    break;
+                }
         }
     }
 

@@ -2,12 +2,11 @@ using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Core;
 
 /// <summary>
 /// The heads-up display: joystick area (bottom layer), coin panel, log counter rows, settings

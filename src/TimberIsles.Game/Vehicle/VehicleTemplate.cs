@@ -3,9 +3,9 @@ using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Vehicle;
 
 /// <summary>
 /// The player's vehicle: body, pickup volume, the five car models, 170 back-log slots, the load

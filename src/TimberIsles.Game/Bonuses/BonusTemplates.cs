@@ -4,9 +4,9 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Bonuses;
+using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Bonuses;
 
 /// <summary>
 /// The bonus pickups, one template per kind (index = kind, 0 to 5): a light crate in the kind's

@@ -3,7 +3,7 @@ using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Land;
 
 /// <summary>
 /// The sawmill claw's look: a two-part arm from the turning base to the target point, its elbow

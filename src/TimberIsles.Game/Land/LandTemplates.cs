@@ -4,10 +4,10 @@ using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Land;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Land;
 
 /// <summary>The coin, the build frames, the house sites and the platforms that land grows from.</summary>
 public static class LandTemplates

@@ -1,15 +1,16 @@
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.Robots;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Robots;
 
 /// <summary>
 /// A robot garage: a small shed with a pitched roof where the robot lives, an open log rack beside

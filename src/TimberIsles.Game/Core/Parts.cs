@@ -4,7 +4,7 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Core;
 
 /// <summary>Small builders for scene pieces: meshes under a parent, and screen-UI elements.</summary>
 public static class Parts

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Vehicle;
 
 /// <summary>Dropped logs of the six types, as templates (hay patches and the start scene copy them).</summary>
 public static class LogTemplates

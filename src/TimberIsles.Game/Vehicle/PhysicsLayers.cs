@@ -1,6 +1,6 @@
 using TimberIsles.Engine.Physics;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Vehicle;
 
 /// <summary>
 /// Collision layers of the scene. The vehicle's hull and dropped logs pass through each other:

@@ -3,9 +3,8 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Shops;
 
-namespace TimberIsles.Game.World;
+namespace TimberIsles.Game.Shops;
 
 /// <summary>
 /// The two shop windows of the upgrade building on a canvas of their own, side by side: the

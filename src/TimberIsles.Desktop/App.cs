@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Audio;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Demo;
@@ -15,7 +16,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 
@@ -48,6 +48,8 @@ public sealed class App : IDisposable
     /// <summary>With --autoplay: the bot plays instead of the mouse and keyboard.</summary>
     readonly AutoplaySession? _autoplay;
     int _appliedFps = -1;
+    long _frameCount;
+    bool _windowShown;
     bool _screenshotFailed;
 
     public static int Run(DesktopOptions options)
@@ -272,6 +274,8 @@ public sealed class App : IDisposable
         {
             InputMapper.Fill(_runtime.Input, _devices);
         }
+        // --show-window: once the scene has settled (a video must have loaded first).
+        if (_options.ShowWindow != null && !_windowShown && ++_frameCount >= 20) _windowShown = WindowShow.Open(_runtime, _options.ShowWindow);
         var t = Stopwatch.GetTimestamp();
         _runtime.Frame(Raylib.GetFrameTime());
         _autoplay?.AfterFrame(Console.Out);
@@ -283,7 +287,7 @@ public sealed class App : IDisposable
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
-        _labels.Draw(_runtime.Rendering, camera);
+        _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
         phases.Overlay = Lap(ref t);

@@ -66,7 +66,7 @@ public static class OptionParser
                 case "--soak-stats": o = o with { SoakStats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes"
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
                     or "--log-level" or "--write-icon":
                     {
                         if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
@@ -75,6 +75,10 @@ public static class OptionParser
                             case "--save": o = o with { SavePath = value }; break;
                             case "--screenshot": o = o with { ScreenshotPath = value }; break;
                             case "--check-png": o = o with { CheckPng = value }; break;
+                            case "--show-window":
+                                if (!Demo.WindowShow.Names.Contains(value)) return Fail($"--show-window takes one of {string.Join(", ", Demo.WindowShow.Names)}, not '{value}'");
+                                o = o with { ShowWindow = value };
+                                break;
                             case "--export-save": o = o with { ExportSavePath = value }; break;
                             case "--import-save": o = o with { ImportSavePath = value }; break;
                             case "--write-icon": o = o with { WriteIconPath = value }; break;
@@ -108,7 +112,7 @@ public static class OptionParser
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes"
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
         or "--log-level" or "--write-icon";
 
     static LogLevel? LevelNamed(string name) => name.ToLowerInvariant() switch

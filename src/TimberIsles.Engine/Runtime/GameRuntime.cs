@@ -137,9 +137,16 @@ public sealed class GameRuntime
 
         _physicsAccumulator += Clock.FrameDeltaTime;
         var step = Clock.FixedDeltaTime;
+        var steps = Clock.MaximumPhysicsSteps;
         // Tolerance so that frames of exactly 0.02 s take one step each despite rounding.
         while (_physicsAccumulator >= step - 1e-7)
         {
+            // Time beyond the frame's steps is dropped, not carried into the next frames.
+            if (steps-- == 0)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
             _physicsAccumulator -= step;
             Clock.InPhysicsStep = true;
             try

@@ -251,6 +251,7 @@ public static class ForestTemplates
         label.Text = text;
         label.Size = size;
         label.Color = color;
+        label.Priority = LabelPriority.Counter;
         return label;
     }
 

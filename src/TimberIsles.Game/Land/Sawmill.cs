@@ -79,6 +79,9 @@ public sealed partial class Sawmill : Component
     public string[] UpgStdSprites = new string[3];
     public string[] UpgDisabledSprites = new string[3];
     public ClipPlayer?[] UpgButAnims = new ClipPlayer?[3];
+    /// <summary>Scene: per button, the coin beside the price and the play mark shown instead while the button offers a video.</summary>
+    public GameObject?[] UpgCoinMarks = new GameObject?[3];
+    public GameObject?[] UpgVideoMarks = new GameObject?[3];
     public TextLabel? RewardText;
     public float logZposInStorage;
     public bool CanTakeMoney = true;

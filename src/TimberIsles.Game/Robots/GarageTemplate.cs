@@ -86,6 +86,7 @@ public static class GarageTemplate
         garage.LogsCounter = counter.AddComponent<TextLabel>();
         garage.LogsCounter.Size = 0.6f;
         garage.LogsCounter.Color = Color.White;
+        garage.LogsCounter.Priority = LabelPriority.Counter;
 
         garage.UpgButAnims = new[] { shed.AddComponent<ClipPlayer>(), rack.AddComponent<ClipPlayer>() };
 

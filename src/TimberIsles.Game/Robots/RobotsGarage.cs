@@ -27,6 +27,7 @@ public sealed class RobotsGarage : Component
     public const string LevelPrefix = "Lvl ";
     public const string NormalSprite = "button-normal";
     public const string DisabledSprite = "button-disabled";
+    public const string MaxSprite = "button-max";
     /// <summary>The clip the upgrade animations play.</summary>
     public const string BoughtClip = "punch";
     public const float BoughtClipLength = 0.6f;
@@ -263,6 +264,7 @@ public sealed class RobotsGarage : Component
             {
                 if (levelText != null) levelText.Text = MaxText;
                 priceText?.GameObject.SetActive(false);
+                if (i < UpgButtons.Length && UpgButtons[i]?.GetComponent<UiImage>() is { } image) image.Sprite = MaxSprite;
                 _shownLevel[i] = int.MinValue;
             }
         }

@@ -103,6 +103,7 @@ public static class UpgradeBuildingTemplate
         collider.Size = ZoneSize;
         var trigger = zone.AddComponent<Trigger>();
         trigger.EnterEvent.Subscribe(house.ShowWindow);
+        trigger.LeaveEvent.Subscribe(house.HideWindows);
 
         // The marked pad on the ground and a label above it.
         var groundY = -ZoneCentre.Y;
@@ -114,6 +115,7 @@ public static class UpgradeBuildingTemplate
         label.Text = "UPGRADES";
         label.Size = 0.55f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Building;
         return trigger;
     }
 }

@@ -32,12 +32,18 @@ public sealed class UpgradesWindow : Component
     /// <summary>Scene: the look of a buy button that can buy, and of one that cannot.</summary>
     public string NormalBut = "";
     public string DisabledBut = "";
+    /// <summary>The buy button of a row at its top level.</summary>
+    public string MaxBut = "";
     /// <summary>The level keys; entry 0 is listed but never shown as a row.</summary>
     public string[] UpgKeys = { SaveKeys.SawmillCapacityUpgrade, SaveKeys.BackpackLevel, SaveKeys.SpeedLevel, SaveKeys.PowerLevel };
     /// <summary>True while the window is open or closing.</summary>
     public bool WindowsShowed;
 
     Action? _closed;
+    bool _closing;
+
+    /// <summary>Open and not closing.</summary>
+    public bool IsOpen => WindowsShowed && !_closing;
 
     /// <summary>The price of the next level from <paramref name="level"/>: 5 + 7.8 × (level − 1)³ in single precision, cut to a whole number.</summary>
     public static int GetPrice(int level)
@@ -56,6 +62,7 @@ public sealed class UpgradesWindow : Component
         UpgradeWindow();
         WindowTweens.Open(UpgradeBanner);
         WindowsShowed = true;
+        _closing = false;
     }
 
     /// <summary>Refreshes the three rows from the stored levels and the balance.</summary>
@@ -78,7 +85,7 @@ public sealed class UpgradesWindow : Component
             {
                 IncreaseText[k].Text = "";
                 PriceText[k].Text = MaxText;
-                BuyButton[k].Sprite = DisabledBut;
+                BuyButton[k].Sprite = MaxBut;
             }
         }
     }
@@ -104,6 +111,7 @@ public sealed class UpgradesWindow : Component
     {
         SoundManager.instance?.ButtonSound();
         _closed ??= Closed;
+        _closing = true;
         WindowTweens.Close(UpgradeBanner, _closed);
         AdsManager.instance?.TryShowInterstitial();
     }
@@ -112,6 +120,7 @@ public sealed class UpgradesWindow : Component
     {
         GameObject.SetActive(false);
         WindowsShowed = false;
+        _closing = false;
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -1,7 +1,7 @@
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;

@@ -79,4 +79,22 @@ public class ShoreTests : WorldTest
         var at = Drive(host, new Vector2(1f, 0f), 8);
         Assert.True(at.X > Islands.Pitch - IslandGrid.Half + 2f, $"the vehicle stopped at x {at.X}");
     }
+    [Fact]
+    public void EveryDrawnFaceOfABridgeStandsClearOfTheGroundItRestsOn()
+    {
+        var host = Start(Islands);
+        var bridge = (host.Scene.Find("Bridge to 0") ?? host.Scene.Find("Bridge to 1"))!;
+        // The top of the grass, read from the island's own ground piece.
+        var ground = host.Scene.Find("Platform 0 Harbour")!.Transform.Find("Ground")!;
+        var grassTop = ground.TransformPoint(new Vector3(0f, 0.5f, 0f)).Y;
+        var meshes = new List<Engine.Rendering.MeshRenderer>();
+        bridge.GetComponentsInChildren(meshes);
+        Assert.NotEmpty(meshes);
+        foreach (var m in meshes)
+        {
+            // A face level with the grass fights it in the depth buffer; a clear gap or a crossing does not.
+            var top = m.Transform.TransformPoint(new Vector3(0f, 0.5f, 0f)).Y;
+            Assert.True(MathF.Abs(top - grassTop) >= 0.02f, $"{m.GameObject.Name} tops out at {top}, the grass at {grassTop}");
+        }
+    }
 }

@@ -50,6 +50,7 @@ public class GarageUpgradeTests : GameTest
     {
         Assert.Equal("MAX", g.UpgLevels[row].Text);
         Assert.False(g.UpgPrices[row].GameObject.ActiveSelf);
+        Assert.Equal(RobotsGarage.MaxSprite, g.UpgButtons[row].GetComponent<Engine.UI.UiImage>()!.Sprite);
     }
 
     [Fact]

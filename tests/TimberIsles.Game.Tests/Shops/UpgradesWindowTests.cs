@@ -110,7 +110,7 @@ public class UpgradesWindowTests : GameStatics
 
         Assert.Equal(UpgradesWindow.MaxText, window.PriceText[row].Text);
         Assert.Equal("", window.IncreaseText[row].Text);
-        Assert.Equal(window.DisabledBut, window.BuyButton[row].Sprite);
+        Assert.Equal(window.MaxBut, window.BuyButton[row].Sprite);
 
         world.Tap(windows.UpgradeBuyButtons[row]);
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;

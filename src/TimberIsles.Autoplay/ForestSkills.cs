@@ -3,7 +3,7 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Cuts trees and hay patches whose logs something takes (and coin trees, which pay): drives up to
@@ -58,7 +58,7 @@ public sealed class CutTreesSkill : BotSkill
     static bool Worth(BotContext ctx, Hay h) => h.DropCoins || ctx.Wants(h.TreesManager?.treesType ?? 0);
 
     /// <summary>What cutting it costs beyond the drive: a log that sells for less than the best is worth a shorter detour.</summary>
-    static float Penalty(BotContext ctx, bool coins, int type, Forest.Garden? garden)
+    static float Penalty(BotContext ctx, bool coins, int type, Garden? garden)
     {
         if (!coins) return ctx.ValuePenalty(type);
         var best = ctx.BestValue;

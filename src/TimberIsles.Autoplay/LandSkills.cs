@@ -1,7 +1,8 @@
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Sawmills: drives into a sawmill's intake zone with logs of its type and waits there while they
@@ -77,7 +78,7 @@ public sealed class SawmillSkill : BotSkill
     /// What a log will bring here once the income upgrade is bought: the upgrade costs little beside
     /// what the logs bring, so a sawmill is judged by its type's earning ratio.
     /// </summary>
-    public static float Worth(Sawmill s) => Core.Main.EarnRatio(s.TreesType) * MathF.Max(s.reward, 2f * Sawmill.MaxLevels[Sawmill.IncomeButton]);
+    public static float Worth(Sawmill s) => Main.EarnRatio(s.TreesType) * MathF.Max(s.reward, 2f * Sawmill.MaxLevels[Sawmill.IncomeButton]);
 
     /// <summary>Capacity and speed are bought only at sawmills whose logs sell at least this share of the best.</summary>
     public const float UpgradeWorthShare = 0.5f;
@@ -205,7 +206,7 @@ public sealed class SawmillSkill : BotSkill
         {
             var level = s.Level(i);
             if (level >= Sawmill.MaxLevels[i] || (minor && i != Sawmill.IncomeButton)) continue;
-            var price = s.GetPrice(level) * Core.Main.EarnRatio(s.TreesType);
+            var price = s.GetPrice(level) * Main.EarnRatio(s.TreesType);
             if (price > budget) continue;
             var button = s.UpgButtons[i]?.GetComponent<TimberIsles.Engine.UI.UiButton>();
             if (ctx.Tap(button))

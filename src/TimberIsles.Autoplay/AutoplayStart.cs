@@ -6,7 +6,7 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>Sets up a game without a window for the bot: a runtime over a store, the local service stand-ins, a scene.</summary>
 public static class AutoplayStart

@@ -3,7 +3,7 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>A rewarded video on the screen: the bot lets it play to the end (closing early forfeits the reward).</summary>
 public sealed class WatchVideoSkill : BotSkill

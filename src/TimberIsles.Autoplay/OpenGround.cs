@@ -3,7 +3,7 @@ using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// The open land as the bot's walkable map: the top of every active ground box (platforms, decks) is

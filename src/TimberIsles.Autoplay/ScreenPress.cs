@@ -4,7 +4,7 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Presses buttons as a finger would: pointer down at the middle of the button's screen rect for

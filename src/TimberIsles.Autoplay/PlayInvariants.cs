@@ -6,7 +6,7 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Checks, after each frame, what must hold however the game is played: each log counter equals the

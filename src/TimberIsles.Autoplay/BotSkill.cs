@@ -1,6 +1,6 @@
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 public enum SkillStatus
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Game.Core;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Plays a running game with the bot: before each frame the bot writes the devices, after it the

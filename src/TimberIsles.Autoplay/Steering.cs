@@ -1,7 +1,7 @@
 using System.Numerics;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Turns "go there" into a stick direction. Driving is straight at the goal or the next corner of a

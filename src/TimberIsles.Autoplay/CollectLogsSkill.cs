@@ -3,7 +3,7 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>Drives over collectable logs lying about, nearest first, while the back has room.</summary>
 public sealed class CollectLogsSkill : BotSkill

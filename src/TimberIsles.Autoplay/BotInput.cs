@@ -1,7 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Input;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// What the bot does with the devices in one frame: the stick (as a gamepad's left stick, which the

@@ -3,7 +3,7 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Land;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>A box volume the vehicle drives into: where its middle is, and whether a point is inside it.</summary>
 public readonly struct Zone

@@ -1,4 +1,4 @@
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>The skills the bot plays with, in the order their screens are answered.</summary>
 public static class AutoplaySkills

@@ -3,7 +3,7 @@ using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// The autoplay bot's brain. Before every frame, <see cref="Think"/> reads the scene and writes the

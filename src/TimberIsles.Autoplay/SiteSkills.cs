@@ -1,9 +1,10 @@
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>
 /// Robot garages: drives into a garage's zone to take the logs its robot stored (when they are worth
@@ -54,9 +55,9 @@ public sealed class GarageSkill : BotSkill
     static bool Usable(Site s) => !s.Garage.GameObject.IsDestroyed && s.Garage.GameObject.ActiveInHierarchy && s.Zone.Active;
 
     static int Level(RobotsGarage g, int button) =>
-        Core.SaveKeys.Prefs.GetInt(button == RobotsGarage.SpeedButton ? g.SpeedLevelKey : g.CapacityLevelKey, Core.SaveKeys.DefaultLevel);
+        SaveKeys.Prefs.GetInt(button == RobotsGarage.SpeedButton ? g.SpeedLevelKey : g.CapacityLevelKey, SaveKeys.DefaultLevel);
 
-    static int Price(RobotsGarage g, int button) => RobotsGarage.Price(Level(g, button), Core.Main.EarnRatio(g.LogsType));
+    static int Price(RobotsGarage g, int button) => RobotsGarage.Price(Level(g, button), Main.EarnRatio(g.LogsType));
 
     /// <summary>The upgrade to buy next within <paramref name="budget"/> (the cheaper first), or -1.</summary>
     static int NextUpgrade(RobotsGarage g, int budget)

@@ -6,7 +6,7 @@ using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Shops;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>Coins leaving a sawmill's pile are earned: they go to the balance.</summary>
 public sealed class SawmillPileFlow : CoinFlow

@@ -1,4 +1,4 @@
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>Which component types a survey hands over: those its readers look for, derived types included.</summary>
 public sealed class SurveyFilter

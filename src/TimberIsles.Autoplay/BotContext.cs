@@ -5,7 +5,7 @@ using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
 
-namespace TimberIsles.Game.DevTools.Autoplay;
+namespace TimberIsles.Autoplay;
 
 /// <summary>What a skill sees and how it acts for one frame: readings of the game, the stick and the presses.</summary>
 public sealed class BotContext

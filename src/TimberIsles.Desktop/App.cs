@@ -116,7 +116,8 @@ public sealed class App : IDisposable
 
     static bool OpenWindow(DesktopOptions options)
     {
-        if (!XDisplayProbe.CanOpen())
+        using var probe = XDisplayProbe.Open();
+        if (!probe.Opened)
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
             return false;

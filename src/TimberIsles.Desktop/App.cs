@@ -166,9 +166,20 @@ public sealed class App : IDisposable
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
-        _runtime.LoadScene(CreateScene(options));
+        if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
+        else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+    }
+
+    /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
+    void LoadWorldCopies(int copies, SqlitePreferences store)
+    {
+        var shipped = LayoutReader.Shipped();
+        var layout = WorldCopies.Scaled(shipped, copies);
+        WorldCopies.OpenEverything(store, layout);
+        _runtime.LoadScene(new WorldScene(layout));
+        WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>

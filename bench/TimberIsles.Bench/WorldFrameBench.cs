@@ -44,7 +44,8 @@ public static class WorldFrameBench
     {
         var only = Environment.GetEnvironmentVariable("BENCH_COPIES");
         if (only == "1") Measure("world", LayoutReader.Shipped());
-        else if (only == "4") Measure("world x4", WorldCopies.Scaled(LayoutReader.Shipped(), 4), 4);
+        else if (int.TryParse(only, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 1)
+            Measure($"world x{n}", WorldCopies.Scaled(LayoutReader.Shipped(), n), n);
         else
         {
             // Each world in a process of its own: the game's services outlive a scene.

@@ -1,15 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using TimberIsles.Autoplay;
+using TimberIsles.Desktop.Demo;
 using TimberIsles.Desktop.Rendering;
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Engine.Testing;
-using TimberIsles.Desktop.Demo;
-using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Storage;
-using TimberIsles.Game.DevTools.Autoplay;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 

@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Autoplay;
 using TimberIsles.Desktop.Demo;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;

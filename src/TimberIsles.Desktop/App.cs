@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Audio;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Demo;
@@ -13,8 +14,8 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 
@@ -47,6 +48,8 @@ public sealed class App : IDisposable
     /// <summary>With --autoplay: the bot plays instead of the mouse and keyboard.</summary>
     readonly AutoplaySession? _autoplay;
     int _appliedFps = -1;
+    long _frameCount;
+    bool _windowShown;
     bool _screenshotFailed;
 
     public static int Run(DesktopOptions options)
@@ -166,6 +169,7 @@ public sealed class App : IDisposable
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
+        TellAboutTheSave(store.OpenReport);
         if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
         else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
@@ -180,6 +184,14 @@ public sealed class App : IDisposable
         WorldCopies.OpenEverything(store, layout);
         _runtime.LoadScene(new WorldScene(layout));
         WorldCopies.Sawmills(_runtime, shipped, copies);
+    }
+
+    /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
+    void TellAboutTheSave(SaveOpenReport report)
+    {
+        if (report.PlayerMessage is not { } message) return;
+        var kind = report.Outcome == SaveOpenOutcome.StartedFresh ? NoticeKind.Problem : NoticeKind.Warning;
+        _runtime.Notices.Post(message, kind, float.PositiveInfinity, key: "save-open");
     }
 
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
@@ -272,6 +284,8 @@ public sealed class App : IDisposable
         {
             InputMapper.Fill(_runtime.Input, _devices);
         }
+        // --show-window: once the scene has settled (a video must have loaded first).
+        if (_options.ShowWindow != null && !_windowShown && ++_frameCount >= 20) _windowShown = WindowShow.Open(_runtime, _options.ShowWindow);
         var t = Stopwatch.GetTimestamp();
         _runtime.Frame(Raylib.GetFrameTime());
         _autoplay?.AfterFrame(Console.Out);

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Platform;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Storage;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Desktop.Autoplay;

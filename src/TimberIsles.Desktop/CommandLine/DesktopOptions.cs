@@ -44,6 +44,8 @@ public sealed record DesktopOptions
     /// scene's object and hook counts, for the soak.
     /// </summary>
     public bool SoakStats { get; init; }
+    /// <summary>Hidden: opens this window a moment after the start (screenshots of each window).</summary>
+    public string? ShowWindow { get; init; }
     /// <summary>Hidden: checks that a PNG exists and is not one flat colour, then exits (CI).</summary>
     public string? CheckPng { get; init; }
 }

@@ -61,35 +61,39 @@ public static class OptionParser
                 case "--commit-marks": o = o with { CommitMarks = true }; break;
                 case "--soak-stats": o = o with { SoakStats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes":
-                {
-                    if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
-                    switch (name)
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window":
                     {
-                        case "--save": o = o with { SavePath = value }; break;
-                        case "--screenshot": o = o with { ScreenshotPath = value }; break;
-                        case "--check-png": o = o with { CheckPng = value }; break;
-                        case "--export-save": o = o with { ExportSavePath = value }; break;
-                        case "--import-save": o = o with { ImportSavePath = value }; break;
-                        case "--frames":
-                            if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
-                            o = o with { Frames = frames };
-                            break;
-                        case "--game-minutes":
-                            if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
-                            o = o with { GameMinutes = minutes };
-                            break;
-                        case "--bench-objects":
-                            if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
-                            o = o with { BenchObjects = n };
-                            break;
-                        case "--bench-world":
-                            if (!PositiveInt(value, out var copies) || copies > 64) return Fail($"--bench-world needs a whole number from 1 to 64, not '{value}'");
-                            o = o with { BenchWorld = copies };
-                            break;
+                        if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
+                        switch (name)
+                        {
+                            case "--save": o = o with { SavePath = value }; break;
+                            case "--screenshot": o = o with { ScreenshotPath = value }; break;
+                            case "--check-png": o = o with { CheckPng = value }; break;
+                            case "--show-window":
+                                if (!Demo.WindowShow.Names.Contains(value)) return Fail($"--show-window takes one of {string.Join(", ", Demo.WindowShow.Names)}, not '{value}'");
+                                o = o with { ShowWindow = value };
+                                break;
+                            case "--export-save": o = o with { ExportSavePath = value }; break;
+                            case "--import-save": o = o with { ImportSavePath = value }; break;
+                            case "--frames":
+                                if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                                o = o with { Frames = frames };
+                                break;
+                            case "--game-minutes":
+                                if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
+                                o = o with { GameMinutes = minutes };
+                                break;
+                            case "--bench-objects":
+                                if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
+                                o = o with { BenchObjects = n };
+                                break;
+                            case "--bench-world":
+                                if (!PositiveInt(value, out var copies) || copies > 64) return Fail($"--bench-world needs a whole number from 1 to 64, not '{value}'");
+                                o = o with { BenchWorld = copies };
+                                break;
+                        }
+                        break;
                     }
-                    break;
-                }
                 default:
                     return Fail($"unknown option '{name}'");
             }
@@ -102,7 +106,7 @@ public static class OptionParser
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes";
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window";
 
     /// <summary>The autoplay options need --autoplay; without a window nothing can be drawn or shown full screen.</summary>
     static string? CheckAutoplay(DesktopOptions o)

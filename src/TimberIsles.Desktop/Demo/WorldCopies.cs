@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.World;
@@ -46,8 +47,14 @@ public static class WorldCopies
         {
             var o = c * n;
             foreach (var p in layout.Platforms)
-                platforms.Add(p with { Name = $"{p.Name} {c + 1}", Cell = [p.Cell[0] + c * width, p.Cell[1]], OpenAtStart = true,
-                    FirstNeighbourFrames = -1, Seed = p.Seed + 100 * c });
+                platforms.Add(p with
+                {
+                    Name = $"{p.Name} {c + 1}",
+                    Cell = [p.Cell[0] + c * width, p.Cell[1]],
+                    OpenAtStart = true,
+                    FirstNeighbourFrames = -1,
+                    Seed = p.Seed + 100 * c
+                });
             // The copy's islands are joined where the original's frames and bridges join them.
             foreach (var f in layout.Frames) bridges.Add([f.Host + o, f.Ind + o]);
             foreach (var b in layout.Bridges) bridges.Add([b[0] + o, b[1] + o]);
@@ -60,8 +67,14 @@ public static class WorldCopies
         }
         return layout with
         {
-            Platforms = platforms.ToArray(), Frames = frames.ToArray(), Bridges = bridges.ToArray(), Areas = areas,
-            Sawmills = sawmills.ToArray(), Garages = garages.ToArray(), Gardens = gardens.ToArray(), Houses = houses.ToArray(),
+            Platforms = platforms.ToArray(),
+            Frames = frames.ToArray(),
+            Bridges = bridges.ToArray(),
+            Areas = areas,
+            Sawmills = sawmills.ToArray(),
+            Garages = garages.ToArray(),
+            Gardens = gardens.ToArray(),
+            Houses = houses.ToArray(),
             Landmarks = landmarks.ToArray(),
         };
     }

@@ -46,7 +46,7 @@ sealed partial class XDisplayProbe : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = 0;
     }
 }

@@ -62,7 +62,7 @@ public sealed class MeshGrid
         Place(mesh);
     }
 
-    internal void Remove(MeshRenderer mesh)
+    internal static void Remove(MeshRenderer mesh)
     {
         mesh.GridWatch?.Meshes.Remove(mesh);
         mesh.GridWatch = null;

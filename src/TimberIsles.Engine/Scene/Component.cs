@@ -1,5 +1,5 @@
-using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Timing;
 
 namespace TimberIsles.Engine.Scene;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.World;

@@ -7,7 +7,6 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Forest;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 

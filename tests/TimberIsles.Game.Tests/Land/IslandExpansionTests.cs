@@ -4,7 +4,6 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Services;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 

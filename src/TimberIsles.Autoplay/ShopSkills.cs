@@ -5,6 +5,7 @@ using TimberIsles.Engine.UI;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Shops;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Autoplay;
 
@@ -68,14 +69,14 @@ public sealed class VehicleShopSkill : BotSkill
             ctx.Hold();
             var row = NextRow(ctx.Budget(Purpose.VehicleUpgrade));
             var buy = row > 0 && row < w.BuyButton.Length ? w.BuyButton[row].GetComponent<UiButton>() : null;
-            if (buy != null && ctx.Tap(buy)) ctx.Stats.UpgradesBought++;
-            else if (row == 0 || buy == null) ctx.Tap(ScreenPress.FindButton(w.GameObject, w, nameof(UpgradesWindow.CloseBut)));
+            if (buy != null && ctx.Tap(buy, ShopWindowsTemplate.PanelScale)) ctx.Stats.UpgradesBought++;
+            else if (row == 0 || buy == null) ctx.Tap(ScreenPress.FindButton(w.GameObject, w, nameof(UpgradesWindow.CloseBut)), ShopWindowsTemplate.PanelScale);
         }
         else if (cars != null && cars.GameObject.ActiveInHierarchy && cars.WindowsShowed)
         {
             handled = true;
             ctx.Hold();
-            ctx.Tap(ScreenPress.FindButton(cars.GameObject, cars, nameof(CarsShop.CloseBut)));
+            ctx.Tap(ScreenPress.FindButton(cars.GameObject, cars, nameof(CarsShop.CloseBut)), ShopWindowsTemplate.PanelScale);
         }
         if (handled) _leftAt = ctx.Time;
         return handled;

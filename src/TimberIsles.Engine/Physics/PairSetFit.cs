@@ -26,9 +26,6 @@ internal sealed class PairSetFit
     /// <summary>The smallest table kept: the library grows a full one (more than half used) to 16,384 slots at once.</summary>
     public const int MinimumSlots = 256;
 
-    const string SetTypeName = "Jitter2.Collision.PairHashSet, Jitter2";
-    const string PairTypeName = "Jitter2.Collision.PairHashSet+Pair, Jitter2";
-
     static readonly Access? Members = Access.Find();
 
     readonly DynamicTree _tree;
@@ -131,8 +128,9 @@ internal sealed class PairSetFit
         public static Access? Find()
         {
             const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-            var setType = Type.GetType(SetTypeName, throwOnError: false);
-            var pairType = Type.GetType(PairTypeName, throwOnError: false);
+            // Names written out in full, so that the trimmer sees which members are read and keeps them.
+            var setType = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
+            var pairType = Type.GetType("Jitter2.Collision.PairHashSet+Pair, Jitter2");
             if (setType == null || pairType == null || !pairType.IsValueType) return null;
             var potential = typeof(DynamicTree).GetField("potentialPairs", flags);
             var slots = setType.GetField("Slots", flags);

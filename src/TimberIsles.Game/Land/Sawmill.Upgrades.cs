@@ -14,6 +14,8 @@ public sealed partial class Sawmill
     public const string UpgradeRewardName = "SawmillUpgrade";
     public const string ButtonClip = "punch";
     public const string MaxText = "MAX";
+    /// <summary>What a button offering its upgrade for a video says in place of the price it cannot pay.</summary>
+    public const string VideoText = "Watch";
     /// <summary>The look of a complete upgrade's button: nothing left to buy.</summary>
     public const string MaxSprite = "button-max";
     public const float BoostSpeed = 3.5f;
@@ -90,15 +92,20 @@ public sealed partial class Sawmill
             }
             SetLevelText(i, level, complete: false);
             var cost = Price(level);
+            // A button that a press would turn into a video says so, instead of a price it cannot pay.
+            var video = cost > balance && level != 1;
             if (price != null)
             {
                 price.GameObject.SetActive(true);
-                if (_shownPrice[i] != cost)
+                var shown = video ? -1 : cost;
+                if (_shownPrice[i] != shown)
                 {
-                    _shownPrice[i] = cost;
-                    price.Text = Main.MoneyToString(cost);
+                    _shownPrice[i] = shown;
+                    price.Text = video ? VideoText : Main.MoneyToString(cost);
                 }
             }
+            UpgCoinMarks[i]?.SetActive(!video);
+            UpgVideoMarks[i]?.SetActive(video);
             if (image != null)
                 image.Sprite = cost <= balance ? UpgStdSprites[i] : level == 1 ? UpgDisabledSprites[i] : UpgRvSprites[i];
         }

@@ -15,7 +15,7 @@ namespace TimberIsles.Game.Land;
 /// <summary>
 /// A sawmill: logs of one type fly from the vehicle into its storage pile, a claw carries them one
 /// by one onto the conveyor, and every processed log drops coins onto the coin pile. Collecting
-/// the coins and the three upgrades are in Sawmill.Coins.cs.
+/// the coins is in Sawmill.Coins.cs, the three upgrades in Sawmill.Upgrades.cs.
 /// </summary>
 public sealed partial class Sawmill : Component
 {
@@ -79,6 +79,9 @@ public sealed partial class Sawmill : Component
     public string[] UpgStdSprites = new string[3];
     public string[] UpgDisabledSprites = new string[3];
     public ClipPlayer?[] UpgButAnims = new ClipPlayer?[3];
+    /// <summary>Scene: per button, the coin beside the price and the play mark shown instead while the button offers a video.</summary>
+    public GameObject?[] UpgCoinMarks = new GameObject?[3];
+    public GameObject?[] UpgVideoMarks = new GameObject?[3];
     public TextLabel? RewardText;
     public float logZposInStorage;
     public bool CanTakeMoney = true;

@@ -277,8 +277,14 @@ public static class SawmillTemplate
             sawmill.UpgLevels[i] = level;
             var price = Parts.Text(go, "Price", "0", new Vector2(0.5f, 0f), new Vector2(13f, 8f), new Vector2(width - 44f, 32f), 28f, pivot: new Vector2(0.5f, 0f));
             price.Bold = true;
-            Parts.Image(price.GameObject, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(-24f, 0f), new Vector2(28f, 28f), pivot: new Vector2(0.5f, 0.5f)).RaycastTarget = false;
+            var coin = Parts.Image(price.GameObject, "Coin", "coin", new Vector2(0f, 0.5f), new Vector2(-24f, 0f), new Vector2(28f, 28f), pivot: new Vector2(0.5f, 0.5f));
+            coin.RaycastTarget = false;
+            var play = Parts.Image(price.GameObject, "Video", "icon-video", new Vector2(0f, 0.5f), new Vector2(-26f, 0f), new Vector2(36f, 30f), pivot: new Vector2(0.5f, 0.5f));
+            play.RaycastTarget = false;
+            play.GameObject.SetActive(false);
             sawmill.UpgPrices[i] = price;
+            sawmill.UpgCoinMarks[i] = coin.GameObject;
+            sawmill.UpgVideoMarks[i] = play.GameObject;
         }
     }
 
@@ -287,6 +293,7 @@ public static class SawmillTemplate
         var label = Parts.Child(parent, name, at).AddComponent<TextLabel>();
         label.Size = size;
         label.Color = color;
+        label.Priority = LabelPriority.Counter;
         return label;
     }
 

@@ -9,12 +9,18 @@ namespace TimberIsles.Game.Shops;
 /// <summary>
 /// The two shop windows of the upgrade building on a canvas of their own, side by side: the
 /// upgrades window (three rows) on the left, the car shop (five cars) on the right. Both start hidden.
+/// Each stands against its own side of the screen at a reduced size, so the middle, where the
+/// camera keeps the vehicle, stays in sight while they are open.
 /// </summary>
 public static class ShopWindowsTemplate
 {
     public const int CanvasSortOrder = 10;
     public const string NormalSprite = "button-normal";
     public const string DisabledSprite = "button-disabled";
+    /// <summary>The size of the shown windows against their built size.</summary>
+    public const float PanelScale = 0.72f;
+    /// <summary>The gap between a window and its side of the screen.</summary>
+    public const float SideMargin = 16f;
     public const string MaxSprite = "button-max";
 
     public sealed record Windows(
@@ -76,6 +82,15 @@ public static class ShopWindowsTemplate
         return window;
     }
 
+    // A holder against one side of the screen, scaled about that side; the banner opens inside it.
+    static GameObject Side(GameObject window, Vector2 size, bool left)
+    {
+        var anchor = left ? MidLeft : MidRight;
+        var holder = Parts.Rect(window, "Side", anchor, new Vector2(left ? SideMargin : -SideMargin, 0f), size, anchor);
+        holder.Transform.LocalScale = new Vector3(PanelScale, PanelScale, 1f);
+        return holder.GameObject;
+    }
+
     static (UpgradesWindow, UiButton[], UiButton) UpgradesPanel(GameObject canvas)
     {
         var window = Window(canvas, "UpgradesWindow");
@@ -84,7 +99,7 @@ public static class ShopWindowsTemplate
         upgrades.DisabledBut = DisabledSprite;
         upgrades.MaxBut = MaxSprite;
 
-        var banner = Parts.Rect(window, "Banner", Centre, new Vector2(-470f, 0f), new Vector2(880f, 800f), Centre);
+        var banner = Parts.Rect(Side(window, new Vector2(880f, 800f), left: true), "Banner", Centre, Vector2.Zero, new Vector2(880f, 800f), Centre);
         upgrades.UpgradeBanner = banner;
         upgrades.BG = Parts.Image(banner.GameObject, "Background", "panel", Centre, Vector2.Zero, Vector2.Zero);
         upgrades.BG.GetComponent<RectTransform>()!.Stretch();
@@ -125,7 +140,7 @@ public static class ShopWindowsTemplate
         shop.NormalBut = NormalSprite;
         shop.DisabledBut = DisabledSprite;
 
-        var banner = Parts.Rect(window, "Banner", Centre, new Vector2(470f, 0f), new Vector2(880f, 1040f), Centre);
+        var banner = Parts.Rect(Side(window, new Vector2(880f, 1040f), left: false), "Banner", Centre, Vector2.Zero, new Vector2(880f, 1040f), Centre);
         shop.UpgradeBanner = banner;
         Parts.Image(banner.GameObject, "Background", "panel", Centre, Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
         Parts.Text(banner.GameObject, "Title", "Cars", Top, new Vector2(0f, -40f), new Vector2(700f, 80f), 62f, color: Ink, pivot: Top).Bold = true;

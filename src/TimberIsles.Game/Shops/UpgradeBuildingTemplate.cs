@@ -4,7 +4,6 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.Shops;
 
@@ -103,6 +102,7 @@ public static class UpgradeBuildingTemplate
         collider.Size = ZoneSize;
         var trigger = zone.AddComponent<Trigger>();
         trigger.EnterEvent.Subscribe(house.ShowWindow);
+        trigger.LeaveEvent.Subscribe(house.HideWindows);
 
         // The marked pad on the ground and a label above it.
         var groundY = -ZoneCentre.Y;
@@ -114,6 +114,7 @@ public static class UpgradeBuildingTemplate
         label.Text = "UPGRADES";
         label.Size = 0.55f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Building;
         return trigger;
     }
 }

@@ -40,6 +40,10 @@ public sealed class UpgradesWindow : Component
     public bool WindowsShowed;
 
     Action? _closed;
+    bool _closing;
+
+    /// <summary>Open and not closing.</summary>
+    public bool IsOpen => WindowsShowed && !_closing;
 
     /// <summary>The price of the next level from <paramref name="level"/>: 5 + 7.8 × (level − 1)³ in single precision, cut to a whole number.</summary>
     public static int GetPrice(int level)
@@ -58,6 +62,7 @@ public sealed class UpgradesWindow : Component
         UpgradeWindow();
         WindowTweens.Open(UpgradeBanner);
         WindowsShowed = true;
+        _closing = false;
     }
 
     /// <summary>Refreshes the three rows from the stored levels and the balance.</summary>
@@ -106,6 +111,7 @@ public sealed class UpgradesWindow : Component
     {
         SoundManager.instance?.ButtonSound();
         _closed ??= Closed;
+        _closing = true;
         WindowTweens.Close(UpgradeBanner, _closed);
         AdsManager.instance?.TryShowInterstitial();
     }
@@ -114,6 +120,7 @@ public sealed class UpgradesWindow : Component
     {
         GameObject.SetActive(false);
         WindowsShowed = false;
+        _closing = false;
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -69,18 +69,18 @@ public sealed class App : IDisposable
             return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
         if (options.ImportSavePath != null)
         {
-            using var importLog = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+            using var importLog = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
             return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
         }
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return 1;
         }
         StartupClock.Mark("main");
         var fontWork = FontSet.PrepareAsync();
-        using var log = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+        using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
 
         SqlitePreferences store;
@@ -119,9 +119,10 @@ public sealed class App : IDisposable
 
     static bool OpenWindow(DesktopOptions options)
     {
-        if (!XDisplayProbe.CanOpen())
+        using var probe = XDisplayProbe.Open();
+        if (!probe.Opened)
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -132,9 +133,11 @@ public sealed class App : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
         }
+        // Docks and window switchers show the game's own picture, not a generic one.
+        GameIcon.SetOnWindow();
         // Esc belongs to the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -169,9 +172,20 @@ public sealed class App : IDisposable
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
         TellAboutTheSave(store.OpenReport);
-        _runtime.LoadScene(CreateScene(options));
+        if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
+        else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+    }
+
+    /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
+    void LoadWorldCopies(int copies, SqlitePreferences store)
+    {
+        var shipped = LayoutReader.Shipped();
+        var layout = WorldCopies.Scaled(shipped, copies);
+        WorldCopies.OpenEverything(store, layout);
+        _runtime.LoadScene(new WorldScene(layout));
+        WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
     /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
@@ -285,7 +299,7 @@ public sealed class App : IDisposable
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
-        _labels.Draw(_runtime.Rendering, camera);
+        _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
         phases.Overlay = Lap(ref t);

@@ -16,7 +16,7 @@ public static class SpritePainter
     [
         "white", "circle", "round-rect", "panel", "coin",
         "log-1", "log-2", "log-3", "log-4", "log-5", "log-6",
-        "button-normal", "button-disabled", "button-video", "button-max", "screen-bezel",
+        "button-normal", "button-disabled", "button-video", "button-max", "screen-bezel", "lock",
         "sound-on", "sound-off", "icon-settings", "icon-close", "icon-video", "icon-money", "icon-refresh", "icon-clock",
         "arrow-up", "guide-arrow", "star", "joystick-base", "joystick-handle",
         "bonus-magnet", "bonus-strength", "bonus-size", "bonus-moneyChest", "bonus-treesRefresh", "bonus-sawmillBonus",
@@ -46,6 +46,7 @@ public static class SpritePainter
             case "button-video": Button(r, tint, new(0.74f, 0.36f, 0.02f), new(1f, 0.54f, 0f), new(1f, 0.7f, 0.3f)); break;
             case "button-max": Button(r, tint, new(0.7f, 0.5f, 0.02f), new(0.96f, 0.72f, 0f), new(1f, 0.86f, 0.4f)); break;
             case "screen-bezel": Bezel(r, s, tint); break;
+            case "lock": Padlock(c, s, tint); break;
             case "sound-on": Speaker(c, s, tint, on: true); break;
             case "sound-off": Speaker(c, s, tint, on: false); break;
             case "icon-settings": Gear(c, s * 0.42f, C(0.96f, 0.96f, 0.96f, tint), C(0.45f, 0.48f, 0.52f, tint)); break;
@@ -135,6 +136,19 @@ public static class SpritePainter
         Rounded(r, radius, C(0.42f, 0.267f, 0.137f, tint));
         var inner = Inset(r, border);
         Rounded(inner, MathF.Max(radius - border, 1f), C(1f, 0.965f, 0.898f, tint));
+    }
+
+    /// <summary>A padlock: not yet open to the player.</summary>
+    static void Padlock(Vector2 c, float s, Vector4 tint)
+    {
+        var shackle = c + new Vector2(0, -s * 0.1f);
+        Ring(shackle, s * 0.17f, s * 0.27f, C(0.25f, 0.25f, 0.28f, tint), 180f, 360f);
+        Ring(shackle, s * 0.19f, s * 0.25f, C(0.78f, 0.8f, 0.84f, tint), 180f, 360f);
+        var body = new Rectangle(c.X - s * 0.36f, c.Y - s * 0.12f, s * 0.72f, s * 0.56f);
+        Rounded(body, s * 0.1f, C(0.42f, 0.27f, 0.1f, tint));
+        Rounded(Inset(body, s * 0.04f), s * 0.07f, C(0.96f, 0.72f, 0.1f, tint));
+        Disc(c + new Vector2(0, s * 0.1f), s * 0.07f, C(0.42f, 0.27f, 0.1f, tint));
+        Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.03f, c.Y + s * 0.12f, s * 0.06f, s * 0.14f), C(0.42f, 0.27f, 0.1f, tint));
     }
 
     static void Bezel(Rectangle r, float s, Vector4 tint)

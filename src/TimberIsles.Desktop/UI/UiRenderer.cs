@@ -27,13 +27,18 @@ public sealed class UiRenderer
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
     /// <summary>How the subtree being drawn is changed by the buttons above it.</summary>
-    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey, bool OnDisabled = false, bool OnMax = false)
+    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey, bool OnDisabled = false, bool OnMax = false, bool InArea = false)
     {
         public Vector2 Apply(Vector2 p) => p * Scale + Offset;
     }
 
+    /// <summary>Where the UI drew in the last frame: the world labels keep clear of it.</summary>
+    public ScreenAreas Areas { get; } = new();
+
     public void Draw(GameRuntime runtime)
     {
+        Areas.Clear();
+        _screenArea = Raylib.GetRenderWidth() * (float)Raylib.GetRenderHeight();
         _ui = runtime.Ui;
         _canvasScale = _ui.CanvasScale;
         _time = runtime.Clock.UnscaledTimeAsDouble;
@@ -95,6 +100,11 @@ public sealed class UiRenderer
                 // A complete upgrade has nothing to climb or to pay: no arrow, no coin.
                 if (style.OnMax && (image.Sprite == "arrow-up" || image.Sprite == "coin")) return;
                 DrawImage(image, rect, style);
+                if (!style.InArea && Reserves(image, rect))
+                {
+                    Areas.Add(rect.X, rect.Y, rect.Width, rect.Height);
+                    style = style with { InArea = true };
+                }
                 // Captions on a greyed button turn dark: white on grey does not read.
                 if (image.Sprite == DisabledButtonSprite) style = style with { OnDisabled = true };
                 if (image.Sprite == MaxButtonSprite)
@@ -124,6 +134,13 @@ public sealed class UiRenderer
         // A MAX button with no caption of its own says so.
         if (_textsDrawn == before && rt != null) DrawMaxCaption(_ui.GetScreenRect(rt), style);
     }
+
+    float _screenArea;
+
+    // What the world labels yield to: what the UI shows, but not a backdrop over the whole screen
+    // (windows dim the world anyway) nor the joystick that follows the finger.
+    bool Reserves(UiImage image, Rectangle rect) =>
+        image.Color.A >= 0.2f && rect.Width * rect.Height < _screenArea * 0.35f && !image.Sprite.StartsWith("joystick", StringComparison.Ordinal);
 
     const string DisabledButtonSprite = "button-disabled";
     const string MaxButtonSprite = "button-max";

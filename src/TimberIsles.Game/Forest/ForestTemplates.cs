@@ -6,7 +6,6 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Forest;
@@ -251,6 +250,7 @@ public static class ForestTemplates
         label.Text = text;
         label.Size = size;
         label.Color = color;
+        label.Priority = LabelPriority.Counter;
         return label;
     }
 

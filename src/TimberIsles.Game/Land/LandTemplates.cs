@@ -95,6 +95,8 @@ public static class LandTemplates
         var label = textParent.AddComponent<TextLabel>();
         label.Size = 0.8f;
         label.Color = Color.FromHex("#FFE27A");
+        label.Priority = LabelPriority.Price;
+        label.Icon = IslandFrame.CoinIcon;
 
         var islandFrame = go.AddComponent(new IslandFrame
         {
@@ -173,6 +175,7 @@ public static class LandTemplates
         var counter = Parts.Child(root, "Counter", new Vector3(0f, top + rise + 1.1f, 0f)).AddComponent<TextLabel>();
         counter.Size = 0.6f;
         counter.Color = Color.White;
+        counter.Priority = LabelPriority.Counter;
 
         // The delivery pad in front of the door, with a sign showing the log type.
         var zoneAt = new Vector3(0f, 0.75f, -depth / 2f - 1.9f);

@@ -294,6 +294,7 @@ public static class SawmillTemplate
         var label = Parts.Child(parent, name, at).AddComponent<TextLabel>();
         label.Size = size;
         label.Color = color;
+        label.Priority = LabelPriority.Counter;
         return label;
     }
 

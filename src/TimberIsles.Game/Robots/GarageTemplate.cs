@@ -8,7 +8,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
-using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.Robots;
 
@@ -86,6 +85,7 @@ public static class GarageTemplate
         garage.LogsCounter = counter.AddComponent<TextLabel>();
         garage.LogsCounter.Size = 0.6f;
         garage.LogsCounter.Color = Color.White;
+        garage.LogsCounter.Priority = LabelPriority.Counter;
 
         garage.UpgButAnims = new[] { shed.AddComponent<ClipPlayer>(), rack.AddComponent<ClipPlayer>() };
 

@@ -169,8 +169,9 @@ public static class RobotTemplate
 
         var counter = Parts.Child(back, "TrunksCounter", new Vector3(0f, Robot.LabelHeight(0), z));
         var label = counter.AddComponent<TextLabel>();
-        label.Size = 0.3f;
+        label.Size = 0.42f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Robot;
         robot.TrunksCounter = counter.Transform;
         robot.BackCounter = label;
     }

@@ -5,7 +5,6 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.Shops;
 
@@ -117,6 +116,7 @@ public static class UpgradeBuildingTemplate
         label.Text = "UPGRADES";
         label.Size = 0.55f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Building;
         return trigger;
     }
 }

@@ -69,6 +69,7 @@ public static class VehicleTemplate
         var label = counter.AddComponent<TextLabel>();
         label.Size = 0.45f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.VehicleLoad;
         player.TrunksCounter = counter.Transform;
         player.CoinsTarget = Parts.Child(go, "CoinsTarget", new Vector3(0f, 1.4f, 0f)).Transform;
         return player;

@@ -91,6 +91,7 @@ public static class IslandBuilder
         label.Text = name;
         label.Size = 0.6f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Name;
     }
 
     /// <summary>Walls just off the ground on every side; a bridged side gets a gate where its bridge lands.</summary>

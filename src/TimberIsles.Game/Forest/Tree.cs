@@ -7,7 +7,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Tweening;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Guide;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Forest;
@@ -99,9 +98,7 @@ public sealed class Tree : Component, IResetable
         CutTree(m);
         if (DropCoins && garden != null && Coin != null) CoinThrow.Throw(this, Coin, Transform.Position, garden.reward);
         TreeCutted = true;
-        if (!m.isPlayer) return;
-        BonusesManager.instance?.TrySpawnBonus(FromVehicle());
-        GuideBoard.instance?.PlayerCut(DropTrunk && Trunk != null ? Trunk.Transform : null);
+        if (m.isPlayer) BonusesManager.instance?.TrySpawnBonus(FromVehicle());
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -1,3 +1,5 @@
+using TimberIsles.Game.Core;
+
 namespace TimberIsles.Game.Guide;
 
 /// <summary>
@@ -17,16 +19,7 @@ public static class Guide
     };
 
     /// <summary>The saved key of a goal: "Guide" and its name, 1 once reached.</summary>
-    public static string Key(GuideGoal goal) => Keys[(int)goal];
-
-    /// <summary>Every key the guide keeps.</summary>
-    public static string[] AllKeys() => (string[])Keys.Clone();
-
-    static readonly string[] Keys =
-    {
-        "GuideCutTree", "GuidePickUpLog", "GuideFillBack", "GuideDeliver", "GuideCollect",
-        "GuideUpgrade", "GuideOpenLand", "GuideGarage", "GuideBonus",
-    };
+    public static string Key(GuideGoal goal) => SaveKeys.GuideKeys[(int)goal];
 
     /// <summary>The goal line of each goal.</summary>
     public static string Text(GuideGoal goal) => goal switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Navigation;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
@@ -81,6 +82,7 @@ public sealed class GuideBoard : Component
     readonly float[] _trunkNear = new float[8];
     Sawmill[]? _sawmillsFor;
     int[]? _treeIsland;
+    bool[]? _wasCut;
     Transform?[] _intakes = Array.Empty<Transform?>();
     Transform?[] _coinPads = Array.Empty<Transform?>();
 
@@ -93,6 +95,24 @@ public sealed class GuideBoard : Component
 
     /// <summary>Whether the save says <paramref name="goal"/> was reached.</summary>
     public static bool Reached(GuideGoal goal) => SaveKeys.Prefs.GetInt(Guide.Key(goal), 0) == 1;
+
+    /// <summary>How near the vehicle a tree falls for the vehicle's saws to have felled it (a robot works away from it).</summary>
+    public const float OwnCutReach = 4f;
+
+    // A tree that was standing at the last look and lies felled now, next to the vehicle, is the vehicle's cut.
+    void WatchCuts(Player player)
+    {
+        if (_wasCut == null || _wasCut.Length != Trees.Length) _wasCut = new bool[Trees.Length];
+        var from = player.Transform.Position;
+        for (var i = 0; i < Trees.Length; i++)
+        {
+            var tree = Trees[i];
+            var cut = tree.TreeCutted;
+            if (cut && !_wasCut[i] && Ground(tree.Transform.Position - from) < OwnCutReach * OwnCutReach)
+                PlayerCut(tree.DropTrunk && tree.Trunk != null ? tree.Trunk.Transform : null);
+            _wasCut[i] = cut;
+        }
+    }
 
     /// <summary>The vehicle's saws felled a tree; its trunk, if it drops one, is the log to load.</summary>
     public void PlayerCut(Transform? trunk)
@@ -122,6 +142,7 @@ public sealed class GuideBoard : Component
     public void Think()
     {
         var player = Player.instance;
+        if (player != null) WatchCuts(player);
         MarkReached(player);
         _hasWorldTarget = false;
         _screenTarget = null;

@@ -113,6 +113,7 @@ public sealed class WorldScene : ISceneBuilder
         var trees = new List<Tree>();
         foreach (var platform in platforms) platform.GetComponentsInChildren(trees, includeInactive: true);
         var workshop = shops.Building?.GetComponent<UpgradeHouse>();
+        PadLabels.Mark(land.Sawmills, garages);
         scene.Add(GuideTemplate.Build(platforms, trees.ToArray(), garages, workshop, shops.Bonuses.Watch.GetComponent<RectTransform>()).GameObject);
         Last = new Built(platforms, areas, gardens, land, shops, garages, player, hud);
     }

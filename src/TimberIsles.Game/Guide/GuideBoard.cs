@@ -26,13 +26,15 @@ public sealed class GuideBoard : Component
     public const float ThinkSeconds = 0.2f;
     /// <summary>How long a log the vehicle's saws felled stays worth pointing at.</summary>
     public const float TrunkMemorySeconds = 60f;
-    /// <summary>A log the vehicle has stood at this long without loading it lies out of reach (on a stump, against a tree).</summary>
+    /// <summary>A log the vehicle has stood near this long without loading it lies out of reach (on a stump, against a wall).</summary>
     public const float OutOfReachSeconds = 2.5f;
     /// <summary>How far above a target the pointer hangs, in canvas units, and how far it bobs.</summary>
     public const float PointerLift = 70f;
     public const float PointerBob = 12f;
     /// <summary>How far from the screen's edge the pointer stands when the target is off the screen.</summary>
     public const float EdgeInset = 80f;
+    /// <summary>At the top the goal line takes the edge's place: the pointer stays below it.</summary>
+    public const float TopInset = 160f;
 
     public static GuideBoard? instance;
 
@@ -218,7 +220,13 @@ public sealed class GuideBoard : Component
                 }
                 return;
             case GuideGoal.Collect:
-                if (RichestCoinPad(out var pad, out var coins))
+                // The first logs are in, the rest of the load still on the back: unload it all first.
+                if (carried > 0 && BestIntake(player, out var unload))
+                {
+                    _line = Guide.Text(GuideGoal.Deliver);
+                    Aim(unload);
+                }
+                else if (RichestCoinPad(out var pad, out var coins))
                 {
                     _line = coins > 0 ? Guide.Text(goal) : Guide.WaitForCoinsText;
                     Aim(pad);
@@ -307,7 +315,8 @@ public sealed class GuideBoard : Component
         _hasWay = false;
         if (_line == null || !_hasWorldTarget) return;
         var from = player.Transform.Position;
-        if (NavMap.Of(Runtime).FindPath(from, _worldTarget, _path) == PathStatus.Invalid) return;
+        // A target the walkable map cannot reach (a log against a wall) is pointed at straight.
+        if (NavMap.Of(Runtime).FindPath(from, _worldTarget, _path) != PathStatus.Complete) return;
         for (var i = 1; i < _path.Count; i++)
         {
             if (Ground(_path[i] - from) < 1.5f * 1.5f && i < _path.Count - 1) continue;
@@ -603,7 +612,8 @@ public sealed class GuideBoard : Component
                 continue;
             }
             var d = Ground(trunk.Position - from);
-            if (d < 1.5f * 1.5f && (_trunkNear[i] += ThinkSeconds) > OutOfReachSeconds)
+            // Only a log that may be taken can be out of reach; one still settling is just waited for.
+            if (d < 3f * 3f && trunk.GameObject.CompareTag(DroppedLog.CollectableTag) && (_trunkNear[i] += ThinkSeconds) > OutOfReachSeconds)
             {
                 _trunks[i] = null;
                 continue;
@@ -668,9 +678,12 @@ public sealed class GuideBoard : Component
         if (CameraProjection.WorldToScreen(camera, screen, _worldTarget + new Vector3(0f, 1f, 0f), out var pixel))
         {
             var point = new Vector2(pixel.X / k, (screen.Y - pixel.Y) / k);
-            if (point.X >= EdgeInset && point.X <= canvas.X - EdgeInset && point.Y >= EdgeInset && point.Y <= canvas.Y - EdgeInset - PointerLift)
+            if (point.X >= EdgeInset && point.X <= canvas.X - EdgeInset && point.Y >= EdgeInset && point.Y <= canvas.Y - EdgeInset)
             {
-                at = point + new Vector2(0f, PointerLift + bob);
+                // Over the target, or under it pointing up where the goal line would hide it.
+                var above = point.Y + PointerLift <= canvas.Y - TopInset;
+                at = point + new Vector2(0f, above ? PointerLift + bob : -PointerLift - bob);
+                rotation = above ? 180f : 0f;
                 return true;
             }
             direction = point - centre;
@@ -698,7 +711,7 @@ public sealed class GuideBoard : Component
     static Vector2 EdgePoint(Vector2 from, Vector2 direction, Vector2 canvas)
     {
         var low = new Vector2(EdgeInset);
-        var high = canvas - new Vector2(EdgeInset);
+        var high = canvas - new Vector2(EdgeInset, TopInset);
         from = Vector2.Clamp(from, low, Vector2.Max(low, high));
         var t = float.MaxValue;
         if (direction.X > 1e-6f) t = MathF.Min(t, (high.X - from.X) / direction.X);

@@ -111,7 +111,10 @@ public class GuideGoalTests : WorldTest
         var pointer = world.Board.Pointer!;
         var image = world.Board.PointerImage!;
         Assert.True(pointer.GameObject.ActiveSelf);
-        Assert.Equal(180f, image.Rotation);
+        // The nearest tree is on the screen: the pointer hangs over it pointing down, or, near the
+        // top where the goal line is, stands under it pointing up.
+        Assert.Contains(image.Rotation, new[] { 0f, 180f });
+        Assert.True(world.Host.Runtime.Ui.GetScreenRect(pointer).Center.Y > 100f);
 
         // A full back of logs for a sawmill far off the screen: the pointer stands at the screen's edge, turned toward it.
         var far = FullBackWorld();
@@ -119,7 +122,7 @@ public class GuideGoalTests : WorldTest
         var canvas = far.Host.Runtime.Ui.CanvasSize;
         var at = far.Board.Pointer!.AnchoredPosition;
         var edge = GuideBoard.EdgeInset + GuideBoard.PointerBob + 1f;
-        Assert.True(at.X < edge || at.Y < edge || at.X > canvas.X - edge || at.Y > canvas.Y - edge, $"pointer at {at} on a canvas of {canvas}");
+        Assert.True(at.X < edge || at.Y < edge || at.X > canvas.X - edge || at.Y > canvas.Y - GuideBoard.TopInset - GuideBoard.PointerBob - 1f, $"pointer at {at} on a canvas of {canvas}");
         var toward = far.Board.WayPoint - TimberIsles.Game.Vehicle.Player.instance!.Transform.Position;
         var expected = MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI;
         Assert.InRange(far.Board.PointerImage!.Rotation, expected - 25f, expected + 25f);

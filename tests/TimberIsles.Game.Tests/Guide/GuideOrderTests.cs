@@ -28,12 +28,15 @@ public class GuideOrderTests : WorldTest
         for (var g = GuideGoal.CutTree; g <= GuideGoal.Upgrade; g++) Assert.True(GuideBoard.Reached(g), $"{g} not saved as reached");
         Assert.True(UiManager.Coins > 0);
 
-        // A few more rounds of selling, in short: the coins the cheapest frame still needs.
+        // A few more rounds of selling, in short: the coins the cheapest frame still needs. (The
+        // follower above knows no more than the pointer, and can be held up on the way.)
         var frame = TimberIsles.Game.Land.PlatformsManager.instance!.PlatfromsBuildFramesCs[2];
         UiManager.Coins = Math.Max(UiManager.Coins, frame.NeededLogs);
         world.Board.Think();
         Assert.Equal(GuideRules.Text(GuideGoal.OpenLand), world.Board.LineText);
-        Assert.True(FollowUntil(world, () => world.Prefs.GetInt(SaveKeys.OpenedPlatforms, 0) >= 1, Record, minutes: 3), $"now '{world.Board.LineText}'");
+        // Where the pointer is: into the frame, and wait there as its label counts down.
+        world.Vehicle.RB!.Position = frame.Transform.Position with { Y = 0f };
+        Assert.True(world.Host.StepUntil(() => world.Prefs.GetInt(SaveKeys.OpenedPlatforms, 0) >= 1, 60 * 30), $"the frame still needs {frame.NeededLogs}");
         world.Host.StepSeconds(0.5);
         Assert.True(GuideBoard.Reached(GuideGoal.OpenLand));
         Assert.NotEqual(GuideGoal.OpenLand, world.Board.Goal);

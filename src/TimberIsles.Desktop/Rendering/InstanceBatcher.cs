@@ -53,8 +53,15 @@ public sealed class InstanceBatcher
         return n;
     }
 
-    public void Build(IReadOnlyList<MeshRenderer> meshes, in CameraMath camera)
+    /// <summary>How much of a mesh in the way is left out at most (the rest is drawn).</summary>
+    public const float MaxThinning = 0.7f;
+
+    public void Build(IReadOnlyList<MeshRenderer> meshes, in CameraMath camera, KeepInView? focus = null)
     {
+        var sight = focus != null && focus.IsActiveAndEnabled;
+        var eye = camera.Position;
+        var target = sight ? focus!.Transform.Position + new Vector3(0f, 0.6f, 0f) : Vector3.Zero;
+        var reach = sight ? focus!.Reach : 0f;
         Array.Clear(_opaqueCount);
         _transparentCount = 0;
         var drawn = 0;
@@ -90,6 +97,12 @@ public sealed class InstanceBatcher
             m.M42 = c.G;
             m.M43 = c.B;
             m.M44 = c.A;
+            // Solid things in the line of sight to the focus: the alpha above 1 is how much the shader leaves out.
+            if (sight && c.A >= 0.999f && centre.Y > target.Y - 0.3f)
+            {
+                var thin = Sight.Thinning(eye, target, reach, centre, radius);
+                if (thin > 0f && !Sight.IsPartOf(mr.Transform, focus!.Transform)) m.M44 = 1f + thin * MaxThinning;
+            }
             if (c.A >= 0.999f)
             {
                 ref var count = ref _opaqueCount[(int)kind];

@@ -19,6 +19,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Mesh[] _meshes;
     readonly InstanceBatcher _batcher = new();
+    readonly ShadowRenderer _shadows = new();
     readonly Matrix4x4[] _run = new Matrix4x4[1024];
     Shader _shader;
     Raylib_cs.Material _material;
@@ -59,7 +60,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Culls and batches this frame's meshes (CPU only).</summary>
-    public void Prepare(RenderRegistry registry, in CameraMath camera) => _batcher.Build(registry.Meshes, camera);
+    public void Prepare(RenderRegistry registry, in CameraMath camera)
+    {
+        _batcher.Build(registry.Meshes, camera, registry.Focus);
+        _shadows.Prepare(registry.Shadows, registry.LightDirection, Frustum.FromViewProjection(camera.ViewProjection));
+    }
 
     /// <summary>Clears to the camera's background and draws the prepared meshes; call between BeginDrawing and the 2D passes.</summary>
     public void Draw(RenderRegistry registry, in CameraMath camera, EngineColor background)
@@ -84,6 +89,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             fixed (Matrix4x4* p = _batcher.OpaqueInstances((PrimitiveMesh)k))
                 Raylib.DrawMeshInstanced(_meshes[k], _material, p, n);
         }
+
+        _shadows.Draw();
 
         if (_batcher.TransparentCount > 0)
         {
@@ -111,14 +118,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         var toSun = -MathX.NormalizeSafe(registry.LightDirection);
         if (toSun == Vector3.Zero) toSun = Vector3.UnitY;
         var ambient = registry.AmbientColor;
-        // Faces turned up get the sky, faces turned down a darker bounce from the ground.
-        var sky = new Vector3(ambient.R, ambient.G, ambient.B) * 1.05f;
-        var ground = new Vector3(ambient.R, ambient.G, ambient.B) * 0.5f;
+        // Faces turned up get the sky, faces turned down a warm bounce from the ground; with the
+        // sun, a lit top comes to just under full brightness (the shader caps it there).
+        var sky = new Vector3(ambient.R, ambient.G, ambient.B) * SkyStrength;
+        var ground = GroundBounce * GroundStrength;
         Set(_locSun, toSun);
-        Set(_locSunColor, new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * 0.8f);
+        Set(_locSunColor, new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * SunStrength);
         Set(_locSky, sky);
         Set(_locGround, ground);
     }
+
+    const float SkyStrength = 0.55f;
+    const float SunStrength = 0.7f;
+    const float GroundStrength = 0.4f;
+    static readonly Vector3 GroundBounce = new(0.54f, 0.48f, 0.35f);
 
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
@@ -164,6 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _shadows.Dispose();
         // The material holds the shader; unloading the material would also free the default texture.
         Raylib.UnloadShader(_shader);
     }

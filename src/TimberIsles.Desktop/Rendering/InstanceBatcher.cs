@@ -15,6 +15,8 @@ public sealed class InstanceBatcher
 
     readonly Matrix4x4[][] _opaque;
     readonly int[] _opaqueCount;
+    readonly Matrix4x4[][] _thinned;
+    readonly int[] _thinnedCount;
     Matrix4x4[] _transparent = new Matrix4x4[64];
     PrimitiveMesh[] _transparentKind = new PrimitiveMesh[64];
     float[] _transparentDepth = new float[64];
@@ -26,6 +28,9 @@ public sealed class InstanceBatcher
         _opaque = new Matrix4x4[KindCount][];
         _opaqueCount = new int[KindCount];
         for (var k = 0; k < KindCount; k++) _opaque[k] = new Matrix4x4[256];
+        _thinned = new Matrix4x4[KindCount][];
+        _thinnedCount = new int[KindCount];
+        for (var k = 0; k < KindCount; k++) _thinned[k] = new Matrix4x4[32];
     }
 
     /// <summary>Meshes that passed culling in the last <see cref="Build"/>.</summary>
@@ -34,6 +39,11 @@ public sealed class InstanceBatcher
 
     public int OpaqueCount(PrimitiveMesh kind) => _opaqueCount[(int)kind];
     public Matrix4x4[] OpaqueInstances(PrimitiveMesh kind) => _opaque[(int)kind];
+
+    /// <summary>Solid instances in the line of sight to the focus, drawn apart with the screen-door shader.</summary>
+    public int ThinnedCount(PrimitiveMesh kind) => _thinnedCount[(int)kind];
+    public Matrix4x4[] ThinnedInstances(PrimitiveMesh kind) => _thinned[(int)kind];
+    public bool HasThinned { get; private set; }
 
     public int TransparentCount => _transparentCount;
     /// <summary>The i-th transparent instance in drawing order (farthest first).</summary>
@@ -63,6 +73,7 @@ public sealed class InstanceBatcher
         var target = sight ? focus!.Transform.Position + new Vector3(0f, 0.6f, 0f) : Vector3.Zero;
         var reach = sight ? focus!.Reach : 0f;
         Array.Clear(_opaqueCount);
+        Array.Clear(_thinnedCount);
         _transparentCount = 0;
         var drawn = 0;
         var culled = 0;
@@ -101,7 +112,15 @@ public sealed class InstanceBatcher
             if (sight && c.A >= 0.999f && centre.Y > target.Y - 0.3f)
             {
                 var thin = Sight.Thinning(eye, target, reach, centre, radius);
-                if (thin > 0f && !Sight.IsPartOf(mr.Transform, focus!.Transform)) m.M44 = 1f + thin * MaxThinning;
+                if (thin > 0f && !Sight.IsPartOf(mr.Transform, focus!.Transform))
+                {
+                    m.M44 = 1f + thin * MaxThinning;
+                    ref var tc = ref _thinnedCount[(int)kind];
+                    var ta = _thinned[(int)kind];
+                    if (tc == ta.Length) _thinned[(int)kind] = ta = Grow(ta);
+                    ta[tc++] = m;
+                    continue;
+                }
             }
             if (c.A >= 0.999f)
             {
@@ -124,6 +143,8 @@ public sealed class InstanceBatcher
         if (_transparentCount > 1) Array.Sort(_transparentDepth, _transparentOrder, 0, _transparentCount);
         Drawn = drawn;
         Culled = culled;
+        HasThinned = false;
+        for (var k = 0; k < KindCount; k++) HasThinned |= _thinnedCount[k] > 0;
     }
 
     static float AxisSq(float x, float y, float z) => x * x + y * y + z * z;

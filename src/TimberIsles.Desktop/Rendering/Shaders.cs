@@ -45,8 +45,8 @@ static class Shaders
 
             // A few per cent of brightness and warmth from a hash of where the instance stands.
             vec3 at = m[3].xyz;
-            float h = fract(sin(dot(at.xz, vec2(12.9898, 78.233)) + at.y * 3.7) * 43758.5453);
-            float k = fract(h * 7.13);
+            float h = fract(dot(at, vec3(0.6180, 0.3183, 0.4142)) * 7.31);
+            float k = fract(h * 5.77 + at.x * 0.13);
             vec3 varied = albedo.rgb * (0.94 + 0.12 * h) * vec3(1.0 + 0.05 * (k - 0.5), 1.0, 1.0 - 0.05 * (k - 0.5));
 
             // Sides darken toward the shape's base; tops keep their light.
@@ -69,15 +69,26 @@ static class Shaders
         in float vertexFade;
         out vec4 finalColor;
 
+        void main()
+        {
+            finalColor = vertexColour;
+        }
+        """;
+
+    /// <summary>The same, leaving out a share of the pixels in a 4×4 ordered pattern: only for what stands in the way.</summary>
+    public const string ThinnedFragment =
+        """
+        #version 330
+        in vec4 vertexColour;
+        in float vertexFade;
+        out vec4 finalColor;
+
         const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 
         void main()
         {
-            if (vertexFade > 0.0)
-            {
-                ivec2 p = ivec2(gl_FragCoord.xy) & 3;
-                if ((bayer[p.y * 4 + p.x] + 0.5) / 16.0 < vertexFade) discard;
-            }
+            ivec2 p = ivec2(gl_FragCoord.xy) & 3;
+            if ((bayer[p.y * 4 + p.x] + 0.5) / 16.0 < vertexFade) discard;
             finalColor = vertexColour;
         }
         """;

@@ -95,6 +95,7 @@ public static class HudTemplate
     {
         var panel = Parts.Image(root, "SettingsPanel", "panel", Centre, Vector2.Zero, new Vector2(560f, 340f), pivot: Centre);
         var go = panel.GameObject;
+        go.AddComponent<UiDimmer>();
         Parts.Text(go, "Title", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(480f, 70f), 54f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         var sound = Parts.Button(go, "SoundButton", ui.SoundOn, Centre, new Vector2(0f, -30f), new Vector2(130f, 130f), ui.OnOffSound, pivot: Centre);
         ui.SettingsButImg = sound.GetComponent<UiImage>();
@@ -108,6 +109,7 @@ public static class HudTemplate
     {
         var window = Parts.Image(root, "RateWindow", "panel", Centre, Vector2.Zero, new Vector2(760f, 450f), pivot: Centre);
         var go = window.GameObject;
+        go.AddComponent<UiDimmer>();
         Parts.Text(go, "Title", "Enjoying Timber Isles?", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 70f), 52f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         Parts.Text(go, "Message", "A good rating helps the islands grow!", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(680f, 50f), 34f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         for (var i = 0; i < 5; i++)

@@ -21,6 +21,9 @@ public sealed class RenderRegistry
     /// <summary>What must stay visible: meshes between the camera and it are drawn thinned.</summary>
     public KeepInView? Focus { get; set; }
 
+    /// <summary>Effects raised this frame, for the renderer to take.</summary>
+    public EffectRequests Effects { get; } = new();
+
     /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);

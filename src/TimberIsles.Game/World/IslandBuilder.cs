@@ -176,13 +176,11 @@ public static class IslandBuilder
             switch (placed % 3)
             {
                 case 0:
-                    var rock = Parts.Mesh(island, "Rock", PrimitiveMesh.Sphere, placed % 2 == 0 ? WorldLooks.Rock : WorldLooks.DarkRock,
+                    Parts.Mesh(island, "Rock", PrimitiveMesh.Sphere, placed % 2 == 0 ? WorldLooks.Rock : WorldLooks.DarkRock,
                         pos + new Vector3(0f, s * 0.2f, 0f), new Vector3(s * 1.3f, s * 0.65f, s), MathX.Euler(0f, Next(random, 0f, 180f), 0f));
-                    Parts.Shadow(rock.GameObject, Vector3.Zero, 0.6f);
                     break;
                 case 1:
-                    var bush = Parts.Mesh(island, "Bush", PrimitiveMesh.Sphere, WorldLooks.Bush, pos + new Vector3(0f, s * 0.35f, 0f), new Vector3(s * 1.1f, s * 0.8f, s * 1.1f));
-                    Parts.Shadow(bush.GameObject, Vector3.Zero, 0.6f);
+                    Parts.Mesh(island, "Bush", PrimitiveMesh.Sphere, WorldLooks.Bush, pos + new Vector3(0f, s * 0.35f, 0f), new Vector3(s * 1.1f, s * 0.8f, s * 1.1f));
                     break;
                 default:
                     var flower = Parts.Child(island, "Flowers", pos);

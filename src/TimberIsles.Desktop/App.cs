@@ -119,7 +119,8 @@ public sealed class App : IDisposable
 
     static bool OpenWindow(DesktopOptions options)
     {
-        if (!XDisplayProbe.CanOpen())
+        using var probe = XDisplayProbe.Open();
+        if (!probe.Opened)
         {
             Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
@@ -171,9 +172,20 @@ public sealed class App : IDisposable
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
         TellAboutTheSave(store.OpenReport);
-        _runtime.LoadScene(CreateScene(options));
+        if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
+        else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+    }
+
+    /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
+    void LoadWorldCopies(int copies, SqlitePreferences store)
+    {
+        var shipped = LayoutReader.Shipped();
+        var layout = WorldCopies.Scaled(shipped, copies);
+        WorldCopies.OpenEverything(store, layout);
+        _runtime.LoadScene(new WorldScene(layout));
+        WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
     /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>

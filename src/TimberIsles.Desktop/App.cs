@@ -82,6 +82,8 @@ public sealed class App : IDisposable
         var fontWork = FontSet.PrepareAsync();
         using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
+        // The first line of every run says which build wrote what follows.
+        log.Info($"{VersionText.Current()}; save {savePath}");
 
         SqlitePreferences store;
         try
@@ -176,6 +178,7 @@ public sealed class App : IDisposable
         else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+        _log.Debug($"start-up (ms since the process started): {StartupClock.Describe()}");
     }
 
     /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
@@ -227,7 +230,11 @@ public sealed class App : IDisposable
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
             lastStamp = now;
-            if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
+            if (frames == 0)
+            {
+                firstFrameMs = StartupClock.SinceProcessStart();
+                _log.Debug($"first frame presented {firstFrameMs:F0} ms after the process started");
+            }
             frames++;
             if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             // The frame that writes the screenshot is left out: encoding the PNG is no part of playing.

@@ -26,7 +26,8 @@ public sealed class App : IDisposable
 {
     const int DefaultWidth = 1280;
     const int DefaultHeight = 720;
-    const string Title = "Timber Isles";
+    /// <summary>The window's title, which is also its class: the desktop entry names it so docks match the two.</summary>
+    internal const string Title = "Timber Isles";
     /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
     const int WarmUpFrames = 30;
 

@@ -61,6 +61,12 @@ public sealed class GameRuntime
     public UiSystem Ui { get; }
     public IPreferences Prefs { get; set; }
 
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after the current frame (it commits the save on the way out).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Called at the very end of every frame (the save store commits here).</summary>
     public event Action? FrameEnded;
 
@@ -126,6 +132,16 @@ public sealed class GameRuntime
         Physics.Profile = profile;
         Clock.BeginFrame(unscaledDeltaTime);
         Ui.DispatchPointer();
+        Ui.Navigate();
+
+        // Paused: the menus still take the pointer and the keys (above); the game stands still
+        // where it was, so resuming goes on from the same step, sequence and tween.
+        if (Clock.Paused)
+        {
+            Scene.ProcessDestroys();
+            FrameEnded?.Invoke();
+            return;
+        }
 
         profile?.Mark();
         Scene.RunFirstFrameHooks();

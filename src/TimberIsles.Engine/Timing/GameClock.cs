@@ -28,6 +28,13 @@ public sealed class GameClock
         }
     }
 
+    /// <summary>
+    /// The player's pause: game time stands still whatever the time scale, and the runtime runs no
+    /// game hooks, physics, sequences, scheduled calls or tweens until it is lifted. Kept apart from
+    /// <see cref="TimeScale"/>, which others (a video, the testers' speed) set for their own reasons.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game seconds since start (double so long sessions keep their precision).</summary>
     public double TimeAsDouble { get; private set; }
     public float Time => (float)TimeAsDouble;
@@ -50,7 +57,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
-        FrameDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        FrameDeltaTime = Paused ? 0f : MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
         TimeAsDouble += FrameDeltaTime;
     }
 }

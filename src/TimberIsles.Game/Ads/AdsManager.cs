@@ -2,6 +2,7 @@ using System.Globalization;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.Ads;
@@ -270,6 +271,7 @@ public sealed partial class AdsManager : Component
 
     void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
+        Statistics.Add(Statistics.VideosWatched);
         if (RewardFunc != null) RewardFunc();
         RewardFunc = null;
         ResetAdsTimer();

@@ -113,6 +113,7 @@ public static class ShopWindowsTemplate
             buy[k] = button;
         }
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (upgrades, buy, close);
     }
@@ -161,6 +162,7 @@ public static class ShopWindowsTemplate
         frame.RaycastTarget = false;
         shop.SelectFrame = frame.GetComponent<RectTransform>();
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (shop, choose, buy, close);
     }

@@ -12,6 +12,8 @@ public interface IDeviceSource
     /// <summary>The left button went down this frame (also when it came up again within the same frame).</summary>
     bool LeftButtonPressed { get; }
     bool IsKeyDown(KeyboardKey key);
+    /// <summary>The key went down this frame (also when it came up again within the same frame).</summary>
+    bool IsKeyPressed(KeyboardKey key);
     bool GamepadAvailable { get; }
     /// <summary>Left stick as the device reports it: x right, y down, each -1..1.</summary>
     Vector2 RawLeftStick { get; }
@@ -96,7 +98,8 @@ public static class InputMapper
         foreach (var (key, keys) in KeyTable)
         {
             var held = false;
-            foreach (var k in keys) held |= devices.IsKeyDown(k);
+            // A tap shorter than a frame still counts as one frame held.
+            foreach (var k in keys) held |= devices.IsKeyDown(k) || devices.IsKeyPressed(k);
             input.SetKey(key, held);
         }
         var pad = devices.GamepadAvailable;
@@ -128,6 +131,7 @@ public sealed class RaylibDevices : IDeviceSource
     public bool LeftButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool LeftButtonPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);
     public Vector2 RawLeftStick => new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     public bool IsGamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);

@@ -133,6 +133,7 @@ public sealed class GameRuntime
         Clock.BeginFrame(unscaledDeltaTime);
         Ui.DispatchPointer();
         Ui.Navigate();
+        Clock.SettlePause();
 
         // Paused: the menus still take the pointer and the keys (above); the game stands still
         // where it was, so resuming goes on from the same step, sequence and tween.

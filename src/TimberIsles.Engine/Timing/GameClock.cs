@@ -51,8 +51,25 @@ public sealed class GameClock
     /// <summary>Game time of the physics steps taken so far.</summary>
     public double FixedTime { get; internal set; }
 
+    /// <summary>
+    /// The menus run at the start of a frame, after its time was taken: a pause begun or ended there
+    /// makes this whole frame paused or not, so the frame that pauses advances nothing and the one
+    /// that resumes is a full frame.
+    /// </summary>
+    internal void SettlePause()
+    {
+        if (Paused == _pausedAtBegin) return;
+        _pausedAtBegin = Paused;
+        TimeAsDouble -= FrameDeltaTime;
+        FrameDeltaTime = Paused ? 0f : MathF.Min(UnscaledDeltaTime, MaximumDeltaTime) * _timeScale;
+        TimeAsDouble += FrameDeltaTime;
+    }
+
+    bool _pausedAtBegin;
+
     internal void BeginFrame(float unscaledDelta)
     {
+        _pausedAtBegin = Paused;
         if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta)) unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;

@@ -179,35 +179,44 @@ public sealed partial class UiSystem
         return MathF.Abs(s.X) > MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0) : new Vector2(0, -MathF.Sign(s.Y));
     }
 
+    // The nearest element that way in the same row or column (their rects overlap across the
+    // move); failing that, the nearest within 45 degrees of the way.
     void Move(Vector2 direction)
     {
         if (Focused == null) return;
         if (direction.Y == 0 && Focused.Adjust((int)direction.X)) return;
-        var from = CentreOf(Focused);
+        var from = RectOf(Focused);
         IUiSelectable? best = null;
+        var bestInLine = false;
         var bestScore = float.MaxValue;
         for (var i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
             if (c == Focused) continue;
-            var d = CentreOf(c) - from;
+            var to = RectOf(c);
+            var d = to.Center - from.Center;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            var score = along + 2f * across;
-            if (score < bestScore)
+            var inLine = direction.X != 0
+                ? to.Y < from.Y + from.Height && from.Y < to.Y + to.Height
+                : to.X < from.X + from.Width && from.X < to.X + to.Width;
+            if (!inLine && across > along) continue;
+            var score = inLine ? along + 0.1f * across : along + across;
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {
-                bestScore = score;
                 best = c;
+                bestInLine = inLine;
+                bestScore = score;
             }
         }
         if (best != null) Focused = best;
     }
 
-    Vector2 CentreOf(IUiSelectable s)
+    ScreenRect RectOf(IUiSelectable s)
     {
         var rt = ((Component)s).GameObject.GetComponent<RectTransform>();
-        return rt != null ? GetScreenRect(rt).Center : Vector2.Zero;
+        return rt != null ? GetScreenRect(rt) : default;
     }
 
     void CollectCandidates(UiWindow window)

@@ -88,16 +88,20 @@ public static class MenusTemplate
 
     const float RowTop = 250f;
     const float RowStep = 96f;
-    const float ControlX = 200f;
+    const float ControlX = 150f;
 
     static (SettingsPage, UiButton) SettingsWindow(GameObject root, UiManager ui)
     {
-        var (window, panel, _) = Window(root, "SettingsPanel", "Settings", new Vector2(1100f, 900f), ui.ShowHideSettings, modal: false);
+        var (window, panel, rules) = Window(root, "SettingsPanel", "Settings", new Vector2(1100f, 900f), ui.ShowHideSettings, modal: false);
         var page = window.AddComponent<SettingsPage>();
 
         var y = RowTop;
         Caption(panel, "SoundLabel", "Sound", y);
-        var sound = Parts.Button(panel, "SoundButton", ui.SoundOn, Centre, new Vector2(ControlX - 130f, y), new Vector2(96f, 96f), ui.OnOffSound, pivot: Centre);
+        // The white speaker needs a ground of its own on the light panel.
+        var soundAt = new Vector2(ControlX - 130f, y);
+        Parts.Image(panel, "SoundBack", "button-normal", Centre, soundAt, new Vector2(104f, 88f), pivot: Centre).RaycastTarget = false;
+        var sound = Parts.Button(panel, "SoundButton", ui.SoundOn, Centre, soundAt, new Vector2(80f, 80f), ui.OnOffSound, pivot: Centre);
+        rules.DefaultFocus = sound;
         y -= RowStep;
         (page.Volume, page.VolumeText) = SliderRow(panel, "Volume", "Effects volume", y, 0f, 100f, 5f);
         y -= RowStep;
@@ -119,18 +123,18 @@ public static class MenusTemplate
     static (UiSlider, UiText) SliderRow(GameObject panel, string name, string caption, float y, float min, float max, float step)
     {
         Caption(panel, name + "Label", caption, y);
-        var rt = Parts.Rect(panel, name + "Slider", Centre, new Vector2(ControlX, y), new Vector2(380f, 56f), Centre);
+        var rt = Parts.Rect(panel, name + "Slider", Centre, new Vector2(ControlX, y), new Vector2(360f, 56f), Centre);
         var slider = rt.GameObject.AddComponent(new UiSlider { Min = min, Max = max, Step = step });
         // The whole row's height takes the press, not only the thin track.
         rt.GameObject.AddComponent(new UiImage { Sprite = "white", Color = Color.Clear });
-        var value = Parts.Text(panel, name + "Value", "", Centre, new Vector2(ControlX + 300f, y), new Vector2(170f, 60f), 38f, TextAlign.Right, PanelText, Centre);
+        var value = Parts.Text(panel, name + "Value", "", Centre, new Vector2(ControlX + 285f, y), new Vector2(150f, 60f), 38f, TextAlign.Right, PanelText, Centre);
         return (slider, value);
     }
 
     static UiText ToggleRow(GameObject panel, string name, string caption, float y, Action toggle)
     {
         Caption(panel, name + "Label", caption, y);
-        var button = Parts.Button(panel, name + "Button", "button-normal", Centre, new Vector2(ControlX - 90f, y), new Vector2(200f, 80f), toggle, pivot: Centre);
+        var button = Parts.Button(panel, name + "Button", "button-normal", Centre, new Vector2(ControlX - 80f, y), new Vector2(200f, 80f), toggle, pivot: Centre);
         var label = Parts.Text(button.GameObject, "Label", "", Centre, Vector2.Zero, new Vector2(190f, 64f), 40f, pivot: Centre);
         label.Bold = true;
         return label;

@@ -18,7 +18,9 @@ public class InputMapperTests
         public Vector2 RawLeftStick { get; set; }
         public Vector2 RenderSize { get; set; } = new(1280, 720);
         public readonly HashSet<GamepadButton> Buttons = new();
+        public readonly HashSet<KeyboardKey> Tapped = new();
         public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
+        public bool IsKeyPressed(KeyboardKey key) => Tapped.Contains(key);
         public bool IsGamepadButtonDown(GamepadButton button) => Buttons.Contains(button);
         public int NextTypedChar() => Typed.Count > 0 ? Typed.Dequeue() : 0;
     }
@@ -50,6 +52,17 @@ public class InputMapperTests
         foreach (var k in held) _devices.Down.Add(k);
         Frame();
         Near(new Vector2(x, y), _input.MoveAxes());
+    }
+
+    [Fact]
+    public void AKeyTappedWithinOneFrameIsHeldForThatFrame()
+    {
+        _devices.Tapped.Add(KeyboardKey.Enter);
+        Frame();
+        Assert.True(_input.WasPressed(Key.Enter));
+        _devices.Tapped.Clear();
+        Frame();
+        Assert.False(_input.IsHeld(Key.Enter));
     }
 
     [Theory]

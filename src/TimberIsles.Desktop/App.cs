@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Audio;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Demo;
@@ -13,8 +14,8 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 
@@ -47,6 +48,8 @@ public sealed class App : IDisposable
     /// <summary>With --autoplay: the bot plays instead of the mouse and keyboard.</summary>
     readonly AutoplaySession? _autoplay;
     int _appliedFps = -1;
+    long _frameCount;
+    bool _windowShown;
     bool _screenshotFailed;
     /// <summary>Where the player's settings are kept; null when there is no config folder (they then hold for this run).</summary>
     readonly string? _settingsPath;
@@ -70,18 +73,18 @@ public sealed class App : IDisposable
             return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
         if (options.ImportSavePath != null)
         {
-            using var importLog = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+            using var importLog = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
             return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
         }
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return 1;
         }
         StartupClock.Mark("main");
         var fontWork = FontSet.PrepareAsync();
-        using var log = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+        using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
 
         SqlitePreferences store;
@@ -126,7 +129,7 @@ public sealed class App : IDisposable
     {
         if (!XDisplayProbe.CanOpen())
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -137,9 +140,11 @@ public sealed class App : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
         }
+        // Docks and window switchers show the game's own picture, not a generic one.
+        GameIcon.SetOnWindow();
         // Esc belongs to the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -180,9 +185,18 @@ public sealed class App : IDisposable
         PlayerSettings.Use(playerSettings);
         PlayerSettings.Changed += OnSettingsChanged;
         if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        TellAboutTheSave(store.OpenReport);
         _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+    }
+
+    /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
+    void TellAboutTheSave(SaveOpenReport report)
+    {
+        if (report.PlayerMessage is not { } message) return;
+        var kind = report.Outcome == SaveOpenOutcome.StartedFresh ? NoticeKind.Problem : NoticeKind.Warning;
+        _runtime.Notices.Post(message, kind, float.PositiveInfinity, key: "save-open");
     }
 
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
@@ -287,6 +301,8 @@ public sealed class App : IDisposable
         {
             InputMapper.Fill(_runtime.Input, _devices);
         }
+        // --show-window: once the scene has settled (a video must have loaded first).
+        if (_options.ShowWindow != null && !_windowShown && ++_frameCount >= 20) _windowShown = WindowShow.Open(_runtime, _options.ShowWindow);
         var t = Stopwatch.GetTimestamp();
         _runtime.Frame(Raylib.GetFrameTime());
         _autoplay?.AfterFrame(Console.Out);
@@ -298,7 +314,7 @@ public sealed class App : IDisposable
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
-        _labels.Draw(_runtime.Rendering, camera);
+        _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
         if (PlayerSettings.Current.ShowFps) DrawFps();
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;

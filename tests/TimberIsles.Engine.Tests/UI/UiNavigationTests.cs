@@ -260,7 +260,7 @@ public class UiNavigationTests
         Assert.Same(menuButtons["C"], Ui.Focused);
     }
 
-    UiSlider Slider(GameObject parent, float min, float max, float step, float value)
+    static UiSlider Slider(GameObject parent, float min, float max, float step, float value)
     {
         var go = parent.AddChild("Slider");
         // 400 reference units wide in the middle of a 1920-wide screen: x from 760 to 1160 pixels.

@@ -86,6 +86,8 @@ public sealed class App : IDisposable
         var fontWork = FontSet.PrepareAsync();
         using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
+        // The first line of every run says which build wrote what follows.
+        log.Info($"{VersionText.Current()}; save {savePath}");
 
         SqlitePreferences store;
         try
@@ -127,7 +129,8 @@ public sealed class App : IDisposable
 
     static bool OpenWindow(DesktopOptions options)
     {
-        if (!XDisplayProbe.CanOpen())
+        using var probe = XDisplayProbe.Open();
+        if (!probe.Opened)
         {
             Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
@@ -186,9 +189,21 @@ public sealed class App : IDisposable
         PlayerSettings.Changed += OnSettingsChanged;
         if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         TellAboutTheSave(store.OpenReport);
-        _runtime.LoadScene(CreateScene(options));
+        if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
+        else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+        _log.Debug($"start-up (ms since the process started): {StartupClock.Describe()}");
+    }
+
+    /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
+    void LoadWorldCopies(int copies, SqlitePreferences store)
+    {
+        var shipped = LayoutReader.Shipped();
+        var layout = WorldCopies.Scaled(shipped, copies);
+        WorldCopies.OpenEverything(store, layout);
+        _runtime.LoadScene(new WorldScene(layout));
+        WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
     /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
@@ -237,7 +252,11 @@ public sealed class App : IDisposable
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
             lastStamp = now;
-            if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
+            if (frames == 0)
+            {
+                firstFrameMs = StartupClock.SinceProcessStart();
+                _log.Debug($"first frame presented {firstFrameMs:F0} ms after the process started");
+            }
             frames++;
             if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             // The frame that writes the screenshot is left out: encoding the PNG is no part of playing.

@@ -1,3 +1,5 @@
+using TimberIsles.Engine.Diagnostics;
+
 namespace TimberIsles.Desktop.CommandLine;
 
 /// <summary>What the command line asked for; defaults are a normal interactive run.</summary>
@@ -17,6 +19,12 @@ public sealed record DesktopOptions
     /// <summary>Print frame statistics at exit.</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and the commit it was built from, then exit.</summary>
+    public bool Version { get; init; }
+    /// <summary>The least level the log keeps; null is each mode's own default.</summary>
+    public LogLevel? LogLevel { get; init; }
+    /// <summary>Hidden: writes the game's icon as PNG to this file, then exits (the installer's and the publish script's).</summary>
+    public string? WriteIconPath { get; init; }
     /// <summary>The bot plays a game through the player's input.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: no window, frames back to back as fast as the machine allows.</summary>
@@ -29,6 +37,11 @@ public sealed record DesktopOptions
     public string? ImportSavePath { get; init; }
     /// <summary>Hidden: replaces the scene by a field of this many objects for measuring the renderer.</summary>
     public int BenchObjects { get; init; }
+    /// <summary>
+    /// Hidden: the world repeated this many times side by side with every island open (the save is
+    /// made so), for measuring how drawing grows with the world.
+    /// </summary>
+    public int BenchWorld { get; init; }
     /// <summary>
     /// Hidden, with a headless autoplay: prints a line with the save's digest before and after each
     /// commit, for the fault runs that kill the game and check the save.

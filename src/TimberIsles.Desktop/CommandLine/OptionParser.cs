@@ -1,4 +1,5 @@
 using System.Globalization;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Desktop.CommandLine;
 
@@ -28,6 +29,9 @@ public static class OptionParser
           --autoplay         the bot plays the game through the player's input (in the window)
           --headless         with --autoplay: no window, as fast as the machine allows
           --game-minutes N   with --autoplay: stop after N minutes of game time
+          --log-level LEVEL  the least the log keeps: error, warning, info or debug
+                             (default: info; warning with --headless)
+          --version          show the version and the commit it was built from
           --help             show this text
         """;
 
@@ -61,7 +65,9 @@ public static class OptionParser
                 case "--commit-marks": o = o with { CommitMarks = true }; break;
                 case "--soak-stats": o = o with { SoakStats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window":
+                case "--version": o = o with { Version = true }; break;
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
+                    or "--log-level" or "--write-icon":
                     {
                         if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
                         switch (name)
@@ -75,6 +81,11 @@ public static class OptionParser
                                 break;
                             case "--export-save": o = o with { ExportSavePath = value }; break;
                             case "--import-save": o = o with { ImportSavePath = value }; break;
+                            case "--write-icon": o = o with { WriteIconPath = value }; break;
+                            case "--log-level":
+                                if (LevelNamed(value) is not { } level) return Fail($"--log-level needs one of error, warning, info, debug, not '{value}'");
+                                o = o with { LogLevel = level };
+                                break;
                             case "--frames":
                                 if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
                                 o = o with { Frames = frames };
@@ -87,6 +98,10 @@ public static class OptionParser
                                 if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
                                 o = o with { BenchObjects = n };
                                 break;
+                            case "--bench-world":
+                                if (!PositiveInt(value, out var copies) || copies > 64) return Fail($"--bench-world needs a whole number from 1 to 64, not '{value}'");
+                                o = o with { BenchWorld = copies };
+                                break;
                         }
                         break;
                     }
@@ -96,12 +111,23 @@ public static class OptionParser
             if (inline != null && !TakesValue(name)) return Fail($"option {name} takes no value");
         }
         if (o.ExportSavePath != null && o.ImportSavePath != null) return Fail("--export-save and --import-save cannot be used together");
+        if (o.BenchWorld > 0 && o.BenchObjects > 0) return Fail("--bench-world and --bench-objects cannot be used together");
         var autoplayError = CheckAutoplay(o);
         if (autoplayError != null) return Fail(autoplayError);
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window";
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
+        or "--log-level" or "--write-icon";
+
+    static LogLevel? LevelNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "error" => LogLevel.Error,
+        "warning" => LogLevel.Warning,
+        "info" => LogLevel.Info,
+        "debug" => LogLevel.Debug,
+        _ => null,
+    };
 
     /// <summary>The autoplay options need --autoplay; without a window nothing can be drawn or shown full screen.</summary>
     static string? CheckAutoplay(DesktopOptions o)
@@ -116,6 +142,7 @@ public static class OptionParser
         }
         if (o.ExportSavePath != null || o.ImportSavePath != null) return "--autoplay cannot be used with --export-save or --import-save";
         if (o.BenchObjects > 0) return "--autoplay cannot be used with --bench-objects";
+        if (o.BenchWorld > 0) return "--autoplay cannot be used with --bench-world";
         if (!o.Headless)
         {
             if (o.CommitMarks) return "--commit-marks needs --headless";

@@ -89,7 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(RenderRegistry registry, in CameraMath camera, float seconds = 0f)
     {
         _particles.Update(registry.Effects, registry.Focus, seconds);
-        _batcher.Build(registry.Meshes, camera, registry.Focus);
+        _batcher.Build(registry, camera);
         _shadows.Prepare(registry.Shadows, registry.LightDirection, Frustum.FromViewProjection(camera.ViewProjection));
     }
 

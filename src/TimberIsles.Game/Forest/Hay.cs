@@ -95,7 +95,11 @@ public sealed class Hay : Component, IResetable
     {
         m.SpeedWhileCutting = -1f;
         if (Capsule != null) Capsule.Enabled = false;
-        if (m.isPlayer) SoundManager.instance?.ChopSound();
+        if (m.isPlayer)
+        {
+            SoundManager.instance?.ChopSound();
+            Statistics.Add(garden != null ? Statistics.TreesCut : Statistics.HayCut);
+        }
         Effects.Raise(this, Effects.Chaff, (TopGrass != null ? TopGrass.Position : Transform.Position) + new Vector3(0f, 0.3f, 0f), ChaffColor);
 
         if (garden != null)

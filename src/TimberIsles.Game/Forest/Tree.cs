@@ -116,7 +116,11 @@ public sealed class Tree : Component, IResetable
     {
         m.SpeedWhileCutting = -1f;
         if (Capsule != null) Capsule.Enabled = false;
-        if (m.isPlayer) SoundManager.instance?.ChopSound();
+        if (m.isPlayer)
+        {
+            SoundManager.instance?.ChopSound();
+            Statistics.Add(Statistics.TreesCut);
+        }
         Effects.Raise(this, Effects.Cut, Transform.Position + CutEffectLift, LeafColor);
 
         if (Trunk != null)

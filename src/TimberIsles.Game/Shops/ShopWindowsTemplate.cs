@@ -130,6 +130,7 @@ public static class ShopWindowsTemplate
             buy[k] = button;
         }
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (upgrades, buy, close);
     }
@@ -178,6 +179,7 @@ public static class ShopWindowsTemplate
         frame.RaycastTarget = false;
         shop.SelectFrame = frame.GetComponent<RectTransform>();
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (shop, choose, buy, close);
     }

@@ -1,4 +1,5 @@
 using TimberIsles.Desktop.CommandLine;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Desktop.Tests.CommandLine;
 
@@ -49,6 +50,7 @@ public class OptionParserTests
     public void HiddenMeasuringOptionsAreRead()
     {
         Assert.Equal(5000, Good("--bench-objects", "5000").BenchObjects);
+        Assert.Equal(8, Good("--bench-world", "8").BenchWorld);
         Assert.Equal("/tmp/x.png", Good("--check-png", "/tmp/x.png").CheckPng);
         Assert.True(Good("--help").Help);
         Assert.Equal("out.json", Good("--export-save", "out.json").ExportSavePath);
@@ -56,6 +58,31 @@ public class OptionParserTests
     }
 
     [Theory]
+    [InlineData(new[] { "--log-level", "error" }, LogLevel.Error)]
+    [InlineData(new[] { "--log-level", "warning" }, LogLevel.Warning)]
+    [InlineData(new[] { "--log-level=info" }, LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "DEBUG", "--autoplay", "--headless" }, LogLevel.Debug)]
+    public void TheLogLevelIsNamed(string[] args, LogLevel level)
+    {
+        Assert.Equal(level, Good(args).LogLevel);
+        Assert.Null(Good().LogLevel);
+    }
+
+    [Fact]
+    public void VersionAndTheInstallersIconAreAskedFor()
+    {
+        Assert.True(Good("--version").Version);
+        Assert.False(Good().Version);
+        Assert.Equal("/tmp/icons/timber-isles.png", Good("--write-icon", "/tmp/icons/timber-isles.png").WriteIconPath);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--log-level" }, "--log-level needs a value")]
+    [InlineData(new[] { "--log-level", "verbose" }, "--log-level needs one of error, warning, info, debug, not 'verbose'")]
+    [InlineData(new[] { "--log-level=" }, "--log-level needs a value")]
+    [InlineData(new[] { "--log-level", "2" }, "--log-level needs one of")]
+    [InlineData(new[] { "--version=1" }, "--version takes no value")]
+    [InlineData(new[] { "--write-icon" }, "--write-icon needs a value")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "-x" }, "unexpected argument '-x'")]
     [InlineData(new[] { "save.db" }, "unexpected argument 'save.db'")]
@@ -73,6 +100,9 @@ public class OptionParserTests
     [InlineData(new[] { "--dev", "--dev" }, "--dev given twice")]
     [InlineData(new[] { "--frames", "5", "--frames=6" }, "--frames given twice")]
     [InlineData(new[] { "--bench-objects", "none" }, "whole number")]
+    [InlineData(new[] { "--bench-world", "65" }, "from 1 to 64")]
+    [InlineData(new[] { "--bench-world", "2", "--bench-objects", "9" }, "cannot be used together")]
+    [InlineData(new[] { "--bench-world", "2", "--autoplay" }, "--autoplay cannot be used with --bench-world")]
     [InlineData(new[] { "--import-save" }, "--import-save needs a value")]
     [InlineData(new[] { "--export-save", "a.json", "--import-save", "b.json" }, "cannot be used together")]
     public void BadCommandLinesSayWhatIsWrong(string[] args, string message)
@@ -85,7 +115,7 @@ public class OptionParserTests
     [Fact]
     public void UsageNamesEveryPublicOption()
     {
-        foreach (var name in new[] { "--save", "--fullscreen", "--frames", "--screenshot", "--dev", "--uncapped", "--stats", "--help" })
+        foreach (var name in new[] { "--save", "--fullscreen", "--frames", "--screenshot", "--dev", "--uncapped", "--stats", "--log-level", "--version", "--help" })
             Assert.Contains(name, OptionParser.Usage);
     }
 }

@@ -14,6 +14,7 @@ using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
@@ -63,11 +64,11 @@ public sealed class App : IDisposable
         }
 
         if (options.ExportSavePath != null)
-            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
+            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error, SaveKeys.IsKnown);
         if (options.ImportSavePath != null)
         {
             using var importLog = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
-            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
+            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error, PlayableSave.Check);
         }
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
@@ -92,7 +93,7 @@ public sealed class App : IDisposable
         }
         using (store)
         {
-            if (store.OpenReport.NeedsAttention) Console.Error.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            using var notices = new SaveNotices(store, Console.Error);
             StartupClock.Mark("store");
             if (!OpenWindow(options)) return 1;
             StartupClock.Mark("window");

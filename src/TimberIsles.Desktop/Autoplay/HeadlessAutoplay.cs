@@ -69,7 +69,7 @@ public static class HeadlessAutoplay
         }
         using (store)
         {
-            if (store.OpenReport.NeedsAttention) errors.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            using var notices = new SaveNotices(store, errors);
             if (options.CommitMarks)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,

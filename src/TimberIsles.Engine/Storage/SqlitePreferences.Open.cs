@@ -89,7 +89,10 @@ public sealed partial class SqlitePreferences
     {
         var now = options.Time.GetLocalNow().DateTime;
         var existed = File.Exists(path);
-        var (connection, values, fresh, problem) = Inspect(path, readOnly: false, out var hasChecksum);
+        CheckJournalFiles(path);
+        var (connection, values, fresh, problem) = Inspect(path, readOnly: false, out var hasChecksum, out var unavailable);
+        if (unavailable)
+            throw new SaveUnavailableException(path, problem!);
         // A save the game left empty carries the checksum of no keys. One that holds nothing without
         // it (cut to nothing, or its rows deleted) while backups of it exist has lost what they hold.
         if (connection is not null && existed && values!.Count == 0 && !hasChecksum && ListBackups(path).Count > 0)
@@ -110,9 +113,8 @@ public sealed partial class SqlitePreferences
                 return (connection, values, new SaveOpenReport { Outcome = outcome, SavePath = path, BackupPath = backup });
             }
             connection.Dispose();
-            // A copy of a save that turned out unusable; the save itself goes aside as it is.
-            if (backup is not null)
-                DeleteQuietly(backup);
+            // The save read well: what failed is the file system, and the save stays where it is.
+            throw new SaveUnavailableException(path, problem);
         }
 
         var movedTo = MoveAside(path, now);
@@ -169,11 +171,13 @@ public sealed partial class SqlitePreferences
     /// it again and says what was wrong. <c>Fresh</c> means it holds no table yet.
     /// </summary>
     static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly) =>
-        Inspect(path, readOnly, out _);
+        Inspect(path, readOnly, out _, out _);
 
-    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly, out bool hasChecksum)
+    /// <param name="unavailable">The file could not be read for a reason that is no damage of it (the problem says which).</param>
+    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly, out bool hasChecksum, out bool unavailable)
     {
         hasChecksum = false;
+        unavailable = false;
         var connection = new SqliteConnection(ConnectionString(path, readOnly));
         string? problem;
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -195,9 +199,27 @@ public sealed partial class SqlitePreferences
         catch (SqliteException e)
         {
             problem = e.Message;
+            unavailable = !IsDamage(e);
         }
         connection.Dispose();
         return (null, null, false, problem);
+    }
+
+    /// <summary>
+    /// Whether SQLite's error says the file itself is bad. A full disk, a file the system will not
+    /// open or write, a lock or an I/O error say nothing about the save, which must then stay where it is.
+    /// </summary>
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT or raw.SQLITE_ERROR or raw.SQLITE_MISMATCH;
+
+    /// <summary>A journal beside the save that is a folder, a device or a link to one keeps SQLite from working; it is no damage of the save.</summary>
+    static void CheckJournalFiles(string path)
+    {
+        foreach (var suffix in JournalSuffixes)
+        {
+            var kind = FileKind.Of(path + suffix);
+            if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
+                throw new SaveUnavailableException(path, $"{System.IO.Path.GetFileName(path + suffix)} beside it is not a regular file but {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}: remove it");
+        }
     }
 
     /// <summary>Makes an inspected file ready for the store's writes; says what went wrong, if anything.</summary>

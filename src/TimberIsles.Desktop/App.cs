@@ -14,7 +14,6 @@ using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools;
 using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
@@ -63,13 +62,8 @@ public sealed class App : IDisposable
             return 1;
         }
 
-        if (options.ExportSavePath != null)
-            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error, SaveKeys.IsKnown);
-        if (options.ImportSavePath != null)
-        {
-            using var importLog = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
-            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error, PlayableSave.Check);
-        }
+        if (SaveCommandLine.Run(options, savePath, Console.Out, Console.Error) is { } exitCode)
+            return exitCode;
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {

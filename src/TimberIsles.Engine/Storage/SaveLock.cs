@@ -19,10 +19,10 @@ internal sealed class SaveLock : IDisposable
     static readonly int[] ConflictCodes = [11, 35, unchecked((int)0x80070020), unchecked((int)0x80070021)];
 
     readonly string _savePath;
-    readonly FileStream _byName;
+    readonly FileStream? _byName;
     FileStream? _onFile;
 
-    SaveLock(string savePath, FileStream byName)
+    SaveLock(string savePath, FileStream? byName)
     {
         _savePath = savePath;
         _byName = byName;
@@ -34,7 +34,7 @@ internal sealed class SaveLock : IDisposable
     /// <exception cref="SaveInUseException">Someone else holds the save.</exception>
     public static SaveLock Acquire(string savePath)
     {
-        var saveLock = new SaveLock(savePath, Open(LockPathFor(savePath), FileMode.OpenOrCreate, FileAccess.ReadWrite, savePath)!);
+        var saveLock = new SaveLock(savePath, Open(LockPathFor(savePath), FileMode.OpenOrCreate, FileAccess.ReadWrite, savePath));
         try
         {
             saveLock.HoldFile();
@@ -68,14 +68,8 @@ internal sealed class SaveLock : IDisposable
         try
         {
             if (mode != FileMode.Open)
-                return new FileStream(path, mode, access, FileShare.None);
-            var stream = new FileStream(path, mode, access, FileShare.ReadWrite | FileShare.Delete);
-            if (!RecordLock.TryTake(stream))
-            {
-                stream.Dispose();
-                throw new SaveInUseException(savePath, new IOException("the save file is locked by another process"));
-            }
-            return stream;
+                return ByName(path, savePath);
+            return OnFile(path, savePath);
         }
         catch (IOException e) when (e.GetType() == typeof(IOException) && Array.IndexOf(ConflictCodes, e.HResult) >= 0)
         {
@@ -88,10 +82,53 @@ internal sealed class SaveLock : IDisposable
         }
     }
 
+    static FileStream? ByName(string path, string savePath)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException || (e.GetType() == typeof(IOException) && Array.IndexOf(ConflictCodes, e.HResult) < 0))
+        {
+            // A read-only folder or file system: a save there cannot be written by anyone, and the
+            // lock on the file itself still keeps a second copy out.
+            try
+            {
+                return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            }
+            catch (Exception again) when (again is FileNotFoundException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
+    static FileStream OnFile(string path, string savePath)
+    {
+        FileStream stream;
+        var write = true;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException || (e is IOException && e.GetType() == typeof(IOException)))
+        {
+            // A file that cannot be written (read-only, immutable, on a read-only file system) gets a shared lock.
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            write = false;
+        }
+        if (!RecordLock.TryTake(stream, write))
+        {
+            stream.Dispose();
+            throw new SaveInUseException(savePath, new IOException("the save file is locked by another process"));
+        }
+        return stream;
+    }
+
     public void Dispose()
     {
         _onFile?.Dispose();
-        _byName.Dispose();
+        _byName?.Dispose();
     }
 }
 
@@ -99,6 +136,7 @@ internal sealed class SaveLock : IDisposable
 internal static class RecordLock
 {
     const int SetOpenFileLock = 37;
+    const short ReadLock = 0;
     const short WriteLock = 1;
     // Far beyond SQLite's lock bytes (at 1 GiB) and any real file's length.
     const long Offset = 0x4000_0000_0000_0000;
@@ -114,11 +152,12 @@ internal static class RecordLock
     }
 
     /// <summary>False when another open file holds the lock; true when it is taken, or when the system has no such locks.</summary>
-    public static bool TryTake(FileStream stream)
+    /// <param name="write">An exclusive lock (the file is open for writing), or a shared one.</param>
+    public static bool TryTake(FileStream stream, bool write)
     {
         if (!OperatingSystem.IsLinux())
             return true;
-        var request = new Flock { Type = WriteLock, Whence = 0, Start = Offset, Length = 1 };
+        var request = new Flock { Type = write ? WriteLock : ReadLock, Whence = 0, Start = Offset, Length = 1 };
         try
         {
             if (fcntl((int)stream.SafeFileHandle.DangerousGetHandle(), SetOpenFileLock, ref request) == 0)

@@ -91,8 +91,15 @@ public sealed partial class SqlitePreferences
         var existed = File.Exists(path);
         CheckJournalFiles(path);
         var (connection, values, fresh, problem) = Inspect(path, readOnly: false, out var hasChecksum, out var unavailable);
-        if (unavailable)
+        if (unavailable != 0)
+        {
+            if (unavailable == raw.SQLITE_CANTOPEN && existed && ReadOnlyCopy(path) is { } readable)
+            {
+                log.Warning($"the save {path} can only be read here ({problem}); nothing will be saved");
+                return (readable.Connection, readable.Values, new SaveOpenReport { Outcome = SaveOpenOutcome.Loaded, SavePath = path });
+            }
             throw new SaveUnavailableException(path, problem!);
+        }
         // A save the game left empty carries the checksum of no keys. One that holds nothing without
         // it (cut to nothing, or its rows deleted) while backups of it exist has lost what they hold.
         if (connection is not null && existed && values!.Count == 0 && !hasChecksum && ListBackups(path).Count > 0)
@@ -158,6 +165,32 @@ public sealed partial class SqlitePreferences
         });
     }
 
+    /// <summary>
+    /// A save SQLite cannot open for writing, nor make its journal's index for (a read-only file
+    /// system), read as a file nothing changes: exact when it was closed cleanly, which leaves no
+    /// journal. With a journal that holds frames, reading without it would lose them: null.
+    /// </summary>
+    static (SqliteConnection Connection, Dictionary<string, int> Values)? ReadOnlyCopy(string path)
+    {
+        var journal = new FileInfo(path + "-wal");
+        if (journal.Exists && journal.Length > 0)
+            return null;
+        var (connection, values, fresh, problem) = Inspect(path, readOnly: true, out _, out _, immutable: true);
+        if (problem is not null || fresh)
+        {
+            connection?.Dispose();
+            return null;
+        }
+        return (connection!, values!);
+    }
+
+    static string ImmutableConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    }.ToString();
+
     static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -173,12 +206,12 @@ public sealed partial class SqlitePreferences
     static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly) =>
         Inspect(path, readOnly, out _, out _);
 
-    /// <param name="unavailable">The file could not be read for a reason that is no damage of it (the problem says which).</param>
-    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly, out bool hasChecksum, out bool unavailable)
+    /// <param name="unavailable">SQLite's error when the file could not be read for a reason that is no damage of it (the problem says which), otherwise 0.</param>
+    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly, out bool hasChecksum, out int unavailable, bool immutable = false)
     {
         hasChecksum = false;
-        unavailable = false;
-        var connection = new SqliteConnection(ConnectionString(path, readOnly));
+        unavailable = 0;
+        var connection = new SqliteConnection(immutable ? ImmutableConnectionString(path) : ConnectionString(path, readOnly));
         string? problem;
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         try
@@ -186,7 +219,7 @@ public sealed partial class SqlitePreferences
             connection.Open();
             // Until the file has passed, closing must not fold the journal into it (SQLite does that
             // on the last close, then deletes the journal): a damaged save goes aside as it was found.
-            if (!readOnly)
+            if (!readOnly && !immutable)
                 SetCheckpointOnClose(connection, false);
             // Read-only checks only: a file that is not ours must not be changed before it is moved aside.
             var fresh = false;
@@ -199,7 +232,7 @@ public sealed partial class SqlitePreferences
         catch (SqliteException e)
         {
             problem = e.Message;
-            unavailable = !IsDamage(e);
+            unavailable = IsDamage(e) ? 0 : e.SqliteErrorCode;
         }
         connection.Dispose();
         return (null, null, false, problem);

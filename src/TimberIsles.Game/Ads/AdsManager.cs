@@ -174,7 +174,7 @@ public sealed partial class AdsManager : Component
         var text = GameServices.RemoteConfig.GetString(AdsDelayKey, "30");
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
         {
-            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{text}' is not a whole number of seconds; {DefaultAdsDelay} is used");
+            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{Engine.Diagnostics.LogText.Cut(text)}' is not a whole number of seconds; {DefaultAdsDelay} is used");
             seconds = DefaultAdsDelay;
         }
         AdsDelay = seconds;

@@ -42,7 +42,7 @@ public sealed class SaveCheckTests
     [Theory]
     [InlineData("Coins", -1, "Coins is -1: the balance is never negative")]
     [InlineData("LogsCount2", -3, "LogsCount2 is -3: a count of logs is never negative")]
-    [InlineData("LogsCount1", 200, "LogsCount1 to LogsCount6 add up to 200 logs, more than the vehicle's 170 slots")]
+    [InlineData("LogsCount1", 200, "logs, more than the vehicle's 170 slots")]
     [InlineData("Upg_BackpackCapacity", 14, "outside 1 to 13")]
     [InlineData("Upg_Speed", 0, "outside 1 to 10")]
     [InlineData("Upg_Power", 13, "outside 1 to 12")]

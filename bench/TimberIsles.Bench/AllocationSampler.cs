@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using System.Globalization;
 
 namespace TimberIsles.Bench;
 
@@ -18,21 +19,21 @@ public sealed class AllocationSampler : EventListener
 
     public void End() => _on = false;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
         // GC keyword, verbose: the allocation ticks.
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        if (!_on || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload == null) return;
         var name = "?";
         long amount = 0;
-        for (var i = 0; i < e.PayloadNames!.Count; i++)
+        for (var i = 0; i < eventData.PayloadNames!.Count; i++)
         {
-            if (e.PayloadNames[i] == "TypeName") name = e.Payload[i] as string ?? "?";
-            if (e.PayloadNames[i] == "AllocationAmount64") amount = Convert.ToInt64(e.Payload[i]);
+            if (eventData.PayloadNames[i] == "TypeName") name = eventData.Payload[i] as string ?? "?";
+            if (eventData.PayloadNames[i] == "AllocationAmount64") amount = Convert.ToInt64(eventData.Payload[i], CultureInfo.InvariantCulture);
         }
         lock (_bytes) _bytes[name] = _bytes.GetValueOrDefault(name) + amount;
     }

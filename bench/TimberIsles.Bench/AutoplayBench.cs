@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Autoplay;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Storage;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;

@@ -4,7 +4,7 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Forest;
-using TimberIsles.Game.World;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Bench;
 

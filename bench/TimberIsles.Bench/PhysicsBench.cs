@@ -119,7 +119,7 @@ public static class PhysicsBench
             return go;
         }
 
-        GameObject Vehicle()
+        static GameObject Vehicle()
         {
             var go = new GameObject("Vehicle");
             go.Transform.LocalPosition = new Vector3(-9, 0.5f, -9);

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Autoplay;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;
@@ -310,8 +311,14 @@ public static class WorldFrameBench
         {
             var o = c * n;
             foreach (var p in layout.Platforms)
-                platforms.Add(p with { Name = $"{p.Name} {c + 1}", Cell = [p.Cell[0] + c * width, p.Cell[1]], OpenAtStart = true,
-                    FirstNeighbourFrames = -1, Seed = p.Seed + 100 * c });
+                platforms.Add(p with
+                {
+                    Name = $"{p.Name} {c + 1}",
+                    Cell = [p.Cell[0] + c * width, p.Cell[1]],
+                    OpenAtStart = true,
+                    FirstNeighbourFrames = -1,
+                    Seed = p.Seed + 100 * c
+                });
             // The copy's islands are joined where the original's frames and bridges join them.
             foreach (var f in layout.Frames) bridges.Add([f.Host + o, f.Ind + o]);
             foreach (var b in layout.Bridges) bridges.Add([b[0] + o, b[1] + o]);
@@ -324,8 +331,14 @@ public static class WorldFrameBench
         }
         return layout with
         {
-            Platforms = platforms.ToArray(), Frames = frames.ToArray(), Bridges = bridges.ToArray(), Areas = areas,
-            Sawmills = sawmills.ToArray(), Garages = garages.ToArray(), Gardens = gardens.ToArray(), Houses = houses.ToArray(),
+            Platforms = platforms.ToArray(),
+            Frames = frames.ToArray(),
+            Bridges = bridges.ToArray(),
+            Areas = areas,
+            Sawmills = sawmills.ToArray(),
+            Garages = garages.ToArray(),
+            Gardens = gardens.ToArray(),
+            Houses = houses.ToArray(),
             Landmarks = landmarks.ToArray(),
         };
     }

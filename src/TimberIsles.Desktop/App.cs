@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Audio;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Demo;
@@ -13,8 +14,8 @@ using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.World;
 
@@ -47,6 +48,8 @@ public sealed class App : IDisposable
     /// <summary>With --autoplay: the bot plays instead of the mouse and keyboard.</summary>
     readonly AutoplaySession? _autoplay;
     int _appliedFps = -1;
+    long _frameCount;
+    bool _windowShown;
     bool _screenshotFailed;
 
     public static int Run(DesktopOptions options)
@@ -67,12 +70,12 @@ public sealed class App : IDisposable
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return 1;
         }
         StartupClock.Mark("main");
         var fontWork = FontSet.PrepareAsync();
-        using var log = Log.ToStderrAndFile(SavePaths.LogPathBeside(savePath));
+        using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
 
         SqlitePreferences store;
@@ -93,7 +96,7 @@ public sealed class App : IDisposable
             StartupClock.Mark("window");
             try
             {
-                using var app = new App(options, store, log, fontWork);
+                using var app = new App(options, store, log, fontWork, notices);
                 return app.Loop();
             }
             catch (LayoutException e)
@@ -113,7 +116,7 @@ public sealed class App : IDisposable
     {
         if (!XDisplayProbe.CanOpen())
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -124,9 +127,11 @@ public sealed class App : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(Display.NoDisplayMessage);
+            Console.Error.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return false;
         }
+        // Docks and window switchers show the game's own picture, not a generic one.
+        GameIcon.SetOnWindow();
         // Esc belongs to the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -134,7 +139,7 @@ public sealed class App : IDisposable
         return true;
     }
 
-    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork)
+    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork, SaveNotices notices)
     {
         _options = options;
         _log = log;
@@ -160,6 +165,7 @@ public sealed class App : IDisposable
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
         InstallServices(options, store);
+        notices.ShowOn(_runtime.Notices);
         _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
@@ -255,6 +261,8 @@ public sealed class App : IDisposable
         {
             InputMapper.Fill(_runtime.Input, _devices);
         }
+        // --show-window: once the scene has settled (a video must have loaded first).
+        if (_options.ShowWindow != null && !_windowShown && ++_frameCount >= 20) _windowShown = WindowShow.Open(_runtime, _options.ShowWindow);
         var t = Stopwatch.GetTimestamp();
         _runtime.Frame(Raylib.GetFrameTime());
         _autoplay?.AfterFrame(Console.Out);
@@ -266,7 +274,7 @@ public sealed class App : IDisposable
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
-        _labels.Draw(_runtime.Rendering, camera);
+        _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
         phases.Overlay = Lap(ref t);

@@ -1,6 +1,7 @@
 using TimberIsles.Desktop.Autoplay;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Desktop.Diagnostics;
+using TimberIsles.Desktop.UI;
 
 namespace TimberIsles.Desktop;
 
@@ -21,7 +22,13 @@ public static class Program
             Console.WriteLine(OptionParser.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(VersionText.Current());
+            return 0;
+        }
         if (options.CheckPng != null) return PngCheck.Run(options.CheckPng);
+        if (options.WriteIconPath != null) return GameIcon.WriteFile(options.WriteIconPath, Console.Out, Console.Error);
         if (options.Autoplay && options.Headless) return HeadlessAutoplay.Run(options, Console.Out, Console.Error);
         return App.Run(options);
     }

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using TimberIsles.Autoplay;
 using TimberIsles.Desktop.CommandLine;
+using TimberIsles.Desktop.Diagnostics;
 using TimberIsles.Desktop.Platform;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Storage;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Desktop.Autoplay;
@@ -29,8 +30,7 @@ public static class HeadlessAutoplay
             return 1;
         }
 
-        // Warnings and errors only: at hundreds of game seconds per second, info lines would flood both.
-        using var log = new Log(errors, SavePaths.LogPathBeside(savePath), LogLevel.Warning);
+        using var log = DesktopLog.Open(savePath, options, errors, DesktopLog.HeadlessDefault);
         var previousLog = Log.Default;
         Log.Default = log;
         try

@@ -1,3 +1,5 @@
+using TimberIsles.Engine.Diagnostics;
+
 namespace TimberIsles.Desktop.CommandLine;
 
 /// <summary>What the command line asked for; defaults are a normal interactive run.</summary>
@@ -17,6 +19,12 @@ public sealed record DesktopOptions
     /// <summary>Print frame statistics at exit.</summary>
     public bool Stats { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and the commit it was built from, then exit.</summary>
+    public bool Version { get; init; }
+    /// <summary>The least level the log keeps; null is each mode's own default.</summary>
+    public LogLevel? LogLevel { get; init; }
+    /// <summary>Hidden: writes the game's icon as PNG to this file, then exits (the installer's and the publish script's).</summary>
+    public string? WriteIconPath { get; init; }
     /// <summary>The bot plays a game through the player's input.</summary>
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: no window, frames back to back as fast as the machine allows.</summary>
@@ -39,6 +47,8 @@ public sealed record DesktopOptions
     /// scene's object and hook counts, for the soak.
     /// </summary>
     public bool SoakStats { get; init; }
+    /// <summary>Hidden: opens this window a moment after the start (screenshots of each window).</summary>
+    public string? ShowWindow { get; init; }
     /// <summary>Hidden: checks that a PNG exists and is not one flat colour, then exits (CI).</summary>
     public string? CheckPng { get; init; }
 }

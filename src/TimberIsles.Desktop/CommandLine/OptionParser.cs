@@ -1,4 +1,5 @@
 using System.Globalization;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Desktop.CommandLine;
 
@@ -28,6 +29,9 @@ public static class OptionParser
           --autoplay         the bot plays the game through the player's input (in the window)
           --headless         with --autoplay: no window, as fast as the machine allows
           --game-minutes N   with --autoplay: stop after N minutes of game time
+          --log-level LEVEL  the least the log keeps: error, warning, info or debug
+                             (default: info; warning with --headless)
+          --version          show the version and the commit it was built from
           --help             show this text
         """;
 
@@ -61,31 +65,42 @@ public static class OptionParser
                 case "--commit-marks": o = o with { CommitMarks = true }; break;
                 case "--soak-stats": o = o with { SoakStats = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes":
-                {
-                    if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
-                    switch (name)
+                case "--version": o = o with { Version = true }; break;
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
+                    or "--log-level" or "--write-icon":
                     {
-                        case "--save": o = o with { SavePath = value }; break;
-                        case "--screenshot": o = o with { ScreenshotPath = value }; break;
-                        case "--check-png": o = o with { CheckPng = value }; break;
-                        case "--export-save": o = o with { ExportSavePath = value }; break;
-                        case "--import-save": o = o with { ImportSavePath = value }; break;
-                        case "--frames":
-                            if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
-                            o = o with { Frames = frames };
-                            break;
-                        case "--game-minutes":
-                            if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
-                            o = o with { GameMinutes = minutes };
-                            break;
-                        case "--bench-objects":
-                            if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
-                            o = o with { BenchObjects = n };
-                            break;
+                        if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
+                        switch (name)
+                        {
+                            case "--save": o = o with { SavePath = value }; break;
+                            case "--screenshot": o = o with { ScreenshotPath = value }; break;
+                            case "--check-png": o = o with { CheckPng = value }; break;
+                            case "--show-window":
+                                if (!Demo.WindowShow.Names.Contains(value)) return Fail($"--show-window takes one of {string.Join(", ", Demo.WindowShow.Names)}, not '{value}'");
+                                o = o with { ShowWindow = value };
+                                break;
+                            case "--export-save": o = o with { ExportSavePath = value }; break;
+                            case "--import-save": o = o with { ImportSavePath = value }; break;
+                            case "--write-icon": o = o with { WriteIconPath = value }; break;
+                            case "--log-level":
+                                if (LevelNamed(value) is not { } level) return Fail($"--log-level needs one of error, warning, info, debug, not '{value}'");
+                                o = o with { LogLevel = level };
+                                break;
+                            case "--frames":
+                                if (!PositiveInt(value, out var frames)) return Fail($"--frames needs a whole number of at least 1, not '{value}'");
+                                o = o with { Frames = frames };
+                                break;
+                            case "--game-minutes":
+                                if (!PositiveMinutes(value, out var minutes)) return Fail($"--game-minutes needs a number of minutes above 0, not '{value}'");
+                                o = o with { GameMinutes = minutes };
+                                break;
+                            case "--bench-objects":
+                                if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
+                                o = o with { BenchObjects = n };
+                                break;
+                        }
+                        break;
                     }
-                    break;
-                }
                 default:
                     return Fail($"unknown option '{name}'");
             }
@@ -97,7 +112,17 @@ public static class OptionParser
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes";
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
+        or "--log-level" or "--write-icon";
+
+    static LogLevel? LevelNamed(string name) => name.ToLowerInvariant() switch
+    {
+        "error" => LogLevel.Error,
+        "warning" => LogLevel.Warning,
+        "info" => LogLevel.Info,
+        "debug" => LogLevel.Debug,
+        _ => null,
+    };
 
     /// <summary>The autoplay options need --autoplay; without a window nothing can be drawn or shown full screen.</summary>
     static string? CheckAutoplay(DesktopOptions o)

@@ -1,4 +1,4 @@
-using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Desktop.Diagnostics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
@@ -18,7 +18,7 @@ public static class SaveCommandLine
             return SaveCommands.Export(savePath, options.ExportSavePath, output, error, SaveKeys.IsKnown);
         if (options.ImportSavePath == null)
             return null;
-        using var log = new Log(error, SavePaths.LogPathBeside(savePath));
+        using var log = DesktopLog.Open(savePath, options, error, DesktopLog.WindowDefault);
         return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, log, output, error, PlayableSave.Check);
     }
 }

@@ -1,10 +1,10 @@
-using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 using System.Numerics;
 using TimberIsles.Desktop.Rendering;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
 using static TimberIsles.Desktop.Demo.SceneKit;
 
 namespace TimberIsles.Desktop.Demo;

@@ -5,11 +5,11 @@ namespace TimberIsles.Desktop.Diagnostics;
 /// <summary>Where one frame's time went, in milliseconds.</summary>
 public struct FramePhases
 {
-    public float Logic;
-    public float Batch;
-    public float Scene;
-    public float Overlay;
-    public float Present;
+    public float Logic { get; set; }
+    public float Batch { get; set; }
+    public float Scene { get; set; }
+    public float Overlay { get; set; }
+    public float Present { get; set; }
 }
 
 /// <summary>

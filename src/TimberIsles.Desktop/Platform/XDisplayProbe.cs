@@ -22,7 +22,7 @@ static partial class XDisplayProbe
             // Null opens the display named by $DISPLAY.
             var d = XOpenDisplay(0);
             if (d == 0) return false;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

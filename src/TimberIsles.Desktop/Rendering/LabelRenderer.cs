@@ -6,77 +6,151 @@ namespace TimberIsles.Desktop.Rendering;
 
 /// <summary>
 /// World-space labels: each label's position is projected to the screen and its text drawn there in
-/// 2D with an outline, as tall as its world size appears at that distance. Farther labels go first.
+/// 2D with an outline, as tall as its world size appears at that distance (never below a readable
+/// size). <see cref="LabelLayout"/> keeps them off the screen UI and off each other; a label that
+/// loses its place fades out, and fades back in when it has one again.
 /// </summary>
 public sealed class LabelRenderer
 {
+    /// <summary>The smallest line drawn, in pixels.</summary>
+    public const float MinLinePixels = 13f;
+    /// <summary>Seconds for a label to fade fully out or in.</summary>
+    public const float FadeSeconds = 0.15f;
+    const float TitleScale = 0.72f;
+    const float IconScale = 0.95f;
+
     readonly FontSet _fonts;
-    TextLabel[] _visible = new TextLabel[32];
-    Vector2[] _screen = new Vector2[32];
-    float[] _height = new float[32];
-    float[] _keys = new float[32];
-    int[] _order = new int[32];
+    readonly LabelLayout _layout = new();
+    readonly TextLabel[] _visible = new TextLabel[LabelLayout.MaxLabels];
+    readonly float[] _height = new float[LabelLayout.MaxLabels];
+    readonly int[] _slot = new int[LabelLayout.MaxLabels];
 
     public LabelRenderer(FontSet fonts) => _fonts = fonts;
 
-    public void Draw(RenderRegistry registry, in CameraMath camera)
+    /// <summary>Draws the labels, keeping clear of <paramref name="reserved"/> (the screen UI of the last frame).</summary>
+    public void Draw(RenderRegistry registry, in CameraMath camera, ScreenAreas reserved, float seconds)
     {
+        _layout.Begin(camera.ScreenSize);
+        for (var r = 0; r < reserved.Count; r++)
+        {
+            var a = reserved[r];
+            _layout.Reserve(a.X, a.Y, a.Z - a.X, a.W - a.Y);
+        }
+
+        var face = _fonts.Bold;
         var labels = registry.Labels;
         var n = 0;
-        for (var i = 0; i < labels.Count; i++)
+        for (var i = 0; i < labels.Count && n < _visible.Length; i++)
         {
             var label = labels[i];
-            if (label.Chars.Length == 0 || label.Color.A <= 0f) continue;
-            if (!camera.WorldToScreen(label.Transform.Position, out var screen, out var depth)) continue;
+            if (label.Chars.Length == 0 || label.Color.A <= 0f || !camera.WorldToScreen(label.Transform.Position, out var screen, out var depth))
+            {
+                label.Shown = 0f;
+                continue;
+            }
             var h = label.Size * camera.PixelsPerUnit(depth);
-            if (h < 3f || h > camera.ScreenSize.Y * 2f) continue;
-            if (screen.X < -h * 20 || screen.X > camera.ScreenSize.X + h * 20 || screen.Y < -h * 4 || screen.Y > camera.ScreenSize.Y + h * 4) continue;
-            if (n == _visible.Length) Grow();
+            if (h < 2f || h > camera.ScreenSize.Y * 2f)
+            {
+                label.Shown = 0f;
+                continue;
+            }
+            h = MathF.Max(h, MinLinePixels);
+            var size = Measure(face, label, h);
+            if (screen.X < -size.X || screen.X > camera.ScreenSize.X + size.X || screen.Y < -size.Y || screen.Y > camera.ScreenSize.Y + size.Y)
+            {
+                label.Shown = 0f;
+                continue;
+            }
+            var slot = _layout.Add(screen, size, label.Priority, depth, label.Place);
+            if (slot < 0) break;
             _visible[n] = label;
-            _screen[n] = screen;
             _height[n] = h;
-            _keys[n] = -depth;
-            _order[n] = n;
+            _slot[n] = slot;
             n++;
         }
-        if (n > 1) Array.Sort(_keys, _order, 0, n);
-        var face = _fonts.Bold;
+        _layout.Solve();
+
+        var step = seconds / FadeSeconds;
         for (var j = 0; j < n; j++)
         {
-            var i = _order[j];
-            var label = _visible[i];
-            DrawBlock(face, label.Chars, _screen[i], _height[i], SceneRenderer.ToRaylib(label.Color), SceneRenderer.ToRaylib(label.Outline));
-            _visible[i] = null!;
+            var label = _visible[j];
+            var slot = _slot[j];
+            var place = _layout.PlaceOf(slot);
+            if (place >= 0)
+            {
+                // A label that was hidden comes back at its new place; one that is showing slides there by fading.
+                if (label.Shown <= 0f || place == label.Place) label.Place = place;
+                label.Shown = label.Place == place ? MathF.Min(1f, label.Shown + step) : MathF.Max(0f, label.Shown - step);
+            }
+            else
+            {
+                label.Shown = MathF.Max(0f, label.Shown - step);
+            }
+            if (label.Shown > 0f) DrawBlock(face, label, _layout.CentreAt(slot, label.Place), _height[j], label.Shown);
+            _visible[j] = null!;
         }
     }
 
-    // Lines centred on the point, the whole block centred vertically.
-    static void DrawBlock(TextFace face, ReadOnlySpan<char> text, Vector2 centre, float size, Raylib_cs.Color colour, Raylib_cs.Color outline)
+    static Vector2 Measure(TextFace face, TextLabel label, float size)
     {
-        var lines = 1;
-        foreach (var c in text) if (c == '\n') lines++;
-        var y = centre.Y - lines * size * 0.5f;
-        var span = text;
-        var thickness = MathF.Max(1f, size * 0.07f);
+        var width = 0f;
+        var lines = 0;
+        var span = label.Chars;
         while (true)
         {
             var nl = span.IndexOf('\n');
             var line = nl < 0 ? span : span[..nl];
             var w = face.Measure(line, size);
-            face.DrawOutlined(line, new Vector2(centre.X - w * 0.5f, y), size, colour, outline, thickness);
+            if (nl < 0 && label.Icon != null) w += size * (IconScale + 0.15f);
+            width = MathF.Max(width, w);
+            lines++;
+            if (nl < 0) break;
+            span = span[(nl + 1)..];
+        }
+        var height = lines * size;
+        if (label.Title != null)
+        {
+            width = MathF.Max(width, face.Measure(label.Title, size * TitleScale));
+            height += size * TitleScale;
+        }
+        return new Vector2(width + size * 0.2f, height);
+    }
+
+    // The title, then the lines, each centred on the point; the block centred vertically.
+    static void DrawBlock(TextFace face, TextLabel label, Vector2 centre, float size, float alpha)
+    {
+        var colour = SceneRenderer.ToRaylib(label.Color with { A = label.Color.A * alpha });
+        var outline = SceneRenderer.ToRaylib(label.Outline with { A = label.Outline.A * alpha * alpha });
+        var thickness = MathF.Max(1f, size * 0.07f);
+        var block = Measure(face, label, size);
+        var y = centre.Y - block.Y * 0.5f;
+        if (label.Title != null)
+        {
+            var ts = size * TitleScale;
+            var tw = face.Measure(label.Title, ts);
+            var white = SceneRenderer.ToRaylib(new Color(1f, 1f, 1f, alpha));
+            face.DrawOutlined(label.Title, new Vector2(centre.X - tw * 0.5f, y), ts, white, outline, MathF.Max(1f, ts * 0.07f));
+            y += ts;
+        }
+        var span = label.Chars;
+        while (true)
+        {
+            var nl = span.IndexOf('\n');
+            var line = nl < 0 ? span : span[..nl];
+            var w = face.Measure(line, size);
+            var x = centre.X - w * 0.5f;
+            if (nl < 0 && label.Icon != null)
+            {
+                var icon = size * IconScale;
+                var gap = size * 0.15f;
+                x = centre.X - (w + icon + gap) * 0.5f;
+                SpritePainter.Paint(label.Icon, new Raylib_cs.Rectangle(x, y + (size - icon) * 0.5f, icon, icon), new Vector4(1f, 1f, 1f, alpha));
+                x += icon + gap;
+            }
+            face.DrawOutlined(line, new Vector2(x, y), size, colour, outline, thickness);
             if (nl < 0) break;
             span = span[(nl + 1)..];
             y += size;
         }
-    }
-
-    void Grow()
-    {
-        var m = _visible.Length * 2;
-        Array.Resize(ref _visible, m);
-        Array.Resize(ref _screen, m);
-        Array.Resize(ref _height, m);
-        Array.Resize(ref _keys, m);
-        Array.Resize(ref _order, m);
     }
 }

@@ -16,7 +16,7 @@ public static class SpritePainter
     [
         "white", "circle", "round-rect", "panel", "coin",
         "log-1", "log-2", "log-3", "log-4", "log-5", "log-6",
-        "button-normal", "button-disabled", "button-video",
+        "button-normal", "button-disabled", "button-video", "button-max", "screen-bezel", "lock",
         "sound-on", "sound-off", "icon-settings", "icon-close", "icon-video", "icon-money", "icon-refresh", "icon-clock",
         "arrow-up", "star", "joystick-base", "joystick-handle",
         "bonus-magnet", "bonus-strength", "bonus-size", "bonus-moneyChest", "bonus-treesRefresh", "bonus-sawmillBonus",
@@ -41,18 +41,21 @@ public static class SpritePainter
             case "log-4": HayBale(c, s, tint, new(0.96f, 0.8f, 0.3f), new(0.8f, 0.6f, 0.16f)); break;
             case "log-5": HayBale(c, s, tint, new(0.72f, 0.8f, 0.36f), new(0.5f, 0.6f, 0.2f)); break;
             case "log-6": LogBundle(c, s, tint, new(0.3f, 0.12f, 0.08f), new(0.62f, 0.3f, 0.19f), new(0.46f, 0.2f, 0.12f)); break;
-            case "button-normal": Button(r, tint, new(0.2f, 0.52f, 0.14f), new(0.36f, 0.78f, 0.25f), new(0.52f, 0.88f, 0.4f)); break;
-            case "button-disabled": Button(r, tint, new(0.45f, 0.45f, 0.45f), new(0.68f, 0.68f, 0.68f), new(0.78f, 0.78f, 0.78f)); break;
-            case "button-video": ButtonVideo(r, tint); break;
+            case "button-normal": Button(r, tint, new(0.2f, 0.47f, 0.13f), new(0.345f, 0.76f, 0.227f), new(0.55f, 0.87f, 0.42f)); break;
+            case "button-disabled": Button(r, tint, new(0.5f, 0.5f, 0.5f), new(0.663f, 0.663f, 0.663f), new(0.76f, 0.76f, 0.76f), flat: true); break;
+            case "button-video": Button(r, tint, new(0.74f, 0.36f, 0.02f), new(1f, 0.54f, 0f), new(1f, 0.7f, 0.3f)); break;
+            case "button-max": Button(r, tint, new(0.7f, 0.5f, 0.02f), new(0.96f, 0.72f, 0f), new(1f, 0.86f, 0.4f)); break;
+            case "screen-bezel": Bezel(r, s, tint); break;
+            case "lock": Padlock(c, s, tint); break;
             case "sound-on": Speaker(c, s, tint, on: true); break;
             case "sound-off": Speaker(c, s, tint, on: false); break;
             case "icon-settings": Gear(c, s * 0.42f, C(0.96f, 0.96f, 0.96f, tint), C(0.45f, 0.48f, 0.52f, tint)); break;
             case "icon-close": Close(c, s, tint); break;
-            case "icon-video": VideoCamera(c, s, tint); break;
+            case "icon-video": PlayIcon(c, s, tint); break;
             case "icon-money": CoinStack(c, s, tint); break;
             case "icon-refresh": Refresh(c, s * 0.36f, s * 0.11f, C(1, 1, 1, tint)); break;
             case "icon-clock": Clock(c, s, tint); break;
-            case "arrow-up": ArrowUp(c, s, C(0.3f, 0.8f, 0.25f, tint), C(0.16f, 0.5f, 0.12f, tint)); break;
+            case "arrow-up": ArrowUp(c, s, C(1f, 1f, 1f, tint), C(0.13f, 0.38f, 0.1f, tint)); break;
             case "star": Star(c, s * 0.5f, s * 0.21f, C(0.85f, 0.55f, 0.05f, tint)); Star(c, s * 0.44f, s * 0.18f, C(1f, 0.83f, 0.2f, tint)); break;
             case "joystick-base": JoystickBase(c, s, tint); break;
             case "joystick-handle": JoystickHandle(c, s, tint); break;
@@ -127,12 +130,31 @@ public static class SpritePainter
     {
         var radius = MathF.Min(s * 0.12f, 26f);
         var border = Math.Clamp(s * 0.03f, 2f, 7f);
-        Rounded(r, radius, C(0.5f, 0.36f, 0.24f, tint));
+        // A soft drop under the panel lifts it off the scene.
+        Rounded(new Rectangle(r.X + 2f, r.Y + border * 1.2f, r.Width, r.Height), radius, C(0f, 0f, 0f, tint, 0.22f));
+        Rounded(r, radius, C(0.42f, 0.267f, 0.137f, tint));
         var inner = Inset(r, border);
-        Rounded(inner, MathF.Max(radius - border, 1f), C(0.99f, 0.96f, 0.89f, tint));
-        var shade = new Rectangle(inner.X, inner.Y + inner.Height * 0.82f, inner.Width, inner.Height * 0.18f);
-        Rounded(shade, MathF.Max(radius - border, 1f), C(0.93f, 0.88f, 0.78f, tint));
-        Raylib.DrawRectangleRec(new Rectangle(inner.X, shade.Y, inner.Width, shade.Height * 0.5f), C(0.93f, 0.88f, 0.78f, tint));
+        Rounded(inner, MathF.Max(radius - border, 1f), C(1f, 0.965f, 0.898f, tint));
+    }
+
+    /// <summary>A padlock: not yet open to the player.</summary>
+    static void Padlock(Vector2 c, float s, Vector4 tint)
+    {
+        var shackle = c + new Vector2(0, -s * 0.1f);
+        Ring(shackle, s * 0.17f, s * 0.27f, C(0.25f, 0.25f, 0.28f, tint), 180f, 360f);
+        Ring(shackle, s * 0.19f, s * 0.25f, C(0.78f, 0.8f, 0.84f, tint), 180f, 360f);
+        var body = new Rectangle(c.X - s * 0.36f, c.Y - s * 0.12f, s * 0.72f, s * 0.56f);
+        Rounded(body, s * 0.1f, C(0.42f, 0.27f, 0.1f, tint));
+        Rounded(Inset(body, s * 0.04f), s * 0.07f, C(0.96f, 0.72f, 0.1f, tint));
+        Disc(c + new Vector2(0, s * 0.1f), s * 0.07f, C(0.42f, 0.27f, 0.1f, tint));
+        Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.03f, c.Y + s * 0.12f, s * 0.06f, s * 0.14f), C(0.42f, 0.27f, 0.1f, tint));
+    }
+
+    static void Bezel(Rectangle r, float s, Vector4 tint)
+    {
+        var radius = MathF.Min(s * 0.06f, 26f);
+        Rounded(r, radius, C(0.14f, 0.16f, 0.2f, tint));
+        Raylib.DrawRectangleRoundedLinesEx(Inset(r, 1f), Roundness(Inset(r, 1f), radius), 8, MathF.Max(1f, s * 0.006f), C(0.35f, 0.38f, 0.44f, tint));
     }
 
     static void Coin(Vector2 c, float radius, Vector4 tint)
@@ -191,44 +213,55 @@ public static class SpritePainter
         Raylib.DrawRectangleRec(new Rectangle(top.X + top.Width * 0.06f, top.Y + s * 0.03f, top.Width * 0.88f, s * 0.04f), C(hay * 1.12f, tint));
     }
 
-    static void Button(Rectangle r, Vector4 tint, Vector3 shadow, Vector3 face, Vector3 light)
+    /// <summary>A raised button: a dark rim all round (it stays apart from grass of the same green), the face, a gloss.</summary>
+    static void Button(Rectangle r, Vector4 tint, Vector3 shadow, Vector3 face, Vector3 light, bool flat = false)
     {
         var radius = MathF.Min(r.Height * 0.3f, r.Width * 0.3f);
-        Rounded(r, radius, C(shadow, tint));
-        var faceRect = new Rectangle(r.X, r.Y, r.Width, r.Height * 0.9f);
-        Rounded(faceRect, radius, C(face, tint));
-        var gloss = new Rectangle(r.X + r.Height * 0.12f, r.Y + r.Height * 0.08f, r.Width - r.Height * 0.24f, r.Height * 0.3f);
-        Rounded(gloss, gloss.Height * 0.5f, C(light, tint, 0.8f));
+        var rim = MathF.Max(1.5f, MathF.Min(r.Width, r.Height) * 0.035f);
+        Rounded(r, radius, C(shadow * 0.7f, tint));
+        var body = Inset(r, rim);
+        Rounded(body, MathF.Max(1f, radius - rim), C(shadow, tint));
+        var faceRect = new Rectangle(body.X, body.Y, body.Width, body.Height * (flat ? 0.95f : 0.88f));
+        Rounded(faceRect, MathF.Max(1f, radius - rim), C(face, tint));
+        if (flat) return;
+        var gloss = new Rectangle(body.X + body.Height * 0.12f, body.Y + body.Height * 0.07f, body.Width - body.Height * 0.24f, body.Height * 0.26f);
+        Rounded(gloss, gloss.Height * 0.5f, C(light, tint, 0.75f));
     }
 
-    static void ButtonVideo(Rectangle r, Vector4 tint)
+    /// <summary>One play sign: a white disc with the triangle centred on it.</summary>
+    static void PlayIcon(Vector2 c, float s, Vector4 tint)
     {
-        Button(r, tint, new(0.78f, 0.36f, 0.04f), new(1f, 0.58f, 0.1f), new(1f, 0.72f, 0.32f));
-        var size = MathF.Min(r.Height * 0.5f, r.Width * 0.3f);
-        var c = new Vector2(r.X + MathF.Min(r.Height * 0.55f, r.Width * 0.25f), r.Y + r.Height * 0.45f);
-        Disc(c, size * 0.62f, C(1f, 1f, 1f, tint));
-        var t = size * 0.28f;
-        Tri(c + new Vector2(-t * 0.7f, -t), c + new Vector2(-t * 0.7f, t), c + new Vector2(t * 1.05f, 0), C(0.95f, 0.5f, 0.08f, tint));
+        Disc(c + new Vector2(0, s * 0.03f), s * 0.44f, C(0f, 0f, 0f, tint, 0.18f));
+        Disc(c, s * 0.44f, C(1f, 1f, 1f, tint));
+        var t = s * 0.2f;
+        // The triangle's centroid on the disc's centre.
+        var o = c + new Vector2(t * 0.12f, 0f);
+        Tri(o + new Vector2(-t * 0.75f, -t), o + new Vector2(-t * 0.75f, t), o + new Vector2(t * 1.05f, 0), C(1f, 0.54f, 0f, tint));
     }
 
+    /// <summary>The sound switch: a round button, green with the sound on, grey with a red cross when off.</summary>
     static void Speaker(Vector2 c, float s, Vector4 tint, bool on)
     {
+        var face = on ? new Vector3(0.345f, 0.76f, 0.227f) : new Vector3(0.6f, 0.6f, 0.6f);
+        Disc(c + new Vector2(0, s * 0.04f), s * 0.48f, C(face * 0.6f, tint));
+        Disc(c, s * 0.48f, C(face * 0.75f, tint));
+        Disc(c, s * 0.44f, C(face, tint));
         var col = C(1f, 1f, 1f, tint);
-        var o = c + new Vector2(-s * 0.16f, 0);
-        Raylib.DrawRectangleRec(new Rectangle(o.X - s * 0.2f, o.Y - s * 0.1f, s * 0.14f, s * 0.2f), col);
-        Tri(o + new Vector2(-s * 0.07f, -s * 0.1f), o + new Vector2(s * 0.12f, -s * 0.28f), o + new Vector2(-s * 0.07f, s * 0.1f), col);
-        Tri(o + new Vector2(-s * 0.07f, s * 0.1f), o + new Vector2(s * 0.12f, -s * 0.28f), o + new Vector2(s * 0.12f, s * 0.28f), col);
+        var o = c + new Vector2(-s * 0.1f, 0);
+        Raylib.DrawRectangleRec(new Rectangle(o.X - s * 0.2f, o.Y - s * 0.09f, s * 0.13f, s * 0.18f), col);
+        Tri(o + new Vector2(-s * 0.08f, -s * 0.09f), o + new Vector2(s * 0.1f, -s * 0.24f), o + new Vector2(-s * 0.08f, s * 0.09f), col);
+        Tri(o + new Vector2(-s * 0.08f, s * 0.09f), o + new Vector2(s * 0.1f, -s * 0.24f), o + new Vector2(s * 0.1f, s * 0.24f), col);
         if (on)
         {
-            Ring(o + new Vector2(s * 0.12f, 0), s * 0.12f, s * 0.18f, col, -50f, 50f);
-            Ring(o + new Vector2(s * 0.12f, 0), s * 0.25f, s * 0.31f, col, -50f, 50f);
+            Ring(o + new Vector2(s * 0.1f, 0), s * 0.1f, s * 0.15f, col, -50f, 50f);
+            Ring(o + new Vector2(s * 0.1f, 0), s * 0.21f, s * 0.26f, col, -50f, 50f);
         }
         else
         {
-            var x = c + new Vector2(s * 0.24f, 0);
-            var d = s * 0.11f;
-            Line(x + new Vector2(-d, -d), x + new Vector2(d, d), s * 0.07f, C(1f, 0.35f, 0.3f, tint));
-            Line(x + new Vector2(-d, d), x + new Vector2(d, -d), s * 0.07f, C(1f, 0.35f, 0.3f, tint));
+            var x = c + new Vector2(s * 0.2f, 0);
+            var d = s * 0.09f;
+            Line(x + new Vector2(-d, -d), x + new Vector2(d, d), s * 0.065f, C(0.85f, 0.15f, 0.12f, tint));
+            Line(x + new Vector2(-d, d), x + new Vector2(d, -d), s * 0.065f, C(0.85f, 0.15f, 0.12f, tint));
         }
     }
 
@@ -257,17 +290,6 @@ public static class SpritePainter
         var white = C(1f, 1f, 1f, tint);
         Line(c + new Vector2(-d, -d), c + new Vector2(d, d), s * 0.1f, white);
         Line(c + new Vector2(-d, d), c + new Vector2(d, -d), s * 0.1f, white);
-    }
-
-    static void VideoCamera(Vector2 c, float s, Vector4 tint)
-    {
-        var col = C(1f, 1f, 1f, tint);
-        var body = new Rectangle(c.X - s * 0.38f, c.Y - s * 0.22f, s * 0.52f, s * 0.44f);
-        Rounded(body, s * 0.08f, col);
-        Tri(new Vector2(body.X + body.Width + s * 0.02f, c.Y), new Vector2(c.X + s * 0.4f, c.Y - s * 0.2f), new Vector2(c.X + s * 0.4f, c.Y + s * 0.2f), col);
-        var t = s * 0.1f;
-        var pc = new Vector2(body.X + body.Width * 0.5f, c.Y);
-        Tri(pc + new Vector2(-t * 0.7f, -t), pc + new Vector2(-t * 0.7f, t), pc + new Vector2(t, 0), C(0.95f, 0.45f, 0.1f, tint));
     }
 
     static void CoinStack(Vector2 c, float s, Vector4 tint)

@@ -16,6 +16,8 @@ public sealed class UiRenderer
 {
     const float PressedScale = 0.94f;
     const float PressedShade = 0.82f;
+    /// <summary>The smallest caption drawn, in pixels.</summary>
+    public const float MinCaptionPixels = 11f;
 
     readonly FontSet _fonts;
     UiSystem _ui = null!;
@@ -25,13 +27,18 @@ public sealed class UiRenderer
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
     /// <summary>How the subtree being drawn is changed by the buttons above it.</summary>
-    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey)
+    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey, bool OnDisabled = false, bool OnMax = false, bool InArea = false)
     {
         public Vector2 Apply(Vector2 p) => p * Scale + Offset;
     }
 
+    /// <summary>Where the UI drew in the last frame: the world labels keep clear of it.</summary>
+    public ScreenAreas Areas { get; } = new();
+
     public void Draw(GameRuntime runtime)
     {
+        Areas.Clear();
+        _screenArea = Raylib.GetRenderWidth() * (float)Raylib.GetRenderHeight();
         _ui = runtime.Ui;
         _canvasScale = _ui.CanvasScale;
         _time = runtime.Clock.UnscaledTimeAsDouble;
@@ -52,6 +59,7 @@ public sealed class UiRenderer
         UiText? text = null;
         UiButton? button = null;
         UiInputField? field = null;
+        UiMask? mask = null;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -62,9 +70,11 @@ public sealed class UiRenderer
                 case UiText tx: text ??= tx; break;
                 case UiButton b: button ??= b; break;
                 case UiInputField f: field ??= f; break;
+                case UiMask m: mask ??= m; break;
             }
         }
 
+        var maxButton = false;
         if (rt != null)
         {
             style = style with { LayoutScale = style.LayoutScale * go.Transform.LocalScale.X };
@@ -85,13 +95,90 @@ public sealed class UiRenderer
             }
             var min = style.Apply(new Vector2(sr.X, sr.Y));
             var rect = new Rectangle(min.X, min.Y, sr.Width * style.Scale, sr.Height * style.Scale);
-            if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, style);
+            if (image != null && image.IsActiveAndEnabled)
+            {
+                // A complete upgrade has nothing to climb or to pay: no arrow, no coin.
+                if (style.OnMax && (image.Sprite == "arrow-up" || image.Sprite == "coin")) return;
+                DrawImage(image, rect, style);
+                if (!style.InArea && Reserves(image, rect))
+                {
+                    Areas.Add(rect.X, rect.Y, rect.Width, rect.Height);
+                    style = style with { InArea = true };
+                }
+                // Captions on a greyed button turn dark: white on grey does not read.
+                if (image.Sprite == DisabledButtonSprite) style = style with { OnDisabled = true };
+                if (image.Sprite == MaxButtonSprite)
+                {
+                    style = style with { OnMax = true };
+                    maxButton = true;
+                }
+            }
             if (text != null && text.IsActiveAndEnabled) DrawText(text, rect, style);
             if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, style);
+            if (mask != null && mask.IsActiveAndEnabled)
+            {
+                var outer = _clip;
+                PushClip(Intersect(outer, rect));
+                DrawChildren(go, style);
+                PushClip(outer);
+                return;
+            }
         }
+        if (!maxButton)
+        {
+            DrawChildren(go, style);
+            return;
+        }
+        var before = _textsDrawn;
+        DrawChildren(go, style);
+        // A MAX button with no caption of its own says so.
+        if (_textsDrawn == before && rt != null) DrawMaxCaption(_ui.GetScreenRect(rt), style);
+    }
 
+    float _screenArea;
+
+    // What the world labels yield to: what the UI shows, but not a backdrop over the whole screen
+    // (windows dim the world anyway) nor the joystick that follows the finger.
+    bool Reserves(UiImage image, Rectangle rect) =>
+        image.Color.A >= 0.2f && rect.Width * rect.Height < _screenArea * 0.35f && !image.Sprite.StartsWith("joystick", StringComparison.Ordinal);
+
+    const string DisabledButtonSprite = "button-disabled";
+    const string MaxButtonSprite = "button-max";
+    int _textsDrawn;
+
+    void DrawMaxCaption(ScreenRect sr, in Style style)
+    {
+        var min = style.Apply(new Vector2(sr.X, sr.Y));
+        var rect = new Rectangle(min.X, min.Y, sr.Width * style.Scale, sr.Height * style.Scale);
+        var size = MathF.Max(rect.Height * 0.45f, MinCaptionPixels);
+        DrawLines(_fonts.Bold, "MAX", rect, size, TextAlign.Center, ToRaylib(Shade(new EngineColor(0.42f, 0.267f, 0.137f), style)));
+    }
+
+    void DrawChildren(GameObject go, Style style)
+    {
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).GameObject, style);
+    }
+
+    // The clip of the subtree being drawn; width below zero means none.
+    Rectangle _clip = NoClip;
+    static readonly Rectangle NoClip = new(0, 0, -1, -1);
+
+    void PushClip(Rectangle r)
+    {
+        _clip = r;
+        if (r.Width < 0f) Raylib.EndScissorMode();
+        else Raylib.BeginScissorMode((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(MathF.Max(0f, r.Width)), (int)MathF.Round(MathF.Max(0f, r.Height)));
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        if (a.Width < 0f) return b;
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     static Vector4 Shade(EngineColor c, in Style style)
@@ -118,9 +205,10 @@ public sealed class UiRenderer
         if (fill <= 0f) return;
         if (fill < 1f)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height) + 1);
+            var outer = _clip;
+            PushClip(Intersect(outer, new Rectangle(MathF.Floor(rect.X), MathF.Floor(rect.Y), MathF.Ceiling(rect.Width * fill), MathF.Ceiling(rect.Height) + 1)));
             SpritePainter.Paint(image.Sprite, rect, tint);
-            Raylib.EndScissorMode();
+            PushClip(outer);
         }
         else
         {
@@ -131,10 +219,16 @@ public sealed class UiRenderer
     void DrawText(UiText text, Rectangle rect, in Style style)
     {
         if (text.Chars.Length == 0) return;
+        _textsDrawn++;
         var size = text.FontSize * _canvasScale * style.LayoutScale * style.Scale;
         if (size < 2f) return;
+        // In a small window the layout shrinks below what anyone can read; captions stop shrinking first.
+        size = MathF.Max(size, MinCaptionPixels * style.Scale);
         var face = _fonts.For(text.Bold);
-        var colour = ToRaylib(Shade(text.Color, style));
+        var c = text.Color;
+        if (style.OnDisabled && 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.7f) c = new EngineColor(0.24f, 0.24f, 0.26f, c.A);
+        else if (style.OnMax && 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.7f) c = new EngineColor(0.42f, 0.267f, 0.137f, c.A);
+        var colour = ToRaylib(Shade(c, style));
         DrawLines(face, text.Chars, rect, size, text.Align, colour);
     }
 

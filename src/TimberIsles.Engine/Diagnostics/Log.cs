@@ -1,15 +1,25 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace TimberIsles.Engine.Diagnostics;
 
 /// <summary>
-/// Writes <c>HH:mm:ss.fff LEVEL message</c> lines to a console writer (stderr) and, when it can be
-/// opened, to a log file. Every line is flushed at once so that the lines before a crash are kept.
+/// Writes <c>yyyy-MM-dd HH:mm:ss.fff LEVEL message</c> lines (local time) to a console writer
+/// (stderr) and, when it can be opened, to a log file. Every line is flushed at once so that the
+/// lines before a crash are kept.
 /// </summary>
-public sealed class Log : ILog, IDisposable
+/// <remarks>
+/// The file is never written through a symbolic link: whoever can plant one in the log's folder
+/// could otherwise make the game append to any file the player can write.
+/// </remarks>
+public sealed partial class Log : ILog, IDisposable
 {
-    /// <summary>A log file larger than this at start-up is kept as one older copy and a new one begun.</summary>
+    /// <summary>A log file larger than this at start-up is moved to <c>.1</c> (the older ones one further) and a new one begun.</summary>
     public const long MaxFileBytesAtStart = 1024 * 1024;
+
+    /// <summary>How many older log files are kept: <c>.1</c> (the newest) to <c>.3</c>.</summary>
+    public const int KeptOldFiles = 3;
 
     /// <summary>The log the engine writes to when nobody hands it another; the host replaces it at start-up.</summary>
     public static ILog Default { get; set; } = new Log(Console.Error);
@@ -35,6 +45,10 @@ public sealed class Log : ILog, IDisposable
         {
             _file = OpenFile(filePath);
             FilePath = filePath;
+        }
+        catch (SymbolicLinkException)
+        {
+            WriteConsole(Format(LogLevel.Warning, $"the log file {filePath} is a symbolic link, which is not followed; logging to stderr only"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -88,12 +102,71 @@ public sealed class Log : ILog, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        var old = new FileInfo(path);
-        if (old.Exists && old.Length > MaxFileBytesAtStart)
-            File.Move(path, path + ".old", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var current = new FileInfo(path);
+        if (current.LinkTarget != null)
+            throw new SymbolicLinkException();
+        if (current.Exists && current.Length > MaxFileBytesAtStart)
+            Rotate(path);
+        var stream = OpenForAppend(path);
         return new StreamWriter(stream) { AutoFlush = true };
     }
+
+    /// <summary>
+    /// The file becomes <c>.1</c>, each older one moves one number up, and the oldest kept one is
+    /// dropped. Renames move links themselves, never what they point to.
+    /// </summary>
+    static void Rotate(string path)
+    {
+        File.Delete(OldFile(path, KeptOldFiles));
+        for (var n = KeptOldFiles - 1; n >= 1; n--)
+        {
+            var from = OldFile(path, n);
+            if (File.Exists(from) || new FileInfo(from).LinkTarget != null)
+                File.Move(from, OldFile(path, n + 1));
+        }
+        File.Move(path, OldFile(path, 1));
+    }
+
+    /// <summary>The <paramref name="n"/>th older log file (1 is the newest).</summary>
+    public static string OldFile(string path, int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);
+
+    static FileStream OpenForAppend(string path)
+    {
+        if (NoFollowFlag() is not { } noFollow)
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // open(2) with O_NOFOLLOW: a link planted between the check above and this call is refused too.
+        const int writeOnly = 0x1, create = 0x40, append = 0x400, closeOnExec = 0x80000;
+        var fd = open(path, writeOnly | create | append | closeOnExec | noFollow, 0b110_100_100);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            const int tooManyLinks = 40; // ELOOP: the last part of the path is a link
+            if (errno == tooManyLinks)
+                throw new SymbolicLinkException();
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+        }
+        var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>O_NOFOLLOW where its value is known (Linux on x86 and Arm differ); null elsewhere.</summary>
+    static int? NoFollowFlag()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        return RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 or Architecture.X86 => 0x20000,
+            Architecture.Arm64 or Architecture.Arm => 0x8000,
+            _ => null,
+        };
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags, int mode);
+
+    sealed class SymbolicLinkException : IOException;
 
     void CloseFile()
     {
@@ -118,7 +191,7 @@ public sealed class Log : ILog, IDisposable
     }
 
     static string Format(LogLevel level, string message) =>
-        DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelName(level) + " " + message;
+        DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelName(level) + " " + message;
 
     static string LevelName(LogLevel level) => level switch
     {

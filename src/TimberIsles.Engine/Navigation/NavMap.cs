@@ -274,13 +274,13 @@ public sealed class NavMap
         var h = a.HalfSize + new Vector2(grow);
         const float Eps = 1e-4f;
         for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-        {
-            var p = _origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize) - a.Center;
-            var lx = p.X * c - p.Y * s;
-            var lz = p.X * s + p.Y * c;
-            if (MathF.Abs(lx) <= h.X + Eps && MathF.Abs(lz) <= h.Y + Eps) _walkable[z * _width + x] = value;
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = _origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize) - a.Center;
+                var lx = p.X * c - p.Y * s;
+                var lz = p.X * s + p.Y * c;
+                if (MathF.Abs(lx) <= h.X + Eps && MathF.Abs(lz) <= h.Y + Eps) _walkable[z * _width + x] = value;
+            }
     }
 
     bool TryCell(Vector3 p, out int cell)

@@ -78,9 +78,9 @@ internal sealed class PairSetFit
         public static Access? Find()
         {
             const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-            var asm = typeof(World).Assembly;
-            var setType = asm.GetType("Jitter2.Collision.PairHashSet");
-            var pairType = asm.GetType("Jitter2.Collision.PairHashSet+Pair");
+            // Names written out in full, so that the trimmer sees which members are read and keeps them.
+            var setType = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
+            var pairType = Type.GetType("Jitter2.Collision.PairHashSet+Pair, Jitter2");
             if (setType == null || pairType == null) return null;
             var potential = typeof(DynamicTree).GetField("potentialPairs", flags);
             var slots = setType.GetField("Slots", flags);

@@ -195,7 +195,7 @@ public sealed partial class PhysicsWorld
         _removedColliders.Clear();
     }
 
-    BodyState? ResolveBody(Collider c)
+    static BodyState? ResolveBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
@@ -429,7 +429,7 @@ public sealed partial class PhysicsWorld
         PlaceStaticBody(st);
     }
 
-    void PlaceStaticBody(ColliderState st)
+    static void PlaceStaticBody(ColliderState st)
     {
         var t = st.Transform;
         st.StaticBody!.Orientation = t.Rotation.ToJ();

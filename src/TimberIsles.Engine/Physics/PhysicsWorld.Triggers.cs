@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a trigger's pose, size and box from its transform.</summary>
-    void PlaceTrigger(ColliderState st)
+    static void PlaceTrigger(ColliderState st)
     {
         var t = st.Transform;
         var c = st.Component;
@@ -189,26 +189,26 @@ public sealed partial class PhysicsWorld
         switch (shape)
         {
             case SphereShape sphere:
-            {
-                var reach = radius + sphere.Radius;
-                return local.LengthSquared() <= reach * reach;
-            }
+                {
+                    var reach = radius + sphere.Radius;
+                    return local.LengthSquared() <= reach * reach;
+                }
             case BoxShape box:
-            {
-                var half = box.Size * 0.5f;
-                var d = new JVector(
-                    local.X - Math.Clamp(local.X, -half.X, half.X),
-                    local.Y - Math.Clamp(local.Y, -half.Y, half.Y),
-                    local.Z - Math.Clamp(local.Z, -half.Z, half.Z));
-                return d.LengthSquared() <= radius * radius;
-            }
+                {
+                    var half = box.Size * 0.5f;
+                    var d = new JVector(
+                        local.X - Math.Clamp(local.X, -half.X, half.X),
+                        local.Y - Math.Clamp(local.Y, -half.Y, half.Y),
+                        local.Z - Math.Clamp(local.Z, -half.Z, half.Z));
+                    return d.LengthSquared() <= radius * radius;
+                }
             case CapsuleShape capsule:
-            {
-                var halfLength = capsule.Length * 0.5f;
-                var d = new JVector(local.X, local.Y - Math.Clamp(local.Y, -halfLength, halfLength), local.Z);
-                var reach = radius + capsule.Radius;
-                return d.LengthSquared() <= reach * reach;
-            }
+                {
+                    var halfLength = capsule.Length * 0.5f;
+                    var d = new JVector(local.X, local.Y - Math.Clamp(local.Y, -halfLength, halfLength), local.Z);
+                    var reach = radius + capsule.Radius;
+                    return d.LengthSquared() <= reach * reach;
+                }
             default:
                 return null;
         }
@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
         _pairCount = w;
     }
 
-    void Deliver(ColliderState a, ColliderState b, TriggerReport report)
+    static void Deliver(ColliderState a, ColliderState b, TriggerReport report)
     {
         DeliverToSide(a, b.Component, report);
         DeliverToSide(b, a.Component, report);

@@ -22,6 +22,21 @@ public sealed class TextLabel : Scene.Component
     public Color Color { get; set; } = Color.White;
     public Color Outline { get; set; } = new(0, 0, 0, 0.8f);
 
+    /// <summary>Where labels would overlap, the higher priority keeps its place; the others move or fade.</summary>
+    public int Priority { get; set; }
+
+    /// <summary>A named sprite drawn before the last line (a coin before a price), or none.</summary>
+    public string? Icon { get; set; }
+
+    /// <summary>A smaller line above the text, kept with it as one block (a name over a price), or none.</summary>
+    public string? Title { get; set; }
+
+    /// <summary>How much of the label the renderer showed last (0 to 1): labels that yield fade rather than blink.</summary>
+    public float Shown { get; set; }
+
+    /// <summary>Which of its places the renderer last gave the label; tried first next frame so labels do not jump.</summary>
+    public int Place { get; set; }
+
     protected internal override void OnActivated() => Runtime.Rendering.Register(this);
     protected internal override void OnDeactivated() => Runtime.Rendering.Unregister(this);
 }

@@ -37,6 +37,7 @@ public sealed class GameRuntime
         Audio = new AudioSystem();
         Input = new InputState();
         Ui = new UiSystem(this);
+        Notices = new NoticeBoard(() => Scene);
         Prefs = prefs ?? new MemoryPreferences();
         _reportError = ReportHookError;
         _current = this;
@@ -59,6 +60,8 @@ public sealed class GameRuntime
     public AudioSystem Audio { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
+    /// <summary>Messages to the player in the window.</summary>
+    public NoticeBoard Notices { get; }
     public IPreferences Prefs { get; set; }
 
     /// <summary>Called at the very end of every frame (the save store commits here).</summary>
@@ -125,6 +128,7 @@ public sealed class GameRuntime
         var profile = Profile;
         Physics.Profile = profile;
         Clock.BeginFrame(unscaledDeltaTime);
+        Notices.Update(Clock.UnscaledDeltaTime);
         Ui.DispatchPointer();
 
         profile?.Mark();
@@ -133,9 +137,16 @@ public sealed class GameRuntime
 
         _physicsAccumulator += Clock.FrameDeltaTime;
         var step = Clock.FixedDeltaTime;
+        var steps = Clock.MaximumPhysicsSteps;
         // Tolerance so that frames of exactly 0.02 s take one step each despite rounding.
         while (_physicsAccumulator >= step - 1e-7)
         {
+            // Time beyond the frame's steps is dropped, not carried into the next frames.
+            if (steps-- == 0)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
             _physicsAccumulator -= step;
             Clock.InPhysicsStep = true;
             try

@@ -1,5 +1,6 @@
-using TimberIsles.Engine.Runtime;
+using System.Diagnostics.CodeAnalysis;
 using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Timing;
 
 namespace TimberIsles.Engine.Scene;
@@ -8,6 +9,8 @@ namespace TimberIsles.Engine.Scene;
 /// A piece of behaviour or data on a scene object. Hooks are called by the runtime on its main
 /// thread; override only the ones you need (the runtime keeps per-frame lists of overriders only).
 /// </summary>
+/// <remarks>Every component keeps its methods when the program is trimmed: which hooks a type overrides is read from them.</remarks>
+[DynamicallyAccessedMembers(HookDetector.Members)]
 public abstract class Component
 {
     bool _enabled = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TimberIsles.Engine.Runtime;
 
@@ -63,6 +64,7 @@ public sealed class GameObject
     /// <summary>Adds a component; on a live object its creation and activation hooks run at once.</summary>
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Component's own annotation keeps the methods of every component type; the compiler's check does not follow it through GetType.")]
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.GameObject != null) throw new InvalidOperationException($"{component} already belongs to an object");

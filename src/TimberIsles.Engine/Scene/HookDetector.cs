@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TimberIsles.Engine.Scene;
@@ -6,11 +7,18 @@ namespace TimberIsles.Engine.Scene;
 /// <summary>Finds which per-frame hooks a component type overrides, so only those go on the frame lists.</summary>
 static class HookDetector
 {
+    /// <summary>What the detection reads of a component type; <see cref="Component"/> asks the trimmer to keep it.</summary>
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
 
-    public static HookMask For(Type type) => Cache.GetOrAdd(type, Detect);
+    public static HookMask For([DynamicallyAccessedMembers(Members)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var known)) return known;
+        return Cache[type] = Detect(type);
+    }
 
-    static HookMask Detect(Type type)
+    static HookMask Detect([DynamicallyAccessedMembers(Members)] Type type)
     {
         var mask = HookMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
@@ -22,7 +30,7 @@ static class HookDetector
         return mask;
     }
 
-    static bool Overrides(Type type, string method)
+    static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);

@@ -68,6 +68,6 @@ public static class FileKind
         return File.Exists(path) ? FileKindOf.Regular : FileKindOf.Missing;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int statx(int dirfd, string pathname, int flags, uint mask, byte[] statxbuf);
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, byte[] statxbuf);
 }

@@ -34,6 +34,27 @@ internal sealed class SaveLock : IDisposable
     /// <exception cref="SaveInUseException">Someone else holds the save.</exception>
     public static SaveLock Acquire(string savePath)
     {
+        // A lock just let go can linger for a moment: a process forked meanwhile (any child started
+        // by any thread) shares the open file until it runs its program. A copy that really holds
+        // the save does not let go within these few tries.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return TryAcquire(savePath);
+            }
+            catch (SaveInUseException) when (attempt < ConflictTries)
+            {
+                Thread.Sleep(ConflictWaitMs);
+            }
+        }
+    }
+
+    const int ConflictTries = 10;
+    const int ConflictWaitMs = 20;
+
+    static SaveLock TryAcquire(string savePath)
+    {
         var saveLock = new SaveLock(savePath, Open(LockPathFor(savePath), FileMode.OpenOrCreate, FileAccess.ReadWrite, savePath));
         try
         {

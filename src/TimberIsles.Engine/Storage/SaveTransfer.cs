@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Engine.Storage;
@@ -330,9 +331,7 @@ public static class SaveTransfer
     static string Refusal(string file, int line, string why) =>
         $"the file {file} cannot be imported: {(line > 0 ? $"line {line}: " : "")}{why}; the save was not changed";
 
-    static string Quote(string key) => JsonSerializer.Serialize(key, QuoteOptions);
-
-    static readonly JsonSerializerOptions QuoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static string Quote(string key) => JsonSerializer.Serialize(key, QuoteJson.Relaxed.String);
 
     static int LineOf(ReadOnlySpan<byte> text, long offset) =>
         1 + text[..(int)Math.Min(offset, text.Length)].Count((byte)'\n');
@@ -383,4 +382,12 @@ public static class SaveTransfer
         cut = message.IndexOf(" Change the reader options", StringComparison.Ordinal);
         return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
     }
+}
+
+/// <summary>A key written as JSON text for a message; generated, so it needs no reflection (the published game is trimmed).</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class QuoteJson : JsonSerializerContext
+{
+    /// <summary>Keys in any script stay readable, as in the exported file.</summary>
+    public static QuoteJson Relaxed { get; } = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 }

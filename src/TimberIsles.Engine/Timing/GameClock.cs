@@ -1,7 +1,7 @@
 namespace TimberIsles.Engine.Timing;
 
 /// <summary>
-/// The one clock of the game. Game time is scaled and capped per frame; unscaled time follows the
+/// The one clock of the game. Game time is scaled, then capped per frame; unscaled time follows the
 /// host's real frame times. Inside a physics step <see cref="DeltaTime"/> reads the step time.
 /// </summary>
 public sealed class GameClock
@@ -11,8 +11,14 @@ public sealed class GameClock
     /// <summary>Fixed physics step in seconds of game time.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>The most game time one frame may advance, whatever the real frame took.</summary>
+    /// <summary>
+    /// The most game time one frame may advance, whatever the real frame took and whatever the time
+    /// scale: a slow frame at a high speed slows the game rather than piling up physics steps.
+    /// </summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>The most physics steps one frame takes: those of <see cref="MaximumDeltaTime"/>.</summary>
+    public int MaximumPhysicsSteps => Math.Max(1, (int)MathF.Ceiling(MaximumDeltaTime / FixedDeltaTime - 1e-4f));
 
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -50,7 +56,7 @@ public sealed class GameClock
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
-        FrameDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        FrameDeltaTime = MathF.Min(unscaledDelta * _timeScale, MaximumDeltaTime);
         TimeAsDouble += FrameDeltaTime;
     }
 }

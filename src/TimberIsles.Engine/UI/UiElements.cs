@@ -32,6 +32,11 @@ public sealed class UiImage : UiGraphic
     public float FillAmount { get; set; } = 1f;
 }
 
+/// <summary>Children of this element are drawn only inside its rect (a picture in a frame).</summary>
+public sealed class UiMask : Scene.Component
+{
+}
+
 public enum TextAlign { Left, Center, Right }
 
 public sealed class UiText : UiGraphic

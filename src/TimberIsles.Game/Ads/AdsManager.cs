@@ -2,6 +2,7 @@ using System.Globalization;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.Ads;
@@ -19,8 +20,6 @@ public sealed partial class AdsManager : Component
     // The display-failure report has always spelt the SDK this way; the dashboards count it so.
     const string AdSdkNameOfFailedShow = "Max";
     const string SocialEventName = "RV";
-    const string AdsDelayKey = "AdsDelay";
-    const int DefaultAdsDelay = 30;
 
     public static AdsManager? instance;
 
@@ -55,8 +54,8 @@ public sealed partial class AdsManager : Component
     /// <summary>The pacing interval in seconds (preference "AdsDelay").</summary>
     public int AdsDelay
     {
-        get => Runtime.Prefs.GetInt(AdsDelayKey, DefaultAdsDelay);
-        set => Runtime.Prefs.SetInt(AdsDelayKey, value);
+        get => Runtime.Prefs.GetInt(SaveKeys.AdsDelay, SaveKeys.DefaultAdsDelay);
+        set => Runtime.Prefs.SetInt(SaveKeys.AdsDelay, value);
     }
 
     /// <summary>Takes the ad key and unit identifiers from the settings; call while building the scene.</summary>
@@ -171,18 +170,19 @@ public sealed partial class AdsManager : Component
     IEnumerator<Wait> RemoteTuning()
     {
         while (!GameServices.RemoteConfig.IsReady) yield return Wait.Frame;
-        var text = GameServices.RemoteConfig.GetString(AdsDelayKey, "30");
+        // The remote value has the saved key's name.
+        var text = GameServices.RemoteConfig.GetString(SaveKeys.AdsDelay, SaveKeys.DefaultAdsDelay.ToString(CultureInfo.InvariantCulture));
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
         {
-            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{Engine.Diagnostics.LogText.Cut(text)}' is not a whole number of seconds; {DefaultAdsDelay} is used");
-            seconds = DefaultAdsDelay;
+            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{Engine.Diagnostics.LogText.Cut(text)}' is not a whole number of seconds; {SaveKeys.DefaultAdsDelay} is used");
+            seconds = SaveKeys.DefaultAdsDelay;
         }
         AdsDelay = seconds;
     }
 
     /// <summary>The remote pacing interval: a decimal whole number, or 30 when it is not one.</summary>
     public static int ParseAdsDelay(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) ? seconds : DefaultAdsDelay;
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) ? seconds : SaveKeys.DefaultAdsDelay;
 
     /// <summary>Shows a rewarded video if one is ready; <paramref name="rewardFunc"/> runs once if it pays.</summary>
     public void ShowRewardedAd(RvRewardFunc rewardFunc, string rewardName)

@@ -51,7 +51,7 @@ public sealed class Main : Component
         StartSequence(RemoteTuning());
     }
 
-    IEnumerator<Wait> RemoteTuning()
+    static IEnumerator<Wait> RemoteTuning()
     {
         while (!GameServices.RemoteConfig.IsReady) yield return Wait.Frame;
         var list = GameServices.RemoteConfig.GetString(RemoteEarnRatioKey, DefaultEarnRatios);

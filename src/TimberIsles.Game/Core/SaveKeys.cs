@@ -34,6 +34,10 @@ public static class SaveKeys
     public const string SawmillCapacityLvlPrefix = "SawmillCapacityLvl";
     public const string GarageSpeedLvlPrefix = "GarageSpeedLvl";
     public const string GarageCapacityLvlPrefix = "GarageCapacityLvl";
+    /// <summary>Logs lying in a sawmill's storage pile, by sawmill number.</summary>
+    public const string SawmillPilePrefix = "SawmillPile";
+    /// <summary>Logs in a robot garage's storage, by garage number.</summary>
+    public const string GarageStoragePrefix = "GarageStorage";
     public const string EarnRatioPrefix = "EarnRatio-";
     public const string AdsDelay = "AdsDelay";
 
@@ -50,6 +54,7 @@ public static class SaveKeys
         .Numbered(LogsCountPrefix).Numbered(CarPurchasedPrefix).Numbered("Platform ", " Active").Numbered(NeededLogsForIslandPrefix)
         .Numbered(CoinsInStoragePrefix).Numbered(SawmillIncomeLvlPrefix).Numbered(SawmillSpeedLvlPrefix).Numbered(SawmillCapacityLvlPrefix)
         .Numbered(GarageSpeedLvlPrefix).Numbered(GarageCapacityLvlPrefix).Numbered(EarnRatioPrefix)
+        .Numbered(SawmillPilePrefix).Numbered(GarageStoragePrefix)
         .WithAnyText(BuildingPrefix);
 
     /// <summary>Whether the game keeps a key of this name.</summary>
@@ -77,6 +82,8 @@ public static class SaveKeys
     public static string SawmillCapacityLvl(int sawmill) => SawmillCapacityLvlPrefix + Number(sawmill);
     public static string GarageSpeedLvl(int garage) => GarageSpeedLvlPrefix + Number(garage);
     public static string GarageCapacityLvl(int garage) => GarageCapacityLvlPrefix + Number(garage);
+    public static string SawmillPile(int sawmill) => SawmillPilePrefix + Number(sawmill);
+    public static string GarageStorage(int garage) => GarageStoragePrefix + Number(garage);
 
     // Keys hold plain decimal digits whatever the player's locale.
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

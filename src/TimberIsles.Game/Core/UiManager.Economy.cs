@@ -115,7 +115,7 @@ public sealed partial class UiManager
     /// limit would refuse it as a whole (and lose it), as much as fits goes in instead, never
     /// fewer than type 1 already counts. Then the key goes.
     /// </summary>
-    void MigrateLegacyCounter()
+    static void MigrateLegacyCounter()
     {
         var prefs = SaveKeys.Prefs;
         if (!prefs.HasKey(SaveKeys.LegacyLogsCount)) return;

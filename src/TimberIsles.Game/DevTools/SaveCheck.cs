@@ -3,6 +3,7 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Shops;
+using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.DevTools;

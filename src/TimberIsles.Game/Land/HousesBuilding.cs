@@ -168,6 +168,9 @@ public sealed class HousesBuilding : Component
 
     void ShowCounter()
     {
-        if (CounterText != null) NumberTexts.ShowFraction(CounterText, curLogsCount, Needed);
+        if (CounterText == null) return;
+        NumberTexts.ShowFraction(CounterText, curLogsCount, Needed);
+        // A finished house has nothing left to count.
+        CounterText.GameObject.SetActive(curLogsCount < Needed);
     }
 }

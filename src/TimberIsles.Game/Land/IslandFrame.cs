@@ -25,6 +25,9 @@ public sealed class IslandFrame : Component
     public const float TickSpacing = 0.1f;
     public const float CoinFlightTime = 0.4f;
     public const float GrowTime = 0.3f;
+    /// <summary>The sprite beside the need: a coin while the frame takes coins, a lock while it waits for its neighbour.</summary>
+    public const string CoinIcon = "coin";
+    public const string LockIcon = "lock";
 
     /// <summary>Scene: the platform this frame opens, an index into the arrays of <see cref="PlatformsManager"/>.</summary>
     public int Ind;
@@ -59,6 +62,7 @@ public sealed class IslandFrame : Component
     {
         isActive = value;
         frame?.GameObject.SetActive(value);
+        if (text != null) text.Icon = value ? CoinIcon : LockIcon;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -79,6 +79,9 @@ public sealed partial class Sawmill : Component
     public string[] UpgStdSprites = new string[3];
     public string[] UpgDisabledSprites = new string[3];
     public ClipPlayer?[] UpgButAnims = new ClipPlayer?[3];
+    /// <summary>Scene: per button, the coin beside the price and the play mark shown instead while the button offers a video.</summary>
+    public GameObject?[] UpgCoinMarks = new GameObject?[3];
+    public GameObject?[] UpgVideoMarks = new GameObject?[3];
     public TextLabel? RewardText;
     public float logZposInStorage;
     public bool CanTakeMoney = true;
@@ -96,6 +99,9 @@ public sealed partial class Sawmill : Component
     readonly Stack<IntakeLog> _spareFlights = new();
     Action[] _logProcessed = Array.Empty<Action>();
     Transform? _spareCoinsHolder;
+    // Logs that landed in the pile and have not yet turned into coins; what the save keeps.
+    int _pileKept;
+    bool _pileRestored;
 
     /// <summary>The coins waiting on this sawmill, kept in the store; writing refreshes the coin counter.</summary>
     public int CoinsInStorageCount
@@ -123,16 +129,19 @@ public sealed partial class Sawmill : Component
         {
             Ind = ind;
             Coins = SaveKeys.CoinsInStorage(ind);
+            Pile = SaveKeys.SawmillPile(ind);
             Levels = new[] { SaveKeys.SawmillIncomeLvl(ind), SaveKeys.SawmillSpeedLvl(ind), SaveKeys.SawmillCapacityLvl(ind) };
         }
 
         public int Ind { get; }
         public string Coins { get; }
+        public string Pile { get; }
         public string[] Levels { get; }
     }
 
     protected override void OnActivated()
     {
+        if (!_pileRestored) RestorePile();
         StartSequence(MoveLogToConveyor());
         LogsCountUpdate();
         ShowCoinsCount(CoinsInStorageCount);
@@ -153,6 +162,38 @@ public sealed partial class Sawmill : Component
     }
 
     protected override void OnFrame() => delay -= Time.DeltaTime;
+
+    /// <summary>
+    /// The pile as the save left it: its logs lie in the lowest slots again. A log counts for the
+    /// save from its landing until its coins drop, so a log in the claw or on the conveyor at quit
+    /// is back in the pile at the next start and nothing delivered is lost.
+    /// </summary>
+    void RestorePile()
+    {
+        _pileRestored = true;
+        var prefs = SaveKeys.Prefs;
+        // A save from before piles were kept: the pile stands as the scene placed it.
+        if (!prefs.HasKey(Keys().Pile))
+        {
+            _pileKept = LogsCountInStorage;
+            return;
+        }
+        var saved = prefs.GetInt(Keys().Pile, 0);
+        var n = Math.Clamp(saved, 0, Math.Min(LogsTypes.Length, LogsInStorage.Count));
+        for (var i = 0; i < n; i++)
+        {
+            LogsInStorage[i].GameObject.SetActive(true);
+            LogsTypes[i] = TreesType;
+        }
+        LogsCountInStorage = n;
+        _pileKept = n;
+    }
+
+    void KeepPile(int change)
+    {
+        _pileKept = Math.Max(_pileKept + change, 0);
+        SaveKeys.Prefs.SetInt(Keys().Pile, _pileKept);
+    }
 
     /// <summary>The intake, called while the vehicle stays in the zone: one log of this type per 0.1 s, until the pile is full.</summary>
     public void AddLog()
@@ -209,6 +250,7 @@ public sealed partial class Sawmill : Component
             log.LocalPosition = LocalPosition;
             log.LocalRotation = LocalRotation;
             slot.GameObject.SetActive(true);
+            _sawmill.KeepPile(+1);
             _sawmill.LogsCountUpdate();
             Log = Slot = null;
             _sawmill._spareFlights.Push(this);
@@ -330,6 +372,7 @@ public sealed partial class Sawmill : Component
         slot.SetParent(LogsParent, keepWorldPose: true);
         slot.GameObject.SetActive(false);
         slot.LocalPosition = SlotPosition(i);
+        KeepPile(-1);
         DropCoins(CoinsPerLog());
     }
 

@@ -6,7 +6,8 @@ namespace TimberIsles.Game.Land;
 
 /// <summary>
 /// A zone that turns overlaps of colliders carrying <see cref="ZoneTag"/> into the scene-bound
-/// enter and stay events. The stay delay runs out once per lifetime; the guard keeps a zone that
+/// enter and stay events, and a leave event once the last of them has gone (a vehicle brings more
+/// than one collider). The stay delay runs out once per lifetime; the guard keeps a zone that
 /// wakes up around the tagged collider quiet until something leaves it.
 /// </summary>
 public sealed class Trigger : Component
@@ -16,6 +17,8 @@ public sealed class Trigger : Component
 
     public readonly StaticEvent StayEvent = new();
     public readonly StaticEvent EnterEvent = new();
+    /// <summary>Raised when the last collider carrying the tag has left the volume.</summary>
+    public readonly StaticEvent LeaveEvent = new();
     public string ZoneTag = "Player";
     public float GuardStartTime;
     public bool UseActivationGuard;
@@ -24,6 +27,11 @@ public sealed class Trigger : Component
     public float TriggerStayTimer;
     /// <summary>The remaining stay delay; counts down, never reset.</summary>
     public float curTriggerStayTimer;
+
+    int _taggedInside;
+
+    /// <summary>Whether a collider carrying the tag is in the volume.</summary>
+    public bool Occupied => _taggedInside > 0;
 
     protected override void OnActivated()
     {
@@ -35,6 +43,7 @@ public sealed class Trigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(ZoneTag)) return;
+        _taggedInside++;
         if (!UseActivationGuard)
         {
             EnterEvent.Raise();
@@ -57,5 +66,9 @@ public sealed class Trigger : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (UseActivationGuard) GuardBlocking = false;
+        if (!other.GameObject.CompareTag(ZoneTag) || _taggedInside == 0) return;
+        if (--_taggedInside == 0) LeaveEvent.Raise();
     }
+
+    protected override void OnDeactivated() => _taggedInside = 0;
 }

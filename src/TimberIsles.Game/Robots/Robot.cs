@@ -200,15 +200,15 @@ public sealed class Robot : CuttingMachine
                     if (Garage == null || r.agent == null) return End();
                     goto case Stages.WaitForTree;
                 case Stages.WaitForTree:
-                {
-                    var garage = Garage!;
-                    // Until there is room in the storage and a tree to cut, and one is found.
-                    if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Hold(Stages.WaitForTree);
-                    var target = garage.GetAvailableTree(r.Transform);
-                    if (target == null) return Hold(Stages.WaitForTree);
-                    r.SetDestination(target.Position);
-                    goto case Stages.Riding;
-                }
+                    {
+                        var garage = Garage!;
+                        // Until there is room in the storage and a tree to cut, and one is found.
+                        if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Hold(Stages.WaitForTree);
+                        var target = garage.GetAvailableTree(r.Transform);
+                        if (target == null) return Hold(Stages.WaitForTree);
+                        r.SetDestination(target.Position);
+                        goto case Stages.Riding;
+                    }
                 case Stages.Riding:
                     if (!r.Arrived(TreeArrivalDistance)) return Hold(Stages.Riding);
                     r.Anim?.SetBool(RideParameter, false);
@@ -232,31 +232,31 @@ public sealed class Robot : CuttingMachine
             switch (Stage)
             {
                 case Stages.Begin:
-                {
-                    var garage = Garage = r.GarageCs;
-                    if (garage == null || r.agent == null) return End();
-                    r.SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
-                    return Hold(Stages.Riding);
-                }
+                    {
+                        var garage = Garage = r.GarageCs;
+                        if (garage == null || r.agent == null) return End();
+                        r.SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
+                        return Hold(Stages.Riding);
+                    }
                 case Stages.Riding:
                     if (!r.Arrived(StorageArrivalDistance)) return Hold(Stages.Riding);
                     r.Anim?.SetBool(RideParameter, false);
                     goto case Stages.Unloading;
                 case Stages.Unloading:
-                {
-                    var garage = Garage!;
-                    if (r.curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
                     {
-                        r.curBackLogs--;
-                        r.curCollectedLogs--;
-                        r.BackLogs[r.curBackLogs].SetActive(false);
-                        garage.AddLog();
-                        r.ShowBackCounter();
-                        return Hold(Stages.Unloading);
+                        var garage = Garage!;
+                        if (r.curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
+                        {
+                            r.curBackLogs--;
+                            r.curCollectedLogs--;
+                            r.BackLogs[r.curBackLogs].SetActive(false);
+                            garage.AddLog();
+                            r.ShowBackCounter();
+                            return Hold(Stages.Unloading);
+                        }
+                        r.GoCutTrees();
+                        return End();
                     }
-                    r.GoCutTrees();
-                    return End();
-                }
                 default:
                     return End();
             }

@@ -14,8 +14,8 @@ namespace TimberIsles.Game.Robots;
 /// <summary>
 /// A robot garage: it owns one robot, the trees (or hay patches) that robot may cut, and a log
 /// storage that the robot fills and the vehicle empties by standing in the garage's zone. The
-/// robot's speed and the storage's capacity are bought here; their levels are saved per garage,
-/// the stored logs are not.
+/// robot's speed and the storage's capacity are bought here; their levels and the stored logs are
+/// saved per garage.
 /// </summary>
 public sealed class RobotsGarage : Component
 {
@@ -27,6 +27,7 @@ public sealed class RobotsGarage : Component
     public const string LevelPrefix = "Lvl ";
     public const string NormalSprite = "button-normal";
     public const string DisabledSprite = "button-disabled";
+    public const string MaxSprite = "button-max";
     /// <summary>The clip the upgrade animations play.</summary>
     public const string BoughtClip = "punch";
     public const float BoughtClipLength = 0.6f;
@@ -39,7 +40,7 @@ public sealed class RobotsGarage : Component
     public Tree[] WoodsToCut = Array.Empty<Tree>();
     /// <summary>Consulted only while <see cref="WoodsToCut"/> is empty: a garage serves trees or hay, never both.</summary>
     public Hay[] WoodsToCutHay = Array.Empty<Hay>();
-    /// <summary>Logs now in the storage; not saved.</summary>
+    /// <summary>Logs now in the storage; saved under "GarageStorage" and the garage's number.</summary>
     public int StorageWoodsCount;
     public TextLabel? LogsCounter;
     /// <summary>Where the robot unloads.</summary>
@@ -55,6 +56,8 @@ public sealed class RobotsGarage : Component
     int _keysFor = int.MinValue;
     string _speedKey = "";
     string _capacityKey = "";
+    string _storageKey = "";
+    bool _storageRestored;
     // Texts are composed only when their number changes, so the refresh on every coin costs nothing.
     readonly int[] _shownLevel = { int.MinValue, int.MinValue };
     readonly int[] _shownPrice = { int.MinValue, int.MinValue };
@@ -86,6 +89,7 @@ public sealed class RobotsGarage : Component
         _keysFor = RobotsGarageInd;
         _speedKey = SaveKeys.GarageSpeedLvl(RobotsGarageInd);
         _capacityKey = SaveKeys.GarageCapacityLvl(RobotsGarageInd);
+        _storageKey = SaveKeys.GarageStorage(RobotsGarageInd);
     }
 
     /// <summary>The saved speed level of the robot (default 1).</summary>
@@ -93,6 +97,7 @@ public sealed class RobotsGarage : Component
 
     protected override void OnActivated()
     {
+        if (!_storageRestored) RestoreStorage();
         UpdateUpgButtons();
         RobotCs?.UpdateSpeed(SpeedLevel());
         UpdateStorageCounter();
@@ -102,6 +107,23 @@ public sealed class RobotsGarage : Component
     protected override void OnDeactivated()
     {
         if (_updateUpgButtons != null) UiManager.MoneyAction.Unsubscribe(_updateUpgButtons);
+    }
+
+    /// <summary>The storage as the save left it; a save without it starts empty.</summary>
+    void RestoreStorage()
+    {
+        _storageRestored = true;
+        EnsureKeys();
+        var prefs = SaveKeys.Prefs;
+        if (!prefs.HasKey(_storageKey)) return;
+        StorageWoodsCount = Math.Max(prefs.GetInt(_storageKey, 0), 0);
+        for (var i = 0; i < StorageWoods.Length; i++) ShowStored(i, i < StorageWoodsCount);
+    }
+
+    void KeepStorage()
+    {
+        EnsureKeys();
+        SaveKeys.Prefs.SetInt(_storageKey, StorageWoodsCount);
     }
 
     /// <summary>Capacity level × 10 + 10, read from the store each time (20 at level 1, 100 at level 9).</summary>
@@ -167,6 +189,7 @@ public sealed class RobotsGarage : Component
         // are places to show them: the extra logs are counted, just not drawn.
         ShowStored(StorageWoodsCount, true);
         StorageWoodsCount++;
+        KeepStorage();
         UpdateStorageCounter();
     }
 
@@ -187,6 +210,7 @@ public sealed class RobotsGarage : Component
             _lastHandOverStep = Time.FixedTime;
         }
         StorageWoodsCount--;
+        KeepStorage();
         ShowStored(StorageWoodsCount, false);
         UpdateStorageCounter();
         UiManager.AddLog(LogsType, UiManager.LogsCount(LogsType) + 1);
@@ -240,6 +264,7 @@ public sealed class RobotsGarage : Component
             {
                 if (levelText != null) levelText.Text = MaxText;
                 priceText?.GameObject.SetActive(false);
+                if (i < UpgButtons.Length && UpgButtons[i]?.GetComponent<UiImage>() is { } image) image.Sprite = MaxSprite;
                 _shownLevel[i] = int.MinValue;
             }
         }

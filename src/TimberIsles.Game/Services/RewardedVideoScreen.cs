@@ -20,6 +20,9 @@ public sealed class RewardedVideoScreen : Component
     const float PictureWidth = 1000f;
     const float PictureHeight = 560f;
     const float BarWidth = 900f;
+    const float BezelWidth = 22f;
+    const float GroundHeight = 110f;
+    const float CoinHeight = 250f;
 
     UiText _reward = null!;
     UiText _countdown = null!;
@@ -59,24 +62,28 @@ public sealed class RewardedVideoScreen : Component
         var title = Text(root, "Title", "Rewarded video", 44f);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1200, 70), new Vector2(0.5f, 1f));
 
-        var picture = Image(root, "Picture", "round-rect", new Color(0.45f, 0.72f, 0.95f));
+        // A framed screen: the bezel catches the click, the picture inside it clips what moves.
+        var picture = Image(root, "Picture", "screen-bezel", Color.White);
         picture.GetComponent<RectTransform>()!.Place(center, new Vector2(0, 60), new Vector2(PictureWidth, PictureHeight), center);
         picture.GetComponent<UiImage>()!.RaycastTarget = true;
         screen.PictureButton = picture.AddComponent<UiButton>();
         screen.PictureButton.AddClickHandler(screen.OnPictureClicked);
+        var view = Image(picture, "Screen", "white", new Color(0.45f, 0.72f, 0.95f));
+        view.GetComponent<RectTransform>()!.Stretch(BezelWidth);
+        view.AddComponent<UiMask>();
 
-        screen._sun = Image(picture, "Sun", "circle", new Color(1f, 0.86f, 0.3f)).GetComponent<RectTransform>()!
-            .Place(new Vector2(1f, 1f), new Vector2(-140, -120), new Vector2(130, 130), center);
-        Image(picture, "Hill", "circle", new Color(0.36f, 0.66f, 0.3f)).GetComponent<RectTransform>()!
-            .Place(new Vector2(0.3f, 0f), new Vector2(0, 0), new Vector2(900, 360), center);
-        Image(picture, "Ground", "white", new Color(0.3f, 0.55f, 0.25f)).GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(PictureWidth, 120), new Vector2(0.5f, 0f));
-        screen._log = Image(picture, "Log", "round-rect", new Color(0.55f, 0.35f, 0.18f)).GetComponent<RectTransform>()!
-            .Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(220, 60), center);
+        screen._sun = Image(view, "Sun", "circle", new Color(1f, 0.86f, 0.3f)).GetComponent<RectTransform>()!
+            .Place(new Vector2(1f, 1f), new Vector2(-140, -110), new Vector2(120, 120), center);
+        Image(view, "Hill", "circle", new Color(0.36f, 0.66f, 0.3f)).GetComponent<RectTransform>()!
+            .Place(new Vector2(0.32f, 0f), new Vector2(0, GroundHeight), new Vector2(640, 300), center);
+        Image(view, "Ground", "white", new Color(0.3f, 0.55f, 0.25f)).GetComponent<RectTransform>()!
+            .Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(PictureWidth, GroundHeight), new Vector2(0.5f, 0f));
+        screen._log = Image(view, "Log", "round-rect", new Color(0.55f, 0.35f, 0.18f)).GetComponent<RectTransform>()!
+            .Place(new Vector2(0.5f, 0f), new Vector2(0, GroundHeight + 28), new Vector2(220, 56), center);
         for (var i = 0; i < screen._coins.Length; i++)
         {
-            screen._coins[i] = Image(picture, "Coin", "coin", Color.White).GetComponent<RectTransform>()!
-                .Place(new Vector2(0.5f, 0f), new Vector2(-160 + 160 * i, 260), new Vector2(70, 70), center);
+            screen._coins[i] = Image(view, "Coin", "coin", Color.White).GetComponent<RectTransform>()!
+                .Place(new Vector2(0.5f, 0f), new Vector2(-160 + 160 * i, CoinHeight), new Vector2(70, 70), center);
         }
 
         screen._reward = Text(root, "Reward", "", 40f).GetComponent<UiText>()!;
@@ -180,7 +187,7 @@ public sealed class RewardedVideoScreen : Component
         for (var i = 0; i < _coins.Length; i++)
         {
             var c = _coins[i];
-            c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, 260f + 70f * MathF.Abs(MathF.Sin(t * 4f + i * 0.9f)));
+            c.AnchoredPosition = new Vector2(c.AnchoredPosition.X, CoinHeight + 70f * MathF.Abs(MathF.Sin(t * 4f + i * 0.9f)));
         }
     }
 }

@@ -32,6 +32,10 @@ public sealed class CarsShop : Component
     public int[] Prices = { 5000, 25000, 50000, 100000 };
 
     Action? _closed;
+    bool _closing;
+
+    /// <summary>Open and not closing.</summary>
+    public bool IsOpen => WindowsShowed && !_closing;
 
     public void ShowWindow()
     {
@@ -40,12 +44,14 @@ public sealed class CarsShop : Component
         UpdateWindow();
         WindowTweens.Open(UpgradeBanner);
         WindowsShowed = true;
+        _closing = false;
     }
 
     public void CloseBut()
     {
         SoundManager.instance?.ButtonSound();
         _closed ??= Closed;
+        _closing = true;
         WindowTweens.Close(UpgradeBanner, _closed);
         AdsManager.instance?.TryShowInterstitial();
     }
@@ -54,6 +60,7 @@ public sealed class CarsShop : Component
     {
         GameObject.SetActive(false);
         WindowsShowed = false;
+        _closing = false;
     }
 
     /// <summary>Shows the buy buttons of the cars not owned, coloured by the balance, and puts the frame on the chosen car.</summary>

@@ -2,7 +2,7 @@ using TimberIsles.Engine.Scene;
 
 namespace TimberIsles.Game.Shops;
 
-/// <summary>The upgrade building: entering its zone opens the windows attached to it.</summary>
+/// <summary>The upgrade building: entering its zone opens the windows attached to it, leaving it closes them.</summary>
 public sealed class UpgradeHouse : Component
 {
     /// <summary>Scene: the upgrades window, or none.</summary>
@@ -15,5 +15,16 @@ public sealed class UpgradeHouse : Component
     {
         UpgradesWindow?.ShowWindow();
         CarsShopWindow?.ShowWindow();
+    }
+
+    /// <summary>
+    /// Bound to the leave event of the building's zone: a player who drives off the pad is done
+    /// shopping and must see where the vehicle goes. Each open window closes as its close button
+    /// would.
+    /// </summary>
+    public void HideWindows()
+    {
+        if (UpgradesWindow is { IsOpen: true }) UpgradesWindow.CloseBut();
+        if (CarsShopWindow is { IsOpen: true }) CarsShopWindow.CloseBut();
     }
 }

@@ -3,13 +3,15 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Shops;
 
 /// <summary>
 /// Sells the vehicle's backpack, speed and power levels (rows 1 to 3) for coins. Opens from the
 /// upgrade building's zone, closes with its close button; the rows refresh on opening and after
-/// every press of a buy button, not on balance changes in between.
+/// every press of a buy button, not on balance changes in between. Each row states what its own
+/// levels give, in the same words.
 /// </summary>
 public sealed class UpgradesWindow : Component
 {
@@ -30,12 +32,18 @@ public sealed class UpgradesWindow : Component
     /// <summary>Scene: the look of a buy button that can buy, and of one that cannot.</summary>
     public string NormalBut = "";
     public string DisabledBut = "";
+    /// <summary>The buy button of a row at its top level.</summary>
+    public string MaxBut = "";
     /// <summary>The level keys; entry 0 is listed but never shown as a row.</summary>
     public string[] UpgKeys = { SaveKeys.SawmillCapacityUpgrade, SaveKeys.BackpackLevel, SaveKeys.SpeedLevel, SaveKeys.PowerLevel };
     /// <summary>True while the window is open or closing.</summary>
     public bool WindowsShowed;
 
     Action? _closed;
+    bool _closing;
+
+    /// <summary>Open and not closing.</summary>
+    public bool IsOpen => WindowsShowed && !_closing;
 
     /// <summary>The price of the next level from <paramref name="level"/>: 5 + 7.8 × (level − 1)³ in single precision, cut to a whole number.</summary>
     public static int GetPrice(int level)
@@ -54,6 +62,7 @@ public sealed class UpgradesWindow : Component
         UpgradeWindow();
         WindowTweens.Open(UpgradeBanner);
         WindowsShowed = true;
+        _closing = false;
     }
 
     /// <summary>Refreshes the three rows from the stored levels and the balance.</summary>
@@ -68,7 +77,7 @@ public sealed class UpgradesWindow : Component
             if (level < MaxLevels[k])
             {
                 var price = GetPrice(level);
-                IncreaseText[k].Text = "Increase from " + Number(10 * level + 10) + " to " + Number(10 * level + 20);
+                IncreaseText[k].Text = "Increase from " + LevelValue(k, level) + " to " + LevelValue(k, level + 1);
                 PriceText[k].Text = Main.MoneyToString(price);
                 BuyButton[k].Sprite = price <= coins ? NormalBut : DisabledBut;
             }
@@ -76,7 +85,7 @@ public sealed class UpgradesWindow : Component
             {
                 IncreaseText[k].Text = "";
                 PriceText[k].Text = MaxText;
-                BuyButton[k].Sprite = DisabledBut;
+                BuyButton[k].Sprite = MaxBut;
             }
         }
     }
@@ -102,6 +111,7 @@ public sealed class UpgradesWindow : Component
     {
         SoundManager.instance?.ButtonSound();
         _closed ??= Closed;
+        _closing = true;
         WindowTweens.Close(UpgradeBanner, _closed);
         AdsManager.instance?.TryShowInterstitial();
     }
@@ -110,7 +120,21 @@ public sealed class UpgradesWindow : Component
     {
         GameObject.SetActive(false);
         WindowsShowed = false;
+        _closing = false;
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// What level <paramref name="level"/> of row <paramref name="row"/> gives the standard car: logs
+    /// carried, units per second, or seconds the saws take off each cut.
+    /// </summary>
+    public static string LevelValue(int row, int level) => row switch
+    {
+        2 => OneDecimal(Player.BaseSpeed + Player.SpeedPerLevel * (level - 1)),
+        3 => OneDecimal((level - 1) * Player.PowerPerLevel),
+        _ => Number(10 * level + 10),
+    };
+
+    static string OneDecimal(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);
 }

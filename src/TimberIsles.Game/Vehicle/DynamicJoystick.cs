@@ -14,8 +14,8 @@ public enum AxisOptions
 
 /// <summary>
 /// The on-screen stick: its base appears where a press begins and trails the finger. A press that
-/// begins on a sawmill upgrade button presses that button instead. Without a press it reads the
-/// keyboard and the gamepad stick.
+/// begins on a sawmill upgrade button presses that button instead, and its drag never steers. Without
+/// a press it reads the keyboard and the gamepad stick.
 /// </summary>
 public sealed class DynamicJoystick : Component, IPointerHandler
 {
@@ -81,8 +81,12 @@ public sealed class DynamicJoystick : Component, IPointerHandler
 
     public void OnPointerDown(PointerEvent e)
     {
-        _pressed = true;
+        // A press that began on a button belongs to the button: moving the pointer while it is held
+        // must not steer from wherever the hidden base last stood.
+        _pressed = false;
+        _input = Vector2.Zero;
         if (IsPointerOverUIObject()) return;
+        _pressed = true;
         if (Background != null)
         {
             Background.AnchoredPosition = e.CanvasPosition - Origin();
@@ -93,7 +97,7 @@ public sealed class DynamicJoystick : Component, IPointerHandler
 
     public void OnDrag(PointerEvent e)
     {
-        if (Background == null) return;
+        if (!_pressed || Background == null) return;
         var radius = Background.SizeDelta.X / 2f;
         if (radius <= 0f) return;
         var centre = Origin() + Background.AnchoredPosition;

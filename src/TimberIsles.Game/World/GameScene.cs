@@ -1,14 +1,17 @@
 using System.Numerics;
 using TimberIsles.Engine.Audio;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
-using static TimberIsles.Game.World.CoreTemplates;
+using TimberIsles.Game.Vehicle;
+using static TimberIsles.Game.Core.CoreTemplates;
 
 namespace TimberIsles.Game.World;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.World;
 
@@ -17,6 +20,8 @@ public static class IslandBuilder
     public const float WallHeight = 3f;
     public const float WallThickness = 1f;
     public const float DeckThickness = 0.25f;
+    /// <summary>How far the drawn deck stands above the ground it rests on.</summary>
+    public const float DeckLift = 0.035f;
 
     /// <summary>The sea under and around every island.</summary>
     public static GameObject Sea(WorldLayout layout)
@@ -86,6 +91,7 @@ public static class IslandBuilder
         label.Text = name;
         label.Size = 0.6f;
         label.Color = Color.White;
+        label.Priority = LabelPriority.Name;
     }
 
     /// <summary>Walls just off the ground on every side; a bridged side gets a gate where its bridge lands.</summary>
@@ -134,10 +140,14 @@ public static class IslandBuilder
         // Built along z, then turned to cross the water.
         if (d.X != 0f) go.Transform.LocalRotation = MathX.Euler(0f, 90f, 0f);
         const float width = IslandGrid.BridgeWidth;
-        var deck = Parts.Box(go, "Deck", WorldLooks.Deck, new Vector3(0f, -DeckThickness / 2f, 0f), new Vector3(width, DeckThickness, length)).GameObject;
+        var deck = Parts.Child(go, "Deck", new Vector3(0f, -DeckThickness / 2f, 0f));
+        deck.Transform.LocalScale = new Vector3(width, DeckThickness, length);
         deck.AddComponent<BoxCollider>();
+        // The deck is drawn a little above where it drives: at the ground's own height the two faces
+        // would fight in the depth buffer where the deck rests on the shore.
+        Parts.Box(go, "DeckTop", WorldLooks.Deck, new Vector3(0f, DeckLift - DeckThickness / 2f, 0f), new Vector3(width, DeckThickness, length));
         for (var k = 0; k < 5; k++)
-            Parts.Box(go, "Plank", WorldLooks.DeckEdge, new Vector3(0f, 0.005f, -length / 2f + 1f + k * (length - 2f) / 4f), new Vector3(width, 0.02f, 0.16f));
+            Parts.Box(go, "Plank", WorldLooks.DeckEdge, new Vector3(0f, DeckLift + 0.008f, -length / 2f + 1f + k * (length - 2f) / 4f), new Vector3(width, 0.02f, 0.16f));
         foreach (var x in new[] { -width / 2f, width / 2f })
         {
             Parts.Box(go, "Beam", WorldLooks.DeckEdge, new Vector3(x, -0.1f, 0f), new Vector3(0.25f, 0.35f, length));

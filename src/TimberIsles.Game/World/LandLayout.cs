@@ -64,7 +64,7 @@ public static class LandLayout
             Platfroms = new[] { startPlatform, yard, north },
             PlatfromsBuildFrames = new[] { startFrame.GameObject, yardFrame.GameObject, frame.GameObject },
             PlatfromsBuildFramesCs = new[] { startFrame, yardFrame, frame },
-            ActivePlatforms = new[] { true, true, false },
+            ActivePlatforms = [true, true, false],
             sawmills = sawmills,
         });
 

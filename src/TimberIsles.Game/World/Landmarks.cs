@@ -1,7 +1,9 @@
 using System.Numerics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Game.Core;
 
 namespace TimberIsles.Game.World;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
+using TimberIsles.Game.Bonuses;
+using TimberIsles.Game.Core;
+using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Services;
+using TimberIsles.Game.Shops;
 
 namespace TimberIsles.Game.World;
 

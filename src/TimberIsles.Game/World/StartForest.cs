@@ -21,12 +21,12 @@ public static class StartForest
         // The heaps of start logs and the ways between them keep the middle and the north clear: the
         // common trees stand in the north-east corner, in view from the start, the garden in the
         // north-west, the other groves and the fields along the south edge.
-        Grove(root, areas[0], CrownShape.Common, new[] { 10.9f, 13.7f }, new[] { 3f, 5.8f, 8.6f, 11.4f }, 1f);
-        Grove(root, areas[1], CrownShape.Pine, new[] { -13f, -10.6f, -8.2f }, new[] { -7.2f, -9.8f }, 1.2f);
-        Grove(root, areas[5], CrownShape.Mushroom, new[] { -4.6f, -1.3f, 2f }, new[] { -7.8f }, 1.6f);
-        Grove(root, areas[2], CrownShape.Palm, new[] { 7f, 10.5f }, new[] { -7.5f, -10.3f }, 1.4f);
-        Field(root, areas[3], new[] { -13f, -11f, -9f, -7f, -5f }, new[] { -12.3f, -14.1f }, tea: false);
-        Field(root, areas[4], new[] { -1.5f, 0.5f, 2.5f }, new[] { -12.3f, -14.1f }, tea: true);
+        Grove(root, areas[0], CrownShape.Common, [10.9f, 13.7f], [3f, 5.8f, 8.6f, 11.4f], 1f);
+        Grove(root, areas[1], CrownShape.Pine, [-13f, -10.6f, -8.2f], [-7.2f, -9.8f], 1.2f);
+        Grove(root, areas[5], CrownShape.Mushroom, [-4.6f, -1.3f, 2f], [-7.8f], 1.6f);
+        Grove(root, areas[2], CrownShape.Palm, [7f, 10.5f], [-7.5f, -10.3f], 1.4f);
+        Field(root, areas[3], [-13f, -11f, -9f, -7f, -5f], [-12.3f, -14.1f], tea: false);
+        Field(root, areas[4], [-1.5f, 0.5f, 2.5f], [-12.3f, -14.1f], tea: true);
 
         var garden = ForestTemplates.Garden(GardenType, new Vector3(-12.2f, 0f, 11f), spacing: 1.3f);
         garden.GameObject.Transform.SetParent(root.Transform, keepWorldPose: false);

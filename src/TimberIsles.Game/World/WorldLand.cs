@@ -1,6 +1,8 @@
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.World;
@@ -11,9 +13,6 @@ namespace TimberIsles.Game.World;
 /// </summary>
 public static class WorldLand
 {
-    /// <summary>Height of the opened island's name over a build frame (the need shows below it).</summary>
-    public const float NameHeight = 2.75f;
-
     public sealed record Land(PlatformsManager Manager, Sawmill[] Sawmills, IslandFrame[] Frames, HousesBuilding[] Houses);
 
     public static Land Build(WorldLayout layout, WorldTemplates templates, GameObject[] platforms)
@@ -48,11 +47,8 @@ public static class WorldLand
             var at = IslandGrid.Centre(host.Cell, layout.Pitch) + new Vector3(d.X, 0f, d.Y) * (IslandGrid.Half - IslandGrid.FrameInland);
             var frame = LandTemplates.BuildFrame(entry.Ind, entry.NeededLogs, at);
             frame.SccalingOnOpen = entry.SccalingOnOpen;
-            // Above the coins it still needs, the name of the island it opens.
-            var name = Parts.Child(frame.GameObject, "IslandName", new Vector3(0f, NameHeight, 0f)).AddComponent<TextLabel>();
-            name.Text = layout.Platforms[entry.Ind].Name;
-            name.Size = 0.55f;
-            name.Color = Color.White;
+            // Above the coins it still needs, the name of the island it opens, in one block with them.
+            if (frame.text != null) frame.text.Title = layout.Platforms[entry.Ind].Name;
             frames[entry.Ind] = frame;
         }
         // An island open in a new game never shows its frame; the frame only carries its neighbours and its first-neighbour rule.

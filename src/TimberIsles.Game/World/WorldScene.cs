@@ -9,7 +9,7 @@ using TimberIsles.Game.Forest;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
-using static TimberIsles.Game.World.CoreTemplates;
+using static TimberIsles.Game.Core.CoreTemplates;
 
 namespace TimberIsles.Game.World;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Land;
+using TimberIsles.Game.Robots;
 using TimberIsles.Game.Shops;
 using TimberIsles.Game.Vehicle;
 

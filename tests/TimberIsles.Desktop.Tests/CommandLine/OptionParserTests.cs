@@ -1,4 +1,5 @@
 using TimberIsles.Desktop.CommandLine;
+using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Desktop.Tests.CommandLine;
 
@@ -56,6 +57,31 @@ public class OptionParserTests
     }
 
     [Theory]
+    [InlineData(new[] { "--log-level", "error" }, LogLevel.Error)]
+    [InlineData(new[] { "--log-level", "warning" }, LogLevel.Warning)]
+    [InlineData(new[] { "--log-level=info" }, LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "DEBUG", "--autoplay", "--headless" }, LogLevel.Debug)]
+    public void TheLogLevelIsNamed(string[] args, LogLevel level)
+    {
+        Assert.Equal(level, Good(args).LogLevel);
+        Assert.Null(Good().LogLevel);
+    }
+
+    [Fact]
+    public void VersionAndTheInstallersIconAreAskedFor()
+    {
+        Assert.True(Good("--version").Version);
+        Assert.False(Good().Version);
+        Assert.Equal("/tmp/icons/timber-isles.png", Good("--write-icon", "/tmp/icons/timber-isles.png").WriteIconPath);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--log-level" }, "--log-level needs a value")]
+    [InlineData(new[] { "--log-level", "verbose" }, "--log-level needs one of error, warning, info, debug, not 'verbose'")]
+    [InlineData(new[] { "--log-level=" }, "--log-level needs a value")]
+    [InlineData(new[] { "--log-level", "2" }, "--log-level needs one of")]
+    [InlineData(new[] { "--version=1" }, "--version takes no value")]
+    [InlineData(new[] { "--write-icon" }, "--write-icon needs a value")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "-x" }, "unexpected argument '-x'")]
     [InlineData(new[] { "save.db" }, "unexpected argument 'save.db'")]
@@ -85,7 +111,7 @@ public class OptionParserTests
     [Fact]
     public void UsageNamesEveryPublicOption()
     {
-        foreach (var name in new[] { "--save", "--fullscreen", "--frames", "--screenshot", "--dev", "--uncapped", "--stats", "--help" })
+        foreach (var name in new[] { "--save", "--fullscreen", "--frames", "--screenshot", "--dev", "--uncapped", "--stats", "--log-level", "--version", "--help" })
             Assert.Contains(name, OptionParser.Usage);
     }
 }

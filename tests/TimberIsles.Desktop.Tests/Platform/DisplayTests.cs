@@ -16,4 +16,15 @@ public class DisplayTests
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => "x" };
         Assert.Equal(available, Display.Available(Env));
     }
+
+    [Theory]
+    [InlineData(null, null, Display.NoDisplayMessage)]
+    [InlineData(":0", null, Display.NoDisplayMessage)]
+    [InlineData(null, "wayland-0", Display.WaylandWithoutXMessage)]
+    [InlineData(":1", "wayland-0", Display.WaylandWithoutXMessage)]
+    public void AWaylandSessionWithoutXIsToldSo(string? display, string? wayland, string message)
+    {
+        string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
+        Assert.Equal(message, Display.WhyNoWindow(Env));
+    }
 }

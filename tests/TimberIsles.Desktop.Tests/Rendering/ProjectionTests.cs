@@ -1,8 +1,8 @@
-using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 using System.Numerics;
 using TimberIsles.Desktop.Rendering;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Desktop.Tests.Rendering;
 

@@ -1,6 +1,6 @@
-using TimberIsles.Engine.Testing;
 using System.Numerics;
 using TimberIsles.Engine.Navigation;
+using TimberIsles.Engine.Testing;
 
 namespace TimberIsles.Engine.Tests.Navigation;
 

@@ -13,12 +13,12 @@ public class PairTableTests
     {
         var boxes = new List<GameObject>();
         for (var x = 0; x < side; x++)
-        for (var z = 0; z < side; z++)
-            boxes.Add(_s.Object($"box {x},{z}", new Vector3(-8 + 2 * x, height, -8 + 2 * z), g =>
-            {
-                PhysicsScene.Body(g);
-                PhysicsScene.Box(g, Vector3.One);
-            }));
+            for (var z = 0; z < side; z++)
+                boxes.Add(_s.Object($"box {x},{z}", new Vector3(-8 + 2 * x, height, -8 + 2 * z), g =>
+                {
+                    PhysicsScene.Body(g);
+                    PhysicsScene.Box(g, Vector3.One);
+                }));
         return boxes;
     }
 

@@ -1,7 +1,7 @@
-using TimberIsles.Engine.Testing;
 using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Testing;
 
 namespace TimberIsles.Engine.Tests.Physics;
 

@@ -114,7 +114,7 @@ public sealed class SaveFaultTests : IDisposable
             store.SetInt("Mike", 1001);
             store.Commit();
         }
-        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(_dir.FilesStartingWith("save.db.damaged-"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"))));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(_dir.FilesStartingWith("save.db.damaged-"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))));
         using var reopened = Open();
         Assert.Equal(SaveOpenOutcome.Loaded, reopened.OpenReport.Outcome);
         StoreAsserts.Holds(reopened, new Dictionary<string, int>(BackedUp) { ["Mike"] = 1001 }, BackedUp.Keys);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Storage;
@@ -204,7 +205,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             switch (parts[0])
             {
                 case "set":
-                    store.SetInt(parts[1], int.Parse(parts[2]));
+                    store.SetInt(parts[1], int.Parse(parts[2], CultureInfo.InvariantCulture));
                     break;
                 case "del":
                     store.DeleteKey(parts[1]);
@@ -224,7 +225,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         foreach (var pair in expected.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=');
-            result[kv[0]] = int.Parse(kv[1]);
+            result[kv[0]] = int.Parse(kv[1], CultureInfo.InvariantCulture);
         }
         return result;
     }

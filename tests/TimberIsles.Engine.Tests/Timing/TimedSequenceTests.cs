@@ -78,13 +78,13 @@ public class TimedSequenceTests
         Assert.Equal(before, _host.Runtime.Clock.Time);
         Assert.Equal(physicsBefore, steps.Steps);
         Assert.Equal(0, called);
-        Assert.DoesNotContain(_log, l => l.StartsWith("seconds"));
+        Assert.DoesNotContain(_log, l => l.StartsWith("seconds", StringComparison.Ordinal));
         Assert.True(_host.Runtime.Clock.UnscaledTime > 2f);
 
         _host.Runtime.Clock.TimeScale = 1;
         _host.StepSeconds(0.2);
         Assert.Equal(1, called);
-        Assert.Contains(_log, l => l.StartsWith("seconds"));
+        Assert.Contains(_log, l => l.StartsWith("seconds", StringComparison.Ordinal));
     }
 
     sealed class StepCounter : Component
@@ -94,18 +94,40 @@ public class TimedSequenceTests
     }
 
     [Theory]
-    [InlineData(1f / 60f, 60, 50)]
-    [InlineData(0.02f, 50, 50)]
-    [InlineData(0.05f, 20, 50)]
-    [InlineData(0.5f, 4, 66)] // each frame is capped at 1/3 s of game time
-    [InlineData(0.001f, 100, 5)]
-    public void PhysicsStepsFollowTheAccumulatedGameTime(float frameTime, int frames, int expectedSteps)
+    [InlineData(1f / 60f, 1f, 60, 50, 1f)]
+    [InlineData(0.02f, 1f, 50, 50, 1f)]
+    [InlineData(0.05f, 1f, 20, 50, 1f)]
+    [InlineData(0.5f, 1f, 4, 66, 1.3333f)] // each frame is capped at 1/3 s of game time
+    [InlineData(0.001f, 1f, 100, 5, 0.1f)]
+    [InlineData(1f / 60f, 10f, 60, 500, 10f)] // the developer panel's speed at a steady frame rate
+    [InlineData(3.3f, 10f, 1, 16, 0.3333f)] // a slow frame at that speed slows the game: 1/3 s, not 33 s
+    [InlineData(0.1f, 10f, 3, 50, 1f)]
+    [InlineData(0.2f, 0.5f, 5, 25, 0.5f)]
+    public void PhysicsStepsFollowTheScaledAndCappedGameTime(float frameTime, float timeScale, int frames, int expectedSteps, float expectedGameSeconds)
     {
         var counter = new StepCounter();
         _host.Add("counter", counter);
+        _host.Runtime.Clock.TimeScale = timeScale;
         _host.FrameTime = frameTime;
+        var before = _host.Runtime.Clock.Time;
         _host.Step(frames);
         Assert.Equal(expectedSteps, counter.Steps);
+        Assert.Equal(expectedGameSeconds, _host.Runtime.Clock.Time - before, 3);
+    }
+
+    [Fact]
+    public void AfterASlowFrameAtHighSpeedTheNextFramesTakeTheirUsualSteps()
+    {
+        var counter = new StepCounter();
+        _host.Add("counter", counter);
+        _host.Runtime.Clock.TimeScale = 10f;
+        _host.StepOnce(3.3f);
+        Assert.InRange(counter.Steps, 1, _host.Runtime.Clock.MaximumPhysicsSteps);
+
+        // Nothing of the slow frame is owed: a frame of 1/60 s at x10 is 1/6 s, eight or nine steps.
+        var afterSlow = counter.Steps;
+        _host.StepOnce(1f / 60f);
+        Assert.InRange(counter.Steps - afterSlow, 8, 9);
     }
 
     [Fact]

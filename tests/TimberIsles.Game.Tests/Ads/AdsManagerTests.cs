@@ -109,7 +109,7 @@ public class AdsManagerStartTests : GameStatics
         var paid = false;
         f.Ads.ShowRewardedAd(() => paid = true, "TreesRefresh");
         Assert.False(f.Ads.IsRewardedAdReady());
-        Assert.DoesNotContain(f.Sdk.Calls, c => c.StartsWith("load") || c.StartsWith("show"));
+        Assert.DoesNotContain(f.Sdk.Calls, c => c.StartsWith("load", StringComparison.Ordinal) || c.StartsWith("show", StringComparison.Ordinal));
         Assert.False(paid);
     }
 }
@@ -187,7 +187,7 @@ public class AdsManagerRewardTests : GameStatics
 
         Assert.Same(pending, AdsManager.RewardFunc);
         Assert.Equal("SawmillUpgrade", f.Ads.CurRewardName);
-        Assert.DoesNotContain(f.Sdk.Calls, c => c.StartsWith("show"));
+        Assert.DoesNotContain(f.Sdk.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
         Assert.Empty(f.Analytics.Reports);
         Assert.Empty(f.Social.Events);
     }

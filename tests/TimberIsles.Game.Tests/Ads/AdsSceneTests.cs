@@ -5,7 +5,7 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Tests.Services;
-using TimberIsles.Game.World;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Tests.Ads;
 

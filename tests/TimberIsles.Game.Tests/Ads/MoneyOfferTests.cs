@@ -73,7 +73,7 @@ public class MoneyOfferTests : GameStatics
         canvas.AddComponent<RectTransform>().Stretch();
         _offer = MoneyOffer.Build(canvas, _f.Ads);
         _f.Host.Add(canvas);
-        _vehicle = _f.Host.Add(TimberIsles.Game.World.VehicleTemplate.Build(Vector3.Zero).GameObject);
+        _vehicle = _f.Host.Add(TimberIsles.Game.Vehicle.VehicleTemplate.Build(Vector3.Zero).GameObject);
         _f.Host.Step();
         Assert.NotNull(Player.instance);
         AdsManager.EstimateSawmills = _sawmills;
@@ -132,7 +132,7 @@ public class MoneyOfferTests : GameStatics
         OpenFromHud();
         WatchToTheEnd();
 
-        Assert.Equal(new[] { "show " + Unit }, _f.Sdk.Calls.Where(c => c.StartsWith("show")));
+        Assert.Equal(new[] { "show " + Unit }, _f.Sdk.Calls.Where(c => c.StartsWith("show", StringComparison.Ordinal)));
         Assert.Equal("Money offer", _f.Ads.CurRewardName);
         Assert.False(_offer.Window.ActiveSelf);
         Assert.Equal(AdsManager.CoinsAnimClip, _offer.CoinsAnim.Clip);
@@ -190,7 +190,7 @@ public class MoneyOfferTests : GameStatics
         _f.Sdk.Ready.Clear();
         OpenFromHud();
         _f.Host.Tap(CenterOf(_offer.WatchButton));
-        Assert.DoesNotContain(_f.Sdk.Calls, c => c.StartsWith("show"));
+        Assert.DoesNotContain(_f.Sdk.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
         Assert.True(_offer.Window.ActiveSelf);
     }
 
@@ -203,7 +203,7 @@ public class MoneyOfferTests : GameStatics
         _f.Host.StepSeconds(2);
         Assert.False(_offer.Window.ActiveSelf);
         Assert.Equal(0, Coins);
-        Assert.DoesNotContain(_f.Sdk.Calls, c => c.StartsWith("show"));
+        Assert.DoesNotContain(_f.Sdk.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Game.Tests.Autoplay;

@@ -4,7 +4,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Autoplay;
 

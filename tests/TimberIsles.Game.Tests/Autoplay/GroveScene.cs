@@ -2,7 +2,6 @@ using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Autoplay;
 

@@ -1,6 +1,6 @@
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Autoplay;

@@ -1,11 +1,10 @@
 using System.Numerics;
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Autoplay;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using TimberIsles.Autoplay;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;

@@ -1,6 +1,6 @@
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.DevTools.Autoplay;
 
 namespace TimberIsles.Game.Tests.Autoplay;
 

@@ -1,5 +1,5 @@
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Storage;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Land;

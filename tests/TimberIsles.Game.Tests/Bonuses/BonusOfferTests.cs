@@ -3,7 +3,6 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Shops;
-using TimberIsles.Game.World;
 using static TimberIsles.Game.Tests.Ads.AdsFixture;
 
 namespace TimberIsles.Game.Tests.Bonuses;

@@ -3,7 +3,6 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Tests.Shops;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Bonuses;
 

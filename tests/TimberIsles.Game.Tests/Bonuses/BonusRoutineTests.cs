@@ -1,11 +1,10 @@
-using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Land;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Shops;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 using static TimberIsles.Game.Tests.Ads.AdsFixture;
 
 namespace TimberIsles.Game.Tests.Bonuses;

@@ -5,7 +5,6 @@ using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Ads;
 using TimberIsles.Game.Tests.Shops;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Bonuses;
 

@@ -5,7 +5,6 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Core;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
@@ -85,7 +86,7 @@ public class ForestSceneTests : GameTest
         var garden = forest.GetComponentInChildren<Garden>()!;
         Assert.All(garden.Trees, p => Assert.False(p.ActiveSelf));
         Assert.Equal("0/20", garden.SproutsCounter!.Text);
-        Assert.Equal((4 * Main.EarnRatio(1)).ToString(), garden.RewardText!.Text);
+        Assert.Equal((4 * Main.EarnRatio(1)).ToString(CultureInfo.InvariantCulture), garden.RewardText!.Text);
         ForestCheck.Check(forest);
     }
 

@@ -1,10 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Forest;
 
@@ -55,7 +55,7 @@ public class GardenTests : GameTest
         if (ratio is { } r) prefs.SetInt("EarnRatio-1", r);
         Start(prefs);
         Assert.Equal(reward, _garden.reward);
-        Assert.Equal(reward.ToString(), _garden.RewardText!.Text);
+        Assert.Equal(reward.ToString(CultureInfo.InvariantCulture), _garden.RewardText!.Text);
     }
 
     [Fact]

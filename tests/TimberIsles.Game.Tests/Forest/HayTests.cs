@@ -7,7 +7,6 @@ using TimberIsles.Game.Forest;
 using TimberIsles.Game.Tests.Services;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Forest;
 

@@ -5,7 +5,6 @@ using TimberIsles.Engine.UI;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Tests.Ads;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Forest;
 

@@ -7,7 +7,6 @@ using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Forest;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 
@@ -148,6 +147,8 @@ public class HouseConstructionTests : LandTest
         world.Host.StepSeconds(1);
         Assert.Equal(2, UiManager.LogsCount(3));
         Assert.Equal("10/10", site.CounterText!.Text);
+        // Nothing is left to count: the counter goes.
+        Assert.False(site.CounterText.GameObject.ActiveSelf);
         Assert.Equal(40, Shown(site));
         Assert.False(site.WoodsParent!.GetChild(40).GameObject.ActiveSelf);
         Assert.False(site.WoodsParent.GetChild(41).GameObject.ActiveSelf);
@@ -165,6 +166,7 @@ public class HouseConstructionTests : LandTest
         var site = Site(world, 40);
         Assert.Equal(pieces, Shown(site));
         Assert.Equal(stored + "/10", site.CounterText!.Text);
+        Assert.Equal(!finished, site.CounterText.GameObject.ActiveSelf);
         Assert.Equal(!finished, site.ConstructionParent!.GameObject.ActiveSelf);
         Assert.Equal(finished, site.BuildingParent!.GameObject.ActiveSelf);
         if (finished) Assert.Equal(Vector3.One, site.BuildingParent.LocalScale);

@@ -4,7 +4,6 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Services;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 
@@ -243,9 +242,11 @@ public class IslandExpansionTests : LandTest
         {
             Assert.False(frames[i].isActive);
             Assert.False(frames[i].frame!.GameObject.ActiveSelf);
+            Assert.Equal(IslandFrame.LockIcon, frames[i].text!.Icon);
         }
         Assert.True(frames[5].isActive);
         Assert.True(frames[5].frame!.GameObject.ActiveSelf);
+        Assert.Equal(IslandFrame.CoinIcon, frames[5].text!.Icon);
 
         // A frame that cannot be fed ignores the vehicle.
         land.Enter(3);
@@ -259,6 +260,7 @@ public class IslandExpansionTests : LandTest
         {
             Assert.True(frames[i].isActive);
             Assert.True(frames[i].frame!.GameObject.ActiveSelf);
+            Assert.Equal(IslandFrame.CoinIcon, frames[i].text!.Icon);
         }
         Assert.Equal(5, land.Manager.activePlatformsCount);
     }

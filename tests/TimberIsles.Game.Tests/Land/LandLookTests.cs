@@ -4,7 +4,6 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 

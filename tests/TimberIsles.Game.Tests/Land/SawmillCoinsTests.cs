@@ -1,10 +1,10 @@
 using System.Numerics;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 

@@ -1,9 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Land;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Land;
 
@@ -93,12 +93,12 @@ public class SawmillProcessingTests : LandTest
         var world = LandWorld.Start(prefs);
         var sawmill = Stocked(world, 1);
         Assert.Equal(reward, sawmill.reward);
-        Assert.Equal(coins.ToString(), sawmill.RewardText!.Text);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), sawmill.RewardText!.Text);
 
         Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == coins, 600));
         world.Host.StepSeconds(1);
         Assert.Equal(coins, prefs.GetInt("CoinsInStorage0", 0));
-        Assert.Equal(coins.ToString(), sawmill.CoinsCounter!.Text);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), sawmill.CoinsCounter!.Text);
         Assert.Equal(Math.Min(coins, 100), sawmill.CoinsInStorage.Count);
     }
 

@@ -102,7 +102,8 @@ public class SawmillUpgradeTests : LandTest
         Assert.Equal(0, UiManager.Coins);
         Assert.Equal(2, world.Prefs.GetInt("SawmillCapacityLvl0", 1));
         Assert.Equal(25, sawmill.capacity);
-        Assert.Equal("12", sawmill.UpgPrices[2]!.Text);
+        // The next level (12) is beyond the balance: the button now offers a video and says so.
+        Assert.Equal("Watch", sawmill.UpgPrices[2]!.Text);
         Assert.Equal("Lvl 2", sawmill.UpgLevels[2]!.Text);
         Assert.Equal("0/25", sawmill.LogsCounter!.Text);
         Assert.Equal("button-video", sawmill.UpgButtons[2]!.Sprite);
@@ -118,8 +119,16 @@ public class SawmillUpgradeTests : LandTest
         var (world, sawmill) = Started(("SawmillSpeedLvl0", 2), ("EarnRatio-1", 10));
         var (ads, sdk) = Ads(world);
         UiManager.Coins = 100;
-        Assert.Equal("120", sawmill.UpgPrices[1]!.Text);
         Assert.Equal("button-video", sawmill.UpgButtons[1]!.Sprite);
+        // At a glance: the play mark in place of the coin, and no price it cannot pay.
+        Assert.Equal("Watch", sawmill.UpgPrices[1]!.Text);
+        Assert.True(sawmill.UpgVideoMarks[1]!.ActiveSelf);
+        Assert.False(sawmill.UpgCoinMarks[1]!.ActiveSelf);
+        UiManager.Coins = 120;
+        Assert.Equal("120", sawmill.UpgPrices[1]!.Text);
+        Assert.False(sawmill.UpgVideoMarks[1]!.ActiveSelf);
+        Assert.True(sawmill.UpgCoinMarks[1]!.ActiveSelf);
+        UiManager.Coins = 100;
 
         sawmill.Buy(1);
         Assert.Contains("show " + Unit, sdk.Calls);
@@ -131,6 +140,8 @@ public class SawmillUpgradeTests : LandTest
         Assert.Equal(100, UiManager.Coins);
         Assert.Equal(1.42f, sawmill.speed, 4);
         Assert.Equal("Lvl 3", sawmill.UpgLevels[1]!.Text);
+        Assert.Equal("Watch", sawmill.UpgPrices[1]!.Text);
+        UiManager.Coins = 300;
         Assert.Equal("300", sawmill.UpgPrices[1]!.Text);
     }
 
@@ -141,7 +152,7 @@ public class SawmillUpgradeTests : LandTest
         Ads(world);
         Assert.Equal("MAX", sawmill.UpgLevels[0]!.Text);
         Assert.False(sawmill.UpgPrices[0]!.GameObject.ActiveSelf);
-        Assert.Equal("button-normal", sawmill.UpgButtons[0]!.Sprite);
+        Assert.Equal(Sawmill.MaxSprite, sawmill.UpgButtons[0]!.Sprite);
 
         UiManager.Coins = 100000;
         world.Host.Runtime.Audio.ClearRecord();
@@ -202,8 +213,8 @@ public class SawmillUpgradeTests : LandTest
 
         // The buttons stand on the point behind the building.
         var panel = ui.GetScreenRect(sawmill.UpgButtons[1]!.GameObject.Transform.Parent!.GameObject.GetComponent<TimberIsles.Engine.UI.RectTransform>()!);
-        Assert.True(TimberIsles.Game.World.CameraProjection.WorldToScreen(world.Camera, world.Host.Runtime.Input.ScreenSize,
-            sawmill.Transform.Position + TimberIsles.Game.World.SawmillTemplate.ButtonsAt, out var anchor));
+        Assert.True(TimberIsles.Engine.Rendering.CameraProjection.WorldToScreen(world.Camera, world.Host.Runtime.Input.ScreenSize,
+            sawmill.Transform.Position + TimberIsles.Game.Land.SawmillTemplate.ButtonsAt, out var anchor));
         Assert.Equal(anchor, new Vector2(panel.Center.X, panel.Y + panel.Height), new Vec2Near(1f));
 
         world.Host.PointerDown(ui.GetScreenRect(button.GetComponent<TimberIsles.Engine.UI.RectTransform>()!).Center);

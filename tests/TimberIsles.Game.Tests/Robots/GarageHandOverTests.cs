@@ -2,7 +2,7 @@ using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Tests.Robots;
 
@@ -14,7 +14,7 @@ public class GarageHandOverTests : GameTest
     // Built after the base class has cleared the game's static links.
     public GarageHandOverTests() => _world = new RobotsWorld();
 
-    Vector3 ZoneCentre(GarageTemplate.Garage g) => g.Root.Transform.TransformPoint(GarageTemplate.ZoneCentre) with { Y = 0f };
+    static Vector3 ZoneCentre(GarageTemplate.Garage g) => g.Root.Transform.TransformPoint(GarageTemplate.ZoneCentre) with { Y = 0f };
 
     [Theory]
     // Storage logs, capacity level, logs already carried: the vehicle (20 logs at backpack level 1)

@@ -125,12 +125,12 @@ public class GarageCheckTests : GameTest
     public void ABrokenGarageIsNamed(string broken)
     {
         var host = Host();
-        var g = TimberIsles.Game.World.GarageTemplate.Build(7, 1, System.Numerics.Vector3.Zero, 0f, new Tree[] { null! }, Array.Empty<Hay>());
+        var g = TimberIsles.Game.Robots.GarageTemplate.Build(7, 1, System.Numerics.Vector3.Zero, 0f, new Tree[] { null! }, Array.Empty<Hay>());
         if (broken != "tree") g.Cs.WoodsToCut = Array.Empty<Tree>();
         if (broken == "storage") g.Cs.StorageWoods = g.Cs.StorageWoods[..99];
         if (broken == "back") g.Robot.BackLogs = g.Robot.BackLogs[..9];
 
-        var e = Assert.Throws<InvalidOperationException>(() => TimberIsles.Game.World.GarageTemplate.AddTo(host.Scene, g));
+        var e = Assert.Throws<InvalidOperationException>(() => TimberIsles.Game.Robots.GarageTemplate.AddTo(host.Scene, g));
         Assert.Contains(broken == "back" ? "Robot-7" : "RobotsGarage-7", e.Message);
     }
 }

@@ -3,7 +3,6 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Robots;
 
@@ -51,6 +50,7 @@ public class GarageUpgradeTests : GameTest
     {
         Assert.Equal("MAX", g.UpgLevels[row].Text);
         Assert.False(g.UpgPrices[row].GameObject.ActiveSelf);
+        Assert.Equal(RobotsGarage.MaxSprite, g.UpgButtons[row].GetComponent<Engine.UI.UiImage>()!.Sprite);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Robots;
 

@@ -5,7 +5,6 @@ using TimberIsles.Game.Forest;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Robots;
 

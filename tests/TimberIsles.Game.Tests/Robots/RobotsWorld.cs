@@ -1,4 +1,5 @@
 using System.Numerics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
@@ -8,7 +9,6 @@ using TimberIsles.Game.Forest;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Robots;
 

@@ -151,6 +151,42 @@ public class LocalAdNetworkTests : GameStatics
     }
 
     [Fact]
+    public void The_picture_draws_only_inside_its_screen_and_clear_of_the_captions()
+    {
+        using var f = LocalServicesFixture.Start();
+        f.WaitForVideo();
+        f.Ads.ShowRewardedAd(() => { }, "Money offer");
+        var ui = f.Host.Runtime.Ui;
+        var picture = f.Services.VideoScreen.PictureButton.GameObject;
+        var images = new List<UiImage>();
+        picture.GetComponentsInChildren(images);
+        var texts = new List<UiText>();
+        f.Services.VideoScreen.GameObject.GetComponentsInChildren(texts);
+        for (var second = 0; second < 4; second++)
+        {
+            f.Host.StepSeconds(0.5);
+            var frame = ui.GetScreenRect(picture.GetComponent<RectTransform>()!);
+            foreach (var image in images)
+            {
+                if (image.GameObject == picture) continue;
+                // What moves in the picture is cut at the screen's edge, and the screen lies within the bezel.
+                var mask = image.GameObject.GetComponentInParent<UiMask>();
+                Assert.True(mask != null, $"{image.GameObject.Name} is drawn unclipped");
+                Assert.True(Inside(ui.GetScreenRect(mask.GetComponent<RectTransform>()!), frame), "the screen leaves its bezel");
+            }
+            foreach (var text in texts)
+            {
+                var r = ui.GetScreenRect(text.GetComponent<RectTransform>()!);
+                Assert.False(r.X < frame.X + frame.Width && frame.X < r.X + r.Width && r.Y < frame.Y + frame.Height && frame.Y < r.Y + r.Height,
+                    $"the caption {text.GameObject.Name} lies on the picture");
+            }
+        }
+    }
+
+    static bool Inside(ScreenRect inner, ScreenRect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+
+    [Fact]
     public void A_click_on_the_picture_is_reported()
     {
         using var f = LocalServicesFixture.Start();

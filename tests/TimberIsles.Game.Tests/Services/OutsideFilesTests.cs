@@ -84,6 +84,6 @@ public class OutsideFilesTests : GameStatics
             Directory.Delete(folder, recursive: true);
         }
 
-        static int Number(string line) => int.Parse(line[(line.LastIndexOf('e') + 1)..line.LastIndexOf('"')]);
+        static int Number(string line) => int.Parse(line[(line.LastIndexOf('e') + 1)..line.LastIndexOf('"')], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

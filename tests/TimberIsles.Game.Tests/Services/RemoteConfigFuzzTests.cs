@@ -32,23 +32,23 @@ public class RemoteConfigFuzzTests : GameStatics
         {
             case 0:
             case 1:
-            {
-                var w = Whole[r.Next(Whole.Length)];
-                return (Quote(w), Kind.Whole, int.Parse(w, NumberStyles.Integer, CultureInfo.InvariantCulture));
-            }
+                {
+                    var w = Whole[r.Next(Whole.Length)];
+                    return (Quote(w), Kind.Whole, int.Parse(w, NumberStyles.Integer, CultureInfo.InvariantCulture));
+                }
             case 2: return (Quote(Garbage[r.Next(Garbage.Length)]), Kind.Garbage, 0);
             case 3:
-            {
-                // A bare number stands for its digits.
-                string[] bare = ["45", "-7", "1.5", "1.5e400", "12e1"];
-                var b = bare[r.Next(bare.Length)];
-                return int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (b, Kind.Whole, n) : (b, Kind.Garbage, 0);
-            }
+                {
+                    // A bare number stands for its digits.
+                    string[] bare = ["45", "-7", "1.5", "1.5e400", "12e1"];
+                    var b = bare[r.Next(bare.Length)];
+                    return int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (b, Kind.Whole, n) : (b, Kind.Garbage, 0);
+                }
             default:
-            {
-                string[] wrong = ["null", "true", "[1, 2]", "{ \"a\": 1 }"];
-                return (wrong[r.Next(wrong.Length)], Kind.WrongKind, 0);
-            }
+                {
+                    string[] wrong = ["null", "true", "[1, 2]", "{ \"a\": 1 }"];
+                    return (wrong[r.Next(wrong.Length)], Kind.WrongKind, 0);
+                }
         }
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Shops;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Shops;
 

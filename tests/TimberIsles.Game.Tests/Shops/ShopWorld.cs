@@ -6,10 +6,10 @@ using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Land;
+using TimberIsles.Game.Shops;
 using TimberIsles.Game.Tests.Ads;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Shops;
 

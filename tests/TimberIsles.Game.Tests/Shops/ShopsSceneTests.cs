@@ -1,15 +1,15 @@
-using TimberIsles.Engine.Storage;
-using TimberIsles.Engine.Testing;
-using TimberIsles.Game.Bonuses;
-using TimberIsles.Game.Shops;
 using System.Numerics;
 using TimberIsles.Engine.Input;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Storage;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
+using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
 using TimberIsles.Game.Services;
+using TimberIsles.Game.Shops;
 using TimberIsles.Game.Tests.Bonuses;
 using TimberIsles.Game.Tests.Services;
 using TimberIsles.Game.Vehicle;
@@ -78,7 +78,7 @@ public class NewcomerTests : GameStatics
         f.Host.StepSeconds(0.6);
         Assert.True(upgrades.WindowsShowed && cars.WindowsShowed);
         f.Tap(Button(upgrades.GameObject, "BuyButton"));
-        f.Tap(Button(cars.GameObject.Transform.Find("Banner")!.Find("Car1")!.GameObject, "BuyButton"));
+        f.Tap(Button(cars.UpgradeBanner!.Transform.Find("Car1")!.GameObject, "BuyButton"));
         Assert.Equal(2, f.Host.Runtime.Prefs.GetInt(SaveKeys.BackpackLevel, 1));
         Assert.Equal(Player.SkinType.Speed, vehicle.curSkinType);
         Assert.Equal(6000 - 5 - 5000, UiManager.Coins);

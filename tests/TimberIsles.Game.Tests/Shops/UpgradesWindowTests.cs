@@ -1,7 +1,6 @@
 using System.Numerics;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Shops;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Shops;
 
@@ -41,13 +40,12 @@ public class UpgradesWindowTests : GameStatics
     static int Level(string key) => SaveKeys.Prefs.GetInt(key, SaveKeys.DefaultLevel);
 
     [Fact]
-    public void In_a_new_game_every_row_offers_level_1_from_20_to_30_for_5_coins()
+    public void In_a_new_game_every_row_offers_level_1_for_5_coins()
     {
         var (_, _, window) = Open((SaveKeys.Coins, 4));
         for (var k = 1; k <= 3; k++)
         {
             Assert.Equal("Level 1", window.LevelText[k].Text);
-            Assert.Equal("Increase from 20 to 30", window.IncreaseText[k].Text);
             Assert.Equal("5", window.PriceText[k].Text);
             Assert.Equal(window.DisabledBut, window.BuyButton[k].Sprite);
         }
@@ -55,6 +53,33 @@ public class UpgradesWindowTests : GameStatics
         UiManager.Coins = 5;
         window.UpgradeWindow();
         for (var k = 1; k <= 3; k++) Assert.Equal(window.NormalBut, window.BuyButton[k].Sprite);
+    }
+
+    [Theory]
+    // Each row states its own levels' values: logs carried, units per second, seconds off each cut.
+    [InlineData(Backpack, 1, "Increase from 20 to 30")]
+    [InlineData(Backpack, 5, "Increase from 60 to 70")]
+    [InlineData(Speed, 1, "Increase from 4.0 to 4.1")]
+    [InlineData(Speed, 9, "Increase from 4.8 to 4.9")]
+    [InlineData(Power, 1, "Increase from 0.0 to 0.1")]
+    [InlineData(Power, 11, "Increase from 1.0 to 1.1")]
+    public void Each_row_states_what_its_own_next_level_gives(int row, int level, string text)
+    {
+        var key = new UpgradesWindow().UpgKeys[row];
+        var (_, _, window) = Open((key, level));
+        Assert.Equal(text, window.IncreaseText[row].Text);
+    }
+
+    [Fact]
+    public void The_rows_numbers_are_what_the_vehicle_then_does()
+    {
+        var (world, _, window) = Open((SaveKeys.SpeedLevel, 3), (SaveKeys.BackpackLevel, 2));
+        Assert.Equal("Increase from 30 to 40", window.IncreaseText[Backpack].Text);
+        Assert.Equal(30, world.Vehicle.BackpackCapacity());
+        Assert.Equal("Increase from 4.2 to 4.3", window.IncreaseText[Speed].Text);
+        world.Host.SetStick(new System.Numerics.Vector2(1f, 0f));
+        world.Host.Step(3);
+        Assert.Equal(4.2f, world.Vehicle.Speed, 4);
     }
 
     [Theory]
@@ -85,7 +110,7 @@ public class UpgradesWindowTests : GameStatics
 
         Assert.Equal(UpgradesWindow.MaxText, window.PriceText[row].Text);
         Assert.Equal("", window.IncreaseText[row].Text);
-        Assert.Equal(window.DisabledBut, window.BuyButton[row].Sprite);
+        Assert.Equal(window.MaxBut, window.BuyButton[row].Sprite);
 
         world.Tap(windows.UpgradeBuyButtons[row]);
 

@@ -7,7 +7,6 @@ using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Support;
 

@@ -1,14 +1,13 @@
 using System.Numerics;
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Vehicle;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
+using TimberIsles.Autoplay;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Game.Bonuses;
-using TimberIsles.Engine.Physics;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.DevTools.Autoplay;
-using TimberIsles.Game.World;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Vehicle;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Engine.UI;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;
-using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Vehicle;
 
@@ -90,6 +90,40 @@ public class JoystickTests : GameTest
         Assert.False(stick.Background!.GameObject.ActiveSelf);
         Assert.Equal(0f, player.Transform.Position.X);
         Assert.Equal(0f, player.Transform.Position.Z);
+    }
+
+    [Theory]
+    // Dragged a little (a mouse click seldom stays on one pixel) and far across the screen.
+    [InlineData(6f, 4f)]
+    [InlineData(-700f, 300f)]
+    public void APressThatBeganOnASawmillButtonNeverSteersWhileItIsHeldAndDragged(float dx, float dy)
+    {
+        var (host, player, stick) = Start();
+        var at = new Vector2(500f, 700f);
+        var clicks = 0;
+        SawmillButton(host, at, () => clicks++);
+        // An earlier drive leaves the hidden base somewhere else.
+        host.PointerDown(Middle);
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        var before = player.Transform.Position;
+
+        host.PointerDown(at);
+        host.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            host.PointerMove(at + new Vector2(dx, dy) * (i / 30f));
+            host.Step();
+            Assert.Equal(Vector2.Zero, stick.Direction);
+        }
+        host.PointerUp();
+        host.Step(5);
+
+        Assert.Equal(1, clicks);
+        Assert.False(stick.Background!.GameObject.ActiveSelf);
+        Assert.Equal(before.X, player.Transform.Position.X, 4);
+        Assert.Equal(before.Z, player.Transform.Position.Z, 4);
     }
 
     [Fact]

@@ -1,9 +1,9 @@
-using TimberIsles.Engine.Testing;
 using System.Numerics;
 using TimberIsles.Engine.Input;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Support;
 using TimberIsles.Game.Vehicle;

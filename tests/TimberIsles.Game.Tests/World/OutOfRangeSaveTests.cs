@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using TimberIsles.Autoplay;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
-using TimberIsles.Game.DevTools.Autoplay;
 using TimberIsles.Game.Tests.Autoplay;
 using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Land;
 using TimberIsles.Game.Tests.Support;
+using TimberIsles.Game.Vehicle;
 using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.World;

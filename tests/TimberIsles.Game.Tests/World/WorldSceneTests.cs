@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
@@ -89,7 +90,7 @@ public class WorldSceneTests : WorldTest
         Assert.True(manager.PlatfromsBuildFramesCs[4].isActive);
         Assert.False(manager.PlatfromsBuildFrames[7].ActiveSelf);
         Assert.False(manager.PlatfromsBuildFrames[0].ActiveSelf);
-        Assert.Equal(layout.Frames[0].NeededLogs.ToString(), manager.PlatfromsBuildFramesCs[layout.Frames[0].Ind].text!.Text);
+        Assert.Equal(layout.Frames[0].NeededLogs.ToString(CultureInfo.InvariantCulture), manager.PlatfromsBuildFramesCs[layout.Frames[0].Ind].text!.Text);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public abstract class WorldTest : GameTest
     {
         Reset();
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     static void Reset()

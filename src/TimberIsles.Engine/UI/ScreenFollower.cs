@@ -1,0 +1,36 @@
+using System.Numerics;
+using TimberIsles.Engine.Rendering;
+using TimberIsles.Engine.Scene;
+
+namespace TimberIsles.Engine.UI;
+
+/// <summary>
+/// Keeps a screen-UI panel on the screen point of a place in the world (buttons
+/// beside a building). The panel is anchored at the bottom-left corner of its canvas; the
+/// canvas is switched off while the place is behind the camera or far off the screen (switching
+/// the canvas, unlike the panel's object, costs nothing while driving past).
+/// </summary>
+public sealed class ScreenFollower : Component
+{
+    public Transform? Anchor;
+    public Vector3 WorldOffset;
+    public RectTransform? Panel;
+    public Canvas? Canvas;
+    /// <summary>How far past the screen's edge (in pixels) the point may be before the panel hides.</summary>
+    public float Margin = 300f;
+
+    protected internal override void OnFrame()
+    {
+        if (Anchor == null || Panel == null) return;
+        var camera = Runtime.Rendering.MainCamera;
+        var screenSize = Runtime.Input.ScreenSize;
+        var visible = false;
+        if (camera != null && CameraProjection.WorldToScreen(camera, screenSize, Anchor.Position + WorldOffset, out var screen))
+        {
+            visible = screen.X > -Margin && screen.X < screenSize.X + Margin && screen.Y > -Margin && screen.Y < screenSize.Y + Margin;
+            var k = Runtime.Ui.CanvasScale;
+            Panel.AnchoredPosition = new Vector2(screen.X / k, (screenSize.Y - screen.Y) / k);
+        }
+        if (Canvas != null && Canvas.Enabled != visible) Canvas.Enabled = visible;
+    }
+}

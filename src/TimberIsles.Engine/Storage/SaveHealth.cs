@@ -37,6 +37,6 @@ public sealed record SaveHealth
         SaveWriteProblem.None => "Your progress is being saved again.",
         SaveWriteProblem.DiskFull => "The disk is full, so your progress cannot be saved right now. Nothing is lost while the game runs: free some space and it is saved at once.",
         SaveWriteProblem.ReadOnly => "Your progress cannot be saved: the save file cannot be written (it is read-only, or on a read-only disk). Make it writable and start the game again.",
-        _ => $"Your progress cannot be saved: {Detail}. The game keeps trying.",
+        _ => $"Your progress cannot be saved: {Detail}.",
     };
 }

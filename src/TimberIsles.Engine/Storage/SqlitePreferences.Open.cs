@@ -89,7 +89,16 @@ public sealed partial class SqlitePreferences
     {
         var now = options.Time.GetLocalNow().DateTime;
         var existed = File.Exists(path);
-        CheckJournalFiles(path);
+        if (JournalProblem(path) is { } journalProblem)
+        {
+            // SQLite cannot work beside it, but the save itself may still read as it was closed.
+            if (existed && ReadOnlyCopy(path) is { } asItWas)
+            {
+                log.Warning($"the save {path} can only be read ({journalProblem}); nothing will be saved");
+                return (asItWas.Connection, asItWas.Values, new SaveOpenReport { Outcome = SaveOpenOutcome.Loaded, SavePath = path, WriteBlocker = journalProblem });
+            }
+            throw new SaveUnavailableException(path, journalProblem);
+        }
         var (connection, values, fresh, problem) = Inspect(path, readOnly: false, out var hasChecksum, out var unavailable);
         if (unavailable != 0)
         {
@@ -245,14 +254,15 @@ public sealed partial class SqlitePreferences
     static bool IsDamage(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT or raw.SQLITE_ERROR or raw.SQLITE_MISMATCH;
 
     /// <summary>A journal beside the save that is a folder, a device or a link to one keeps SQLite from working; it is no damage of the save.</summary>
-    static void CheckJournalFiles(string path)
+    static string? JournalProblem(string path)
     {
         foreach (var suffix in JournalSuffixes)
         {
             var kind = FileKind.Of(path + suffix);
             if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
-                throw new SaveUnavailableException(path, $"{System.IO.Path.GetFileName(path + suffix)} beside it is not a regular file but {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}: remove it");
+                return $"{System.IO.Path.GetFileName(path + suffix)} beside it is {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}, not a file: remove it and start the game again";
         }
+        return null;
     }
 
     /// <summary>Makes an inspected file ready for the store's writes; says what went wrong, if anything.</summary>

@@ -240,7 +240,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 raw.sqlite3_reset(_rollback);
             }
             _retryAt = _time.GetTimestamp() + (long)(_retryInterval.TotalSeconds * _time.TimestampFrequency);
-            var health = HealthOf(e);
+            var health = OpenReport.WriteBlocker is { } blocker ? new SaveHealth { Problem = SaveWriteProblem.Other, Detail = blocker } : HealthOf(e);
             if (!_commitFailing || health.Problem != Health.Problem)
             {
                 _log.Error($"the save {Path} cannot be written ({e.Message}); the changes are kept and written again in {_retryInterval.TotalSeconds:0.#} s");
@@ -270,7 +270,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             raw.SQLITE_READONLY or raw.SQLITE_PERM => SaveWriteProblem.ReadOnly,
             _ => SaveWriteProblem.Other,
         },
-        Detail = e.Message,
+        Detail = $"the save file cannot be written ({e.Message.TrimEnd('.')})",
     };
 
     void SetHealth(SaveHealth health)

@@ -173,22 +173,48 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
-    public void AJournalFileThatIsAFolderStopsTheStartAndLeavesTheSaveAsItWas()
+    public void AJournalFileThatIsAFolderLeavesTheSaveAsItWasReadableAndSaidAtOnceNotToBeSaved()
     {
         using (var store = Open())
             store.SetInt("Coins", 9);
         var before = File.ReadAllBytes(_dir.SavePath);
         Directory.CreateDirectory(_dir.SavePath + "-shm");
 
-        var refused = Assert.Throws<SaveUnavailableException>(() => Open());
+        using (var store = Open())
+        {
+            Assert.Equal(9, store.GetInt("Coins"));
+            Assert.True(store.Health.Failing);
+            Assert.Contains("save.db-shm beside it is a folder", store.Health.PlayerMessage);
+            store.SetInt("Coins", 10);
+            store.Commit();
+            Assert.True(store.HasPendingChanges);
+        }
 
-        Assert.Contains("save.db-shm", refused.Message);
-        Assert.Contains("a folder", refused.Message);
         Assert.Equal(before, File.ReadAllBytes(_dir.SavePath));
         Assert.Empty(_dir.FilesStartingWith("save.db.damaged-"));
         Directory.Delete(_dir.SavePath + "-shm");
         using var reopened = Open();
         Assert.Equal(9, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void AJournalFileThatIsAFolderBesideAJournalWithFramesStopsTheStartAndMovesNothing()
+    {
+        var store = Open();
+        store.SetInt("Coins", 9);
+        store.Commit();
+        // Copied while the game holds it: the journal has frames the save file alone lacks.
+        using var copy = new TempDir();
+        var path = copy.File("save.db");
+        File.Copy(_dir.SavePath, path);
+        File.Copy(_dir.SavePath + "-wal", path + "-wal");
+        store.Dispose();
+        Directory.CreateDirectory(path + "-shm");
+
+        var refused = Assert.Throws<SaveUnavailableException>(() => Open(path));
+
+        Assert.Contains("save.db-shm beside it is a folder", refused.Message);
+        Assert.Empty(copy.FilesStartingWith("save.db.damaged-"));
     }
 
     [FileSystemFact]

@@ -176,6 +176,22 @@ public sealed class SaveCommandLineTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { [SaveKeys.Coins] = 250, [SaveKeys.LogsCount(1)] = 12 }, Save());
     }
 
+    [Fact]
+    public void ASaveThatTheGameWroteInPlayExportsWholeAndImportsBackExactly()
+    {
+        var code = TimberIsles.Desktop.Autoplay.HeadlessAutoplay.Run(new DesktopOptions { Autoplay = true, Headless = true, GameMinutes = 3, SavePath = SavePath }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        var played = Save();
+        var file = File("played.json");
+
+        Assert.Equal(SaveCommands.ExitDone, Command("--export-save", file));
+        // Every key the game writes is one it keeps, and the state passes the saved-state checks.
+        Assert.Equal("", _error.ToString());
+        Assert.Equal(SaveCommands.ExitDone, Command("--import-save", file));
+
+        Assert.Equal(played, Save());
+    }
+
     static void Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardError = true };

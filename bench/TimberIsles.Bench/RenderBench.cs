@@ -1,11 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using TimberIsles.Autoplay;
+using TimberIsles.Desktop.Demo;
 using TimberIsles.Desktop.Rendering;
+using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.Testing;
+using TimberIsles.Game.Services;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Bench;
 
@@ -20,6 +26,7 @@ public static class RenderBench
     public static void Register()
     {
         Program.Register("render-batch", "µs and bytes per frame to cull and batch 20,000 meshes (CPU, no window)", RunBatch);
+        Program.Register("render-world", "µs per frame to cull and batch the world and the world ×8 (every island open, CPU, no window)", RunWorld);
         Program.Register("render-fps", "frames per second under Xvfb at 1280x720 for 1k, 5k, 20k objects and the demo island", RunWindow);
     }
 
@@ -46,7 +53,7 @@ public static class RenderBench
         }
         var camera = new CameraMath(new Vector3(0, 15.12f, -10.94f), MathX.Euler(50, 0, 0), 40f, 0.5f, 140f, new Vector2(1280, 720));
         var batcher = new InstanceBatcher();
-        var meshes = host.Runtime.Rendering.Meshes;
+        var registry = host.Runtime.Rendering;
 
         for (var f = 0; f < 200; f++) Frame(f);
         const int frames = 1000;
@@ -61,7 +68,75 @@ public static class RenderBench
         void Frame(int f)
         {
             for (var i = 0; i < movers.Count; i++) movers[i].Position += new Vector3(0, MathF.Sin(f * 0.1f + i) * 0.01f, 0);
-            batcher.Build(meshes, camera);
+            batcher.Build(registry, camera);
+        }
+    }
+
+    /// <summary>
+    /// Culling and batching of the shipped world with every island open, and of it repeated side by
+    /// side (BENCH_COPIES=N for one world; by default 1 and 8, each in a process of its own), seen
+    /// through the game's camera at 1280×720 while the world plays on by itself: robots walk,
+    /// sawmills mill. The view is the same in every world; only the world around it grows.
+    /// </summary>
+    static void RunWorld()
+    {
+        var only = Environment.GetEnvironmentVariable("BENCH_COPIES");
+        if (!int.TryParse(only, NumberStyles.None, CultureInfo.InvariantCulture, out var copies) || copies < 1)
+        {
+            foreach (var n in new[] { "1", "8" })
+            {
+                var start = new ProcessStartInfo(Environment.ProcessPath!, "render-world") { UseShellExecute = false };
+                start.Environment["BENCH_COPIES"] = n;
+                using var child = Process.Start(start)!;
+                child.WaitForExit();
+            }
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("timber-isles-bench-render-").FullName;
+        try
+        {
+            using var log = new Log(TextWriter.Null, null, LogLevel.Warning);
+            using var store = SqlitePreferences.Open(Path.Combine(dir, "save.db"), log);
+            var shipped = LayoutReader.Shipped();
+            var layout = WorldCopies.Scaled(shipped, copies);
+            WorldCopies.OpenEverything(store, layout);
+            var runtime = AutoplayStart.Headless(new WorldScene(layout), store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true).Runtime;
+            WorldCopies.Sawmills(runtime, shipped, copies);
+            var batcher = new InstanceBatcher();
+            var screen = new Vector2(1280, 720);
+            void Frame()
+            {
+                runtime.MakeCurrent();
+                runtime.Input.BeginFrame();
+                runtime.Frame(AutoplaySession.FrameTime);
+            }
+            for (var f = 0; f < 600; f++)
+            {
+                Frame();
+                batcher.Build(runtime.Rendering, SceneRenderer.CameraFor(runtime.Rendering, screen, out _));
+            }
+            const int frames = 1800;
+            var ticks = new long[frames];
+            long bytes = 0;
+            for (var f = 0; f < frames; f++)
+            {
+                Frame();
+                var camera = SceneRenderer.CameraFor(runtime.Rendering, screen, out _);
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                batcher.Build(runtime.Rendering, camera);
+                ticks[f] = Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+            Array.Sort(ticks);
+            static double Us(long t) => t * 1e6 / Stopwatch.Frequency;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render-world x{copies}: {runtime.Rendering.Meshes.Count} meshes, {runtime.Rendering.Grid.ChunkCount} chunks; cull and batch median {Us(ticks[frames / 2]):F1} µs, p99 {Us(ticks[frames * 99 / 100]):F1} µs, "
+                + $"{bytes / (double)frames:F1} bytes/frame; drawn {batcher.Drawn}, culled {batcher.Culled}"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using TimberIsles.Autoplay;
 using TimberIsles.Desktop.Autoplay;
+using TimberIsles.Desktop.Demo;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Runtime;
 using TimberIsles.Engine.Scene;
@@ -44,7 +45,8 @@ public static class WorldFrameBench
     {
         var only = Environment.GetEnvironmentVariable("BENCH_COPIES");
         if (only == "1") Measure("world", LayoutReader.Shipped());
-        else if (only == "4") Measure("world x4", Scaled(LayoutReader.Shipped(), 4), 4);
+        else if (int.TryParse(only, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 1)
+            Measure($"world x{n}", WorldCopies.Scaled(LayoutReader.Shipped(), n), n);
         else
         {
             // Each world in a process of its own: the game's services outlive a scene.
@@ -66,8 +68,7 @@ public static class WorldFrameBench
             using var log = new Log(TextWriter.Null, null, LogLevel.Warning);
             using var store = SqlitePreferences.Open(Path.Combine(dir, "save.db"), log);
             // A save well into the game: every island open.
-            store.SetInt(SaveKeys.DefaultsSet, 1);
-            for (var i = 0; i < layout.Platforms.Length; i++) store.SetInt(SaveKeys.PlatformActive(i), 1);
+            WorldCopies.OpenEverything(store, layout);
             var scene = new WorldScene(layout);
             var runtime = AutoplayStart.Headless(scene, store, new ServiceSettings { DataFolder = dir }, log, catchHookErrors: true).Runtime;
             var saver = new AutoplaySaver(store, runtime);
@@ -128,7 +129,7 @@ public static class WorldFrameBench
             for (var i = 0; i < 120; i++) Step();
             UiManager.Coins = 20_000;
             var built = scene.Last!;
-            var mills = built.Land.Sawmills.Concat(ExtraSawmills(runtime, LayoutReader.Shipped(), copies)).ToArray();
+            var mills = built.Land.Sawmills.Concat(WorldCopies.Sawmills(runtime, LayoutReader.Shipped(), copies)).ToArray();
             // Two robots sped up as their garage's button does it.
             foreach (var garage in built.Garages.Take(2))
                 for (var level = 0; level < 3; level++) garage.Buy(RobotsGarage.SpeedButton);
@@ -228,31 +229,6 @@ public static class WorldFrameBench
         }
     }
 
-    /// <summary>
-    /// The sawmills of the copies of <see cref="Scaled"/>, built by the sawmill template at the
-    /// original's places on the copied islands, numbered after the layout's own.
-    /// </summary>
-    static IEnumerable<Sawmill> ExtraSawmills(GameRuntime runtime, WorldLayout original, int copies)
-    {
-        var templates = WorldTemplates.Default();
-        var n = original.Platforms.Length;
-        var minCol = original.Platforms.Min(p => p.Cell[0]);
-        var width = original.Platforms.Max(p => p.Cell[0]) - minCol + 2;
-        var ind = original.Sawmills.Length;
-        for (var c = 1; c < copies; c++)
-            foreach (var entry in original.Sawmills)
-            {
-                var sawmill = templates.Sawmills[entry.Template](ind++, entry.LogType);
-                var cell = original.Platforms[entry.Platform].Cell;
-                sawmill.Transform.LocalPosition = IslandGrid.Centre([cell[0] + c * width, cell[1]], original.Pitch) + new Vector3(entry.At[0], 0f, entry.At[1]);
-                var followers = new List<ScreenFollower>();
-                sawmill.GameObject.GetComponentsInChildren(followers, includeInactive: true);
-                foreach (var follower in followers) follower.Margin = 0f;
-                runtime.Scene.Add(sawmill.GameObject);
-                yield return sawmill;
-            }
-    }
-
     // A sawmill's pile never runs dry: a log lands in the lowest free slot whenever the claw has taken one, as the intake leaves it.
     static void KeepFed(Sawmill sawmill)
     {
@@ -283,64 +259,6 @@ public static class WorldFrameBench
             if (m.CanTakeMoney && m.GameObject.ActiveInHierarchy && m.CoinsInStorageCount > 0 && (best == null || m.CoinsInStorageCount > best.CoinsInStorageCount))
                 best = m;
         return best;
-    }
-
-    /// <summary>
-    /// The layout with its islands repeated <paramref name="copies"/> times side by side (a column of
-    /// water between the copies), each copy with its own forests' groves, sawmills, garages,
-    /// gardens, houses and landmarks; the copies stand open, the vehicle and upgrade building are the
-    /// original's. Sawmills are the one thing a layout cannot repeat (one per log type, numbered by
-    /// place), so the copies' sawmills are built beside the layout: see <see cref="ExtraSawmills"/>.
-    /// </summary>
-    public static WorldLayout Scaled(WorldLayout layout, int copies)
-    {
-        var n = layout.Platforms.Length;
-        var minCol = layout.Platforms.Min(p => p.Cell[0]);
-        var width = layout.Platforms.Max(p => p.Cell[0]) - minCol + 2;
-        var platforms = new List<PlatformLayout>(layout.Platforms);
-        var frames = new List<FrameLayout>(layout.Frames);
-        var bridges = new List<int[]>(layout.Bridges);
-        var sawmills = new List<SawmillLayout>(layout.Sawmills);
-        var garages = new List<GarageLayout>(layout.Garages);
-        var gardens = new List<GardenLayout>(layout.Gardens);
-        var houses = new List<HouseLayout>(layout.Houses);
-        var landmarks = new List<LandmarkLayout>(layout.Landmarks);
-        var areas = layout.Areas.Select(a => a with { Groves = a.Groves.ToArray() }).ToArray();
-        var nextGarage = layout.Garages.Max(g => g.Ind) + 1;
-        for (var c = 1; c < copies; c++)
-        {
-            var o = c * n;
-            foreach (var p in layout.Platforms)
-                platforms.Add(p with
-                {
-                    Name = $"{p.Name} {c + 1}",
-                    Cell = [p.Cell[0] + c * width, p.Cell[1]],
-                    OpenAtStart = true,
-                    FirstNeighbourFrames = -1,
-                    Seed = p.Seed + 100 * c
-                });
-            // The copy's islands are joined where the original's frames and bridges join them.
-            foreach (var f in layout.Frames) bridges.Add([f.Host + o, f.Ind + o]);
-            foreach (var b in layout.Bridges) bridges.Add([b[0] + o, b[1] + o]);
-            foreach (var g in layout.Garages) garages.Add(g with { Ind = nextGarage++, Platform = g.Platform + o });
-            foreach (var g in layout.Gardens) gardens.Add(g with { Platform = g.Platform + o });
-            foreach (var h in layout.Houses) houses.Add(h with { Name = $"{h.Name} {c + 1}", Platform = h.Platform + o });
-            foreach (var m in layout.Landmarks) landmarks.Add(m with { Platform = m.Platform + o });
-            for (var a = 0; a < areas.Length; a++)
-                areas[a] = areas[a] with { Groves = [.. areas[a].Groves, .. layout.Areas[a].Groves.Select(g => g with { Platform = g.Platform + o, Seed = g.Seed + 100 * c })] };
-        }
-        return layout with
-        {
-            Platforms = platforms.ToArray(),
-            Frames = frames.ToArray(),
-            Bridges = bridges.ToArray(),
-            Areas = areas,
-            Sawmills = sawmills.ToArray(),
-            Garages = garages.ToArray(),
-            Gardens = gardens.ToArray(),
-            Houses = houses.ToArray(),
-            Landmarks = landmarks.ToArray(),
-        };
     }
 
     static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
-using TimberIsles.Game.Land;
 
 namespace TimberIsles.Autoplay;
 

@@ -38,6 +38,11 @@ public sealed record DesktopOptions
     /// <summary>Hidden: replaces the scene by a field of this many objects for measuring the renderer.</summary>
     public int BenchObjects { get; init; }
     /// <summary>
+    /// Hidden: the world repeated this many times side by side with every island open (the save is
+    /// made so), for measuring how drawing grows with the world.
+    /// </summary>
+    public int BenchWorld { get; init; }
+    /// <summary>
     /// Hidden, with a headless autoplay: prints a line with the save's digest before and after each
     /// commit, for the fault runs that kill the game and check the save.
     /// </summary>

@@ -67,7 +67,7 @@ public static class OptionParser
                 case "--play-on": o = o with { PlayOn = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
-                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
+                case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
                     or "--log-level" or "--write-icon":
                     {
                         if (!TakeValue(args, ref i, inline, name, out var value, out var error)) return Fail(error);
@@ -99,6 +99,10 @@ public static class OptionParser
                                 if (!PositiveInt(value, out var n)) return Fail($"--bench-objects needs a whole number of at least 1, not '{value}'");
                                 o = o with { BenchObjects = n };
                                 break;
+                            case "--bench-world":
+                                if (!PositiveInt(value, out var copies) || copies > 64) return Fail($"--bench-world needs a whole number from 1 to 64, not '{value}'");
+                                o = o with { BenchWorld = copies };
+                                break;
                         }
                         break;
                     }
@@ -108,12 +112,13 @@ public static class OptionParser
             if (inline != null && !TakesValue(name)) return Fail($"option {name} takes no value");
         }
         if (o.ExportSavePath != null && o.ImportSavePath != null) return Fail("--export-save and --import-save cannot be used together");
+        if (o.BenchWorld > 0 && o.BenchObjects > 0) return Fail("--bench-world and --bench-objects cannot be used together");
         var autoplayError = CheckAutoplay(o);
         if (autoplayError != null) return Fail(autoplayError);
         return new ParseResult(o, null);
     }
 
-    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
+    static bool TakesValue(string name) => name is "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
         or "--log-level" or "--write-icon";
 
     static LogLevel? LevelNamed(string name) => name.ToLowerInvariant() switch
@@ -139,6 +144,7 @@ public static class OptionParser
         }
         if (o.ExportSavePath != null || o.ImportSavePath != null) return "--autoplay cannot be used with --export-save or --import-save";
         if (o.BenchObjects > 0) return "--autoplay cannot be used with --bench-objects";
+        if (o.BenchWorld > 0) return "--autoplay cannot be used with --bench-world";
         if (!o.Headless)
         {
             if (o.CommitMarks) return "--commit-marks needs --headless";

@@ -120,5 +120,18 @@ public struct Frustum
         Side(_bottom, centre) >= -radius && Side(_top, centre) >= -radius &&
         Side(_near, centre) >= -radius && Side(_far, centre) >= -radius;
 
+    /// <summary>False only when the box lies wholly on the outer side of one plane.</summary>
+    public readonly bool IntersectsBox(Vector3 min, Vector3 max) =>
+        Reaches(_left, min, max) && Reaches(_right, min, max) && Reaches(_bottom, min, max) &&
+        Reaches(_top, min, max) && Reaches(_near, min, max) && Reaches(_far, min, max);
+
+    // The box's corner farthest along the plane's normal.
+    static bool Reaches(in Plane p, Vector3 min, Vector3 max)
+    {
+        var n = p.Normal;
+        var corner = new Vector3(n.X >= 0f ? max.X : min.X, n.Y >= 0f ? max.Y : min.Y, n.Z >= 0f ? max.Z : min.Z);
+        return Vector3.Dot(n, corner) + p.D >= 0f;
+    }
+
     static float Side(in Plane p, Vector3 c) => Vector3.Dot(p.Normal, c) + p.D;
 }

@@ -20,6 +20,7 @@ public sealed class InstanceBatcher
     float[] _transparentDepth = new float[64];
     int[] _transparentOrder = new int[64];
     int _transparentCount;
+    int _drawn, _culled;
 
     public InstanceBatcher()
     {
@@ -53,67 +54,99 @@ public sealed class InstanceBatcher
         return n;
     }
 
-    public void Build(IReadOnlyList<MeshRenderer> meshes, in CameraMath camera)
+    /// <summary>
+    /// Culls the registry's meshes against the camera and batches those in view. Whole chunks of the
+    /// ground that lie outside the view are passed over with their meshes, so the cost follows what
+    /// the camera sees and the meshes that moved, not the size of the world.
+    /// </summary>
+    public void Build(RenderRegistry registry, in CameraMath camera)
     {
         Array.Clear(_opaqueCount);
         _transparentCount = 0;
-        var drawn = 0;
-        var culled = 0;
+        _drawn = 0;
+        _culled = 0;
         var frustum = Frustum.FromViewProjection(camera.ViewProjection);
-        for (var i = 0; i < meshes.Count; i++)
+        var grid = registry.Grid;
+        grid.Refresh();
+        for (var c = 0; c < grid.ChunkCount; c++)
         {
-            var mr = meshes[i];
-            var c = Multiply(mr.Material.Color, mr.Tint);
-            if (c.A <= 0.002f) continue;
-
-            var world = mr.Transform.WorldMatrix;
-            var clip = mr.ClipSource;
-            if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
+            var chunk = grid.Chunk(c);
+            if (chunk.Count == 0) continue;
+            chunk.Bounds(out var min, out var max);
+            if (!frustum.IntersectsBox(min, max))
             {
-                var cw = clip.Transform.WorldMatrix;
-                if (Matrix4x4.Invert(cw, out var inv)) world = world * inv * offset * cw;
-            }
-
-            var kind = mr.Mesh;
-            var centre = world.Translation;
-            var s2 = MathF.Max(MathF.Max(AxisSq(world.M11, world.M12, world.M13), AxisSq(world.M21, world.M22, world.M23)), AxisSq(world.M31, world.M32, world.M33));
-            var radius = MathF.Sqrt(s2) * MeshFactory.BoundingRadius(kind);
-            if (!frustum.IntersectsSphere(centre, radius))
-            {
-                culled++;
+                _culled += chunk.Count;
                 continue;
             }
-            drawn++;
-
-            var m = Matrix4x4.Transpose(world);
-            m.M41 = c.R;
-            m.M42 = c.G;
-            m.M43 = c.B;
-            m.M44 = c.A;
-            if (c.A >= 0.999f)
-            {
-                ref var count = ref _opaqueCount[(int)kind];
-                var arr = _opaque[(int)kind];
-                if (count == arr.Length) _opaque[(int)kind] = arr = Grow(arr);
-                arr[count++] = m;
-            }
-            else
-            {
-                if (_transparentCount == _transparent.Length) GrowTransparent();
-                _transparent[_transparentCount] = m;
-                _transparentKind[_transparentCount] = kind;
-                // Negated so that an ascending sort puts the farthest first.
-                _transparentDepth[_transparentCount] = -camera.Depth(centre);
-                _transparentOrder[_transparentCount] = _transparentCount;
-                _transparentCount++;
-            }
+            AddChunk(chunk, frustum, camera);
         }
+        AddChunk(grid.Large, frustum, camera);
         if (_transparentCount > 1) Array.Sort(_transparentDepth, _transparentOrder, 0, _transparentCount);
-        Drawn = drawn;
-        Culled = culled;
+        Drawn = _drawn;
+        Culled = _culled;
     }
 
-    static float AxisSq(float x, float y, float z) => x * x + y * y + z * z;
+    void AddChunk(MeshChunk chunk, in Frustum frustum, in CameraMath camera)
+    {
+        for (var i = 0; i < chunk.Count; i++)
+        {
+            // The cached sphere holds every pose of the mesh: outside the view, nothing more to look at.
+            var s = chunk.Sphere(i);
+            if (!frustum.IntersectsSphere(new Vector3(s.X, s.Y, s.Z), s.W))
+            {
+                _culled++;
+                continue;
+            }
+            Add(chunk.Mesh(i), frustum, camera);
+        }
+    }
+
+    void Add(MeshRenderer mr, in Frustum frustum, in CameraMath camera)
+    {
+        var c = Multiply(mr.Material.Color, mr.Tint);
+        if (c.A <= 0.002f) return;
+
+        var world = mr.Transform.WorldMatrix;
+        var clip = mr.ClipSource;
+        if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
+        {
+            var cw = clip.Transform.WorldMatrix;
+            if (Matrix4x4.Invert(cw, out var inv)) world = world * inv * offset * cw;
+        }
+
+        var kind = mr.Mesh;
+        var centre = world.Translation;
+        var radius = MeshGrid.MaxAxis(world) * MeshFactory.BoundingRadius(kind);
+        if (!frustum.IntersectsSphere(centre, radius))
+        {
+            _culled++;
+            return;
+        }
+        _drawn++;
+
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = c.R;
+        m.M42 = c.G;
+        m.M43 = c.B;
+        m.M44 = c.A;
+        if (c.A >= 0.999f)
+        {
+            ref var count = ref _opaqueCount[(int)kind];
+            var arr = _opaque[(int)kind];
+            if (count == arr.Length) _opaque[(int)kind] = arr = Grow(arr);
+            arr[count++] = m;
+        }
+        else
+        {
+            if (_transparentCount == _transparent.Length) GrowTransparent();
+            _transparent[_transparentCount] = m;
+            _transparentKind[_transparentCount] = kind;
+            // Negated so that an ascending sort puts the farthest first.
+            _transparentDepth[_transparentCount] = -camera.Depth(centre);
+            _transparentOrder[_transparentCount] = _transparentCount;
+            _transparentCount++;
+        }
+    }
 
     static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 

@@ -59,7 +59,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Culls and batches this frame's meshes (CPU only).</summary>
-    public void Prepare(RenderRegistry registry, in CameraMath camera) => _batcher.Build(registry.Meshes, camera);
+    public void Prepare(RenderRegistry registry, in CameraMath camera) => _batcher.Build(registry, camera);
 
     /// <summary>Clears to the camera's background and draws the prepared meshes; call between BeginDrawing and the 2D passes.</summary>
     public void Draw(RenderRegistry registry, in CameraMath camera, EngineColor background)

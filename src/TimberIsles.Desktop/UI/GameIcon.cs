@@ -75,7 +75,9 @@ public static class GameIcon
     /// </summary>
     public static int WriteFile(string path, TextWriter output, TextWriter errors)
     {
-        if (!Display.Available(Environment.GetEnvironmentVariable) || !XDisplayProbe.CanOpen())
+        // Held until the window is open, as the game's own window does.
+        using var probe = Display.Available(Environment.GetEnvironmentVariable) ? XDisplayProbe.Open() : null;
+        if (probe is not { Opened: true })
         {
             errors.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));
             return 1;

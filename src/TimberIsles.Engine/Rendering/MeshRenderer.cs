@@ -41,6 +41,11 @@ public sealed class MeshRenderer : Scene.Component
     /// </summary>
     public Animation.ClipPlayer? ClipSource { get; private set; }
 
+    // Where the render registry's grid keeps this mesh while it is active.
+    internal MeshGrid.MeshWatch? GridWatch;
+    internal MeshChunk? GridChunk;
+    internal int GridSlot;
+
     protected internal override void OnActivated()
     {
         ClipSource = GameObject.GetComponentInParent<Animation.ClipPlayer>();

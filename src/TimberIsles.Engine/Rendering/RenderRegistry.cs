@@ -21,26 +21,52 @@ public sealed class RenderRegistry
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
     public Color AmbientColor { get; set; } = new(0.45f, 0.5f, 0.58f);
 
+    MeshGrid? _grid;
+
+    /// <summary>
+    /// The active meshes by chunk of the ground, for culling. Made on first use, from the meshes
+    /// active then, and kept up to date after that; a run without a window never makes it.
+    /// </summary>
+    public MeshGrid Grid
+    {
+        get
+        {
+            if (_grid != null) return _grid;
+            _grid = new MeshGrid();
+            foreach (var m in _meshes) _grid.Add(m);
+            return _grid;
+        }
+    }
+
     /// <summary>Bumped whenever the set of meshes changes.</summary>
     public int Version { get; private set; }
 
-    internal void Register(MeshRenderer m) => Add(_meshes, m);
-    internal void Unregister(MeshRenderer m) => Remove(_meshes, m);
+    internal void Register(MeshRenderer m)
+    {
+        if (Add(_meshes, m)) _grid?.Add(m);
+    }
+
+    internal void Unregister(MeshRenderer m)
+    {
+        if (Remove(_meshes, m) && _grid != null) MeshGrid.Remove(m);
+    }
+
     internal void Register(TextLabel l) => Add(_labels, l);
     internal void Unregister(TextLabel l) => Remove(_labels, l);
 
-    void Add<T>(List<T> list, T item) where T : class
+    bool Add<T>(List<T> list, T item) where T : class
     {
-        if (_index.ContainsKey(item)) return;
+        if (_index.ContainsKey(item)) return false;
         _index[item] = list.Count;
         list.Add(item);
         Version++;
+        return true;
     }
 
     // Swap-remove keeps removal O(1); draw order inside a list carries no meaning.
-    void Remove<T>(List<T> list, T item) where T : class
+    bool Remove<T>(List<T> list, T item) where T : class
     {
-        if (!_index.Remove(item, out var i)) return;
+        if (!_index.Remove(item, out var i)) return false;
         var last = list.Count - 1;
         if (i != last)
         {
@@ -49,5 +75,6 @@ public sealed class RenderRegistry
         }
         list.RemoveAt(last);
         Version++;
+        return true;
     }
 }

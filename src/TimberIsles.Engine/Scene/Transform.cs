@@ -34,6 +34,9 @@ public sealed class Transform
     /// <summary>Told of every rise of <see cref="Version"/>, so that a system can follow the transforms that moved without looking at them all.</summary>
     internal ITransformObserver? Observer { get; set; }
 
+    /// <summary>The same for the renderer's side (the meshes on this transform), beside the physics' observer.</summary>
+    internal ITransformObserver? RenderObserver { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -221,6 +224,7 @@ public sealed class Transform
     {
         Version++;
         Observer?.VersionRaised(this);
+        RenderObserver?.VersionRaised(this);
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -230,6 +234,7 @@ public sealed class Transform
     {
         Version++;
         Observer?.VersionRaised(this);
+        RenderObserver?.VersionRaised(this);
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();

@@ -11,9 +11,10 @@ public sealed class TweenRunner
     // Made since the last update began: they first advance in the next update.
     readonly List<Tween> _added = new(64);
     Action<Exception, object>? _onError;
-    // Ended tweens marked recyclable, by kind, for the next tween of that kind.
+    // Ended tweens marked recyclable, by kind, for the next tween of that kind. No cap: a recyclable
+    // tween is only made new while every one of its kind is in use, so the spares of a kind never
+    // outnumber the most of that kind ever playing at once, whatever the size of the world.
     readonly Dictionary<Type, Stack<Tween>> _spare = new();
-    const int SpareLimit = 1024;
 
     /// <summary>Tweens and sequences still waiting or running, not counting the steps of sequences.</summary>
     public int ActiveCount
@@ -51,7 +52,7 @@ public sealed class TweenRunner
         t.Recyclable = false;
         var kind = t.GetType();
         if (!_spare.TryGetValue(kind, out var stack)) _spare[kind] = stack = new Stack<Tween>();
-        if (stack.Count < SpareLimit) stack.Push(t);
+        stack.Push(t);
     }
 
     /// <summary>A float tween through a getter and a setter; give it a target to kill it by target or tie it to an object's life.</summary>

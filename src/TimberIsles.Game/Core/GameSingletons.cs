@@ -15,6 +15,7 @@ public static class GameSingletons
     public static void Forget()
     {
         GameServices.Reset();
+        PlayerSettings.Reset();
         AdsManager.instance = null;
         AdsManager.RewardFunc = null;
         AnalyticsManager.instance = null;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
-using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Core;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
-using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Core;
 

@@ -6,7 +6,6 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Land;
 using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Forest;

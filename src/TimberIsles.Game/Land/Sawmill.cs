@@ -15,7 +15,7 @@ namespace TimberIsles.Game.Land;
 /// <summary>
 /// A sawmill: logs of one type fly from the vehicle into its storage pile, a claw carries them one
 /// by one onto the conveyor, and every processed log drops coins onto the coin pile. Collecting
-/// the coins and the three upgrades are in Sawmill.Coins.cs.
+/// the coins is in Sawmill.Coins.cs, the three upgrades in Sawmill.Upgrades.cs.
 /// </summary>
 public sealed partial class Sawmill : Component
 {
@@ -209,6 +209,7 @@ public sealed partial class Sawmill : Component
         var slot = LogsInStorage[FreeSlot()];
         LogsTypes[LogsCountInStorage] = TreesType;
         LogsCountInStorage++;
+        Statistics.LogSold(TreesType);
         FlyIntoPile(carried.Transform, slot);
         delay = IntakeSpacing;
     }

@@ -8,7 +8,6 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
-using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.Robots;
 

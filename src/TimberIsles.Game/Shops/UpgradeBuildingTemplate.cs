@@ -4,7 +4,6 @@ using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Core;
-using TimberIsles.Game.Land;
 
 namespace TimberIsles.Game.Shops;
 

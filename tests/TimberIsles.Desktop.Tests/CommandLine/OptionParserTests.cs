@@ -50,6 +50,7 @@ public class OptionParserTests
     public void HiddenMeasuringOptionsAreRead()
     {
         Assert.Equal(5000, Good("--bench-objects", "5000").BenchObjects);
+        Assert.Equal(8, Good("--bench-world", "8").BenchWorld);
         Assert.Equal("/tmp/x.png", Good("--check-png", "/tmp/x.png").CheckPng);
         Assert.True(Good("--help").Help);
         Assert.Equal("out.json", Good("--export-save", "out.json").ExportSavePath);
@@ -99,6 +100,9 @@ public class OptionParserTests
     [InlineData(new[] { "--dev", "--dev" }, "--dev given twice")]
     [InlineData(new[] { "--frames", "5", "--frames=6" }, "--frames given twice")]
     [InlineData(new[] { "--bench-objects", "none" }, "whole number")]
+    [InlineData(new[] { "--bench-world", "65" }, "from 1 to 64")]
+    [InlineData(new[] { "--bench-world", "2", "--bench-objects", "9" }, "cannot be used together")]
+    [InlineData(new[] { "--bench-world", "2", "--autoplay" }, "--autoplay cannot be used with --bench-world")]
     [InlineData(new[] { "--import-save" }, "--import-save needs a value")]
     [InlineData(new[] { "--export-save", "a.json", "--import-save", "b.json" }, "cannot be used together")]
     public void BadCommandLinesSayWhatIsWrong(string[] args, string message)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Desktop.Rendering;
 using TimberIsles.Engine.Animation;
+using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
@@ -23,7 +24,7 @@ public class InstanceBatcherTests
         return mr;
     }
 
-    void Build() => _batcher.Build(_host.Runtime.Rendering.Meshes, _camera);
+    void Build() => _batcher.Build(_host.Runtime.Rendering, _camera);
 
     // Instance matrices are stored transposed (raylib's layout): translation in the last column.
     static Vector3 Position(in Matrix4x4 m) => new(m.M14, m.M24, m.M34);
@@ -112,5 +113,105 @@ public class InstanceBatcherTests
         Assert.Equal(1f, end.M11, 4);
         // The clip never moves the object itself.
         Assert.Equal(new Vector3(2, 0, 10), ground.Transform.Position);
+    }
+
+    [Fact]
+    public void AMeshMovedIntoViewFromAGroundChunkOutOfViewIsDrawnAndOneSwitchedOffIsNot()
+    {
+        // A cart far to the side (its chunk wholly out of view) carrying a crate on a child object.
+        var cart = new GameObject("Cart");
+        cart.Transform.LocalPosition = new Vector3(400, 0, 10);
+        var crate = cart.AddChild("Crate", new Vector3(0, 1, 0));
+        crate.AddComponent(new MeshRenderer(PrimitiveMesh.Box, new Material(Color.White)));
+        _host.Add(cart);
+        var post = Add("Post", PrimitiveMesh.Cylinder, new Color(1, 0, 0), new Vector3(0, 0, 12));
+        Build();
+        Assert.Equal(0, _batcher.OpaqueCount(PrimitiveMesh.Box));
+
+        // Only the parent moves; the crate comes with it.
+        cart.Transform.Position = new Vector3(0, 0, 20);
+        post.GameObject.SetActive(false);
+        Build();
+        Assert.Equal(1, _batcher.OpaqueCount(PrimitiveMesh.Box));
+        Assert.Equal(new Vector3(0, 1, 20), Position(_batcher.OpaqueInstances(PrimitiveMesh.Box)[0]));
+        Assert.Equal(0, _batcher.OpaqueCount(PrimitiveMesh.Cylinder));
+
+        cart.Transform.Position = new Vector3(-400, 0, 10);
+        Build();
+        Assert.Equal(0, _batcher.OpaqueCount(PrimitiveMesh.Box));
+    }
+
+    [Fact]
+    public void ChunkedCullingDrawsExactlyWhatTestingEveryMeshWould()
+    {
+        // A wide field of objects in groups, some growing in by a clip, moved, switched and turned
+        // frame by frame while the camera pans across it.
+        var rng = new Random(7);
+        var groups = new List<GameObject>();
+        var meshes = new List<MeshRenderer>();
+        for (var g = 0; g < 40; g++)
+        {
+            var group = new GameObject("Group " + g);
+            group.Transform.LocalPosition = new Vector3(rng.Next(-150, 150), 0, rng.Next(-40, 200));
+            var clip = g % 4 == 0 ? group.AddComponent<ClipPlayer>() : null;
+            for (var i = 0; i < 8; i++)
+            {
+                var part = group.AddChild("Part", new Vector3(rng.Next(-6, 6), rng.Next(0, 3), rng.Next(-6, 6)));
+                part.Transform.LocalScale = new Vector3(0.5f + (float)rng.NextDouble() * 3f);
+                meshes.Add(part.AddComponent(new MeshRenderer((PrimitiveMesh)(i % InstanceBatcher.KindCount), new Material(Color.White))));
+            }
+            _host.Add(group);
+            clip?.Play(g % 8 == 0 ? "punch" : "grow", 2f);
+            groups.Add(group);
+        }
+        var water = Add("Water", PrimitiveMesh.Plane, new Color(0, 0, 1, 0.5f), new Vector3(0, -0.5f, 60), 500f);
+
+        var seen = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            var camera = new CameraMath(new Vector3(frame * 6f - 120f, 15f, -11f), MathX.Euler(50f, frame * 3f - 60f, 0f), 45f, 0.3f, 120f, new Vector2(1280, 720));
+            _batcher.Build(_host.Runtime.Rendering, camera);
+
+            var frustum = Frustum.FromViewProjection(camera.ViewProjection);
+            var expected = new List<Vector3>();
+            foreach (var mr in _host.Runtime.Rendering.Meshes)
+            {
+                var world = mr.Transform.WorldMatrix;
+                var clip = mr.ClipSource;
+                if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
+                {
+                    Matrix4x4.Invert(clip.Transform.WorldMatrix, out var inv);
+                    world = world * inv * offset * clip.Transform.WorldMatrix;
+                }
+                var radius = MathF.Sqrt(MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                    new Vector3(world.M21, world.M22, world.M23).LengthSquared()), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+                if (frustum.IntersectsSphere(world.Translation, radius * MeshFactory.BoundingRadius(mr.Mesh))) expected.Add(world.Translation);
+            }
+            var drawn = new List<Vector3>();
+            for (var k = 0; k < InstanceBatcher.KindCount; k++)
+                for (var i = 0; i < _batcher.OpaqueCount((PrimitiveMesh)k); i++)
+                    drawn.Add(Position(_batcher.OpaqueInstances((PrimitiveMesh)k)[i]));
+            for (var i = 0; i < _batcher.TransparentCount; i++) drawn.Add(Position(_batcher.Transparent(i)));
+            seen += expected.Count;
+            Assert.Equal(Sorted(expected), Sorted(drawn));
+            Assert.Equal(_host.Runtime.Rendering.Meshes.Count - expected.Count, _batcher.Culled);
+
+            // Between frames: groups drive across chunks, parts shift and switch, one group turns.
+            for (var n = 0; n < 6; n++)
+            {
+                var group = groups[rng.Next(groups.Count)];
+                group.Transform.Position += new Vector3(rng.Next(-40, 40), 0, rng.Next(-40, 40));
+                meshes[rng.Next(meshes.Count)].Transform.LocalPosition += new Vector3(rng.Next(-20, 20), 0, rng.Next(-20, 20));
+                var toggled = meshes[rng.Next(meshes.Count)].GameObject;
+                toggled.SetActive(!toggled.ActiveSelf);
+            }
+            groups[frame % groups.Count].Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(frame, 0f, 0f);
+            if (frame == 20) water.GameObject.SetActive(false);
+            _host.StepSeconds(0.1);
+        }
+        // The field was in view, not all of it.
+        Assert.InRange(seen, 1, 40 * meshes.Count / 2);
+
+        static List<Vector3> Sorted(List<Vector3> v) => v.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z).ToList();
     }
 }

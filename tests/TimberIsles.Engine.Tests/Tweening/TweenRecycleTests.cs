@@ -99,4 +99,26 @@ public class TweenRecycleTests
         Assert.NotSame(first, box.MoveTo(Vector3.Zero, 0.25f));
         Assert.Same(first, Make());
     }
+
+    [Fact]
+    public void ThousandsOfRecyclableTweensAtOnceComeBackAsSparesAndTheNextWaveMakesNothingNew()
+    {
+        // A world large enough that some frames start more tweens of one kind than a small one ever does.
+        var stage = new TweenStage();
+        var boxes = new List<Transform>();
+        for (var i = 0; i < 3000; i++) boxes.Add(stage.Box("Box " + i));
+        foreach (var b in boxes) b.LocalMoveAxisTo(Axis.Y, 1f, 0.25f).SetRecyclable();
+        stage.Step(30);
+        Assert.Equal(3000, stage.Runtime.Tweens.SpareCount);
+
+        void Wave()
+        {
+            foreach (var b in boxes) b.LocalMoveAxisTo(Axis.Y, 0f, 0.25f).SetRecyclable();
+            stage.Step(30);
+        }
+        Wave();
+        Assert.Equal(0L, TimberIsles.Engine.Testing.Allocations.Least(Wave));
+        Assert.All(boxes, b => Assert.Equal(0f, b.LocalPosition.Y, 4));
+        Assert.Equal(3000, stage.Runtime.Tweens.SpareCount);
+    }
 }

@@ -27,7 +27,7 @@ public class ShopsSceneTests : GameStatics
         var host = new HeadlessHost(new GameScene(), new MemoryPreferences());
         host.Step();
         var house = host.Scene.Find("UpgradeHouse")!.GetComponent<UpgradeHouse>()!;
-        var zone = house.GameObject.Transform.Find("Zone")!.GameObject.GetComponent<TimberIsles.Game.Land.Trigger>()!;
+        var zone = house.GameObject.Transform.Find("Zone")!.GameObject.GetComponent<TimberIsles.Engine.Physics.Trigger>()!;
 
         Assert.False(house.UpgradesWindow!.WindowsShowed);
         var at = zone.Transform.Position;

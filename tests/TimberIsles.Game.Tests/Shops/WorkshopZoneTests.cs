@@ -1,4 +1,5 @@
 using System.Numerics;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;

@@ -2,18 +2,16 @@ using System.Numerics;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Testing;
-using TimberIsles.Game.Land;
-using TimberIsles.Game.Tests.Support;
 
-namespace TimberIsles.Game.Tests.Land;
+namespace TimberIsles.Engine.Tests.Physics;
 
 /// <summary>Zones driven by the physics world's own reports: one physics step per frame.</summary>
-public class TriggerTests : GameTest
+public class TriggerTests
 {
     static readonly Vector3 Inside = Vector3.Zero;
     static readonly Vector3 Outside = new(20f, 0f, 0f);
 
-    readonly HeadlessHost _host = Host();
+    readonly HeadlessHost _host = new();
     int _enters;
     int _stays;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using TimberIsles.Engine.Rendering;
 
-namespace TimberIsles.Game.Vehicle;
+namespace TimberIsles.Engine.Rendering;
 
 /// <summary>
 /// A mesh as the game swaps it: a built-in shape and the size it is drawn at. Applied to a

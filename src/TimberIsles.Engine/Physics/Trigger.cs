@@ -1,8 +1,7 @@
 using TimberIsles.Engine.Events;
-using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 
-namespace TimberIsles.Game.Land;
+namespace TimberIsles.Engine.Physics;
 
 /// <summary>
 /// A zone that turns overlaps of colliders carrying <see cref="ZoneTag"/> into the scene-bound
@@ -33,14 +32,14 @@ public sealed class Trigger : Component
     /// <summary>Whether a collider carrying the tag is in the volume.</summary>
     public bool Occupied => _taggedInside > 0;
 
-    protected override void OnActivated()
+    protected internal override void OnActivated()
     {
         if (!UseActivationGuard) return;
         GuardStartTime = Time.Time;
         GuardBlocking = true;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected internal override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(ZoneTag)) return;
         _taggedInside++;
@@ -56,19 +55,19 @@ public sealed class Trigger : Component
         }
     }
 
-    protected override void OnTriggerStay(Collider other)
+    protected internal override void OnTriggerStay(Collider other)
     {
         if (!other.GameObject.CompareTag(ZoneTag) || GuardBlocking) return;
         if (curTriggerStayTimer <= 0f) StayEvent.Raise();
         else curTriggerStayTimer -= Time.FixedDeltaTime;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected internal override void OnTriggerExit(Collider other)
     {
         if (UseActivationGuard) GuardBlocking = false;
         if (!other.GameObject.CompareTag(ZoneTag) || _taggedInside == 0) return;
         if (--_taggedInside == 0) LeaveEvent.Raise();
     }
 
-    protected override void OnDeactivated() => _taggedInside = 0;
+    protected internal override void OnDeactivated() => _taggedInside = 0;
 }

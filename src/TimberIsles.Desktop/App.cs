@@ -170,6 +170,7 @@ public sealed class App : IDisposable
         _runtime.FrameEnded += store.Commit;
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
+        NewGame.ResetStatics();
         InstallServices(options, store);
         TellAboutTheSave(store.OpenReport);
         if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
@@ -199,7 +200,6 @@ public sealed class App : IDisposable
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
     void InstallServices(DesktopOptions options, SqlitePreferences store)
     {
-        GameServices.Reset();
         var folder = Path.GetDirectoryName(store.Path) ?? ".";
         var settings = SettingsFile.Load(folder, _log);
         LocalServices.Install(_runtime, settings, _log);

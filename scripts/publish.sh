@@ -11,10 +11,12 @@ trap 'rm -rf "$out"' EXIT
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # Trimming drops what the game never calls; the build checks every reflective use (warnings are
-# errors), and TrimmerSingleWarn=false names each one instead of one line per library.
+# errors), and TrimmerSingleWarn=false names each one instead of one line per library. Trimmed
+# assemblies lose the runtime's precompiled code, so ReadyToRun compiles them again: without it the
+# start to the first frame takes about twice as long, with it the file is about 9 MB larger.
 if ! dotnet publish src/TimberIsles.Desktop -c Release -r "$rid" --self-contained \
   -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
-  -p:PublishTrimmed=true -p:TrimmerSingleWarn=false -p:DebugType=none \
+  -p:PublishTrimmed=true -p:TrimmerSingleWarn=false -p:PublishReadyToRun=true -p:DebugType=none \
   -o "$out" --nologo >"$out.log" 2>&1; then
   cat "$out.log" >&2
   rm -f "$out.log"
@@ -54,5 +56,5 @@ else
   echo "publish: no display and no xvfb-run, so no icon was written; scripts/install.sh will ask the game for it" >&2
 fi
 size=$(stat -c %s "$dist/timber-isles")
-echo "publish: $dist/timber-isles ($size bytes, $rid, self-contained, trimmed)"
+echo "publish: $dist/timber-isles ($size bytes, $rid, self-contained, trimmed, ReadyToRun)"
 if [ -f "$icon" ]; then echo "publish: $icon"; fi

@@ -26,7 +26,8 @@ public sealed class App : IDisposable
 {
     const int DefaultWidth = 1280;
     const int DefaultHeight = 720;
-    const string Title = "Timber Isles";
+    /// <summary>The window's title, which is also its class: the desktop entry names it so docks match the two.</summary>
+    internal const string Title = "Timber Isles";
     /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
     const int WarmUpFrames = 30;
 
@@ -51,6 +52,10 @@ public sealed class App : IDisposable
     long _frameCount;
     bool _windowShown;
     bool _screenshotFailed;
+    /// <summary>Where the player's settings are kept; null when there is no config folder (they then hold for this run).</summary>
+    readonly string? _settingsPath;
+    int _shownFps = -1;
+    string _fpsText = "";
 
     public static int Run(DesktopOptions options)
     {
@@ -82,6 +87,8 @@ public sealed class App : IDisposable
         var fontWork = FontSet.PrepareAsync();
         using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
+        // The first line of every run says which build wrote what follows.
+        log.Info($"{VersionText.Current()}; save {savePath}");
 
         SqlitePreferences store;
         try
@@ -102,7 +109,11 @@ public sealed class App : IDisposable
             try
             {
                 using var app = new App(options, store, log, fontWork);
-                return app.Loop();
+                var code = app.Loop();
+                // Quit from the menu and the window's close button end here: the last frame's
+                // writes are committed and synced before the game goes.
+                store.Checkpoint();
+                return code;
             }
             catch (LayoutException e)
             {
@@ -165,6 +176,10 @@ public sealed class App : IDisposable
         _ui = new UiRenderer(_fonts);
         _stats = options.Stats ? new FrameStats() : null;
 
+        _settingsPath = PlayerSettingsFile.DefaultPath(Environment.GetEnvironmentVariable);
+        var playerSettings = _settingsPath != null ? PlayerSettingsFile.Load(_settingsPath, log) : PlayerSettings.Defaults;
+        if (_settingsPath == null) log.Warning("no config folder (neither XDG_CONFIG_HOME nor HOME is absolute): the settings hold for this run only");
+
         _runtime = new GameRuntime(store) { CatchHookErrors = true };
         _runtime.HookError += (e, context) => _log.Error($"error in {context}: {e}");
         _runtime.FrameEnded += store.Commit;
@@ -172,11 +187,15 @@ public sealed class App : IDisposable
         _runtime.Input.ScreenSize = _devices.RenderSize;
         NewGame.ResetStatics();
         InstallServices(options, store);
+        PlayerSettings.Use(playerSettings);
+        PlayerSettings.Changed += OnSettingsChanged;
+        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         TellAboutTheSave(store.OpenReport);
         if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
         else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+        _log.Debug($"start-up (ms since the process started): {StartupClock.Describe()}");
     }
 
     /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
@@ -208,6 +227,13 @@ public sealed class App : IDisposable
         GameServices.DeveloperMode = options.Dev;
     }
 
+    /// <summary>The player changed a setting: keep it, and switch the window when fullscreen changed.</summary>
+    void OnSettingsChanged(PlayerSettings s)
+    {
+        if (_settingsPath != null) PlayerSettingsFile.Save(_settingsPath, s, _log);
+        if (s.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+
     int Loop()
     {
         long frames = 0;
@@ -217,7 +243,7 @@ public sealed class App : IDisposable
         long drawnSum = 0;
         var screenshotWritten = false;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             var last = _options.Frames is { } n && frames + 1 >= n;
             var shoot = last && _options.ScreenshotPath != null;
@@ -227,7 +253,11 @@ public sealed class App : IDisposable
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
             lastStamp = now;
-            if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
+            if (frames == 0)
+            {
+                firstFrameMs = StartupClock.SinceProcessStart();
+                _log.Debug($"first frame presented {firstFrameMs:F0} ms after the process started");
+            }
             frames++;
             if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             // The frame that writes the screenshot is left out: encoding the PNG is no part of playing.
@@ -273,7 +303,12 @@ public sealed class App : IDisposable
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            // Kept as the fullscreen setting (which switches the window).
+            var now = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (PlayerSettings.Current.Fullscreen != now) PlayerSettings.Change(PlayerSettings.Current with { Fullscreen = now });
+            else Raylib.ToggleBorderlessWindowed();
+        }
 
         var phases = new FramePhases();
         if (_autoplay != null)
@@ -301,11 +336,27 @@ public sealed class App : IDisposable
         phases.Scene = Lap(ref t);
         _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
+        if (PlayerSettings.Current.ShowFps) DrawFps();
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
         phases.Overlay = Lap(ref t);
         Raylib.EndDrawing();
         phases.Present = Lap(ref t);
         return phases;
+    }
+
+    /// <summary>The frames per second in the bottom left corner; the text is made again only when the number changes.</summary>
+    void DrawFps()
+    {
+        var fps = Raylib.GetFPS();
+        if (fps != _shownFps)
+        {
+            _shownFps = fps;
+            _fpsText = fps.ToString(CultureInfo.InvariantCulture) + " fps";
+        }
+        var size = MathF.Max(14f, 28f * _runtime.Ui.CanvasScale);
+        var at = new System.Numerics.Vector2(12f, _runtime.Input.ScreenSize.Y - size - 10f);
+        _fonts.Regular.Draw(_fpsText, at + new System.Numerics.Vector2(1.5f, 1.5f), size, new Color(0, 0, 0, 160));
+        _fonts.Regular.Draw(_fpsText, at, size, new Color(255, 255, 255, 235));
     }
 
     bool AutoplayOver() => _autoplay != null && _options.GameMinutes is { } minutes && _autoplay.GameMinutes >= minutes;
@@ -344,6 +395,7 @@ public sealed class App : IDisposable
 
     public void Dispose()
     {
+        PlayerSettings.Changed -= OnSettingsChanged;
         _scene.Dispose();
         _fonts.Dispose();
         _audio?.Dispose();

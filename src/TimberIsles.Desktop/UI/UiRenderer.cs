@@ -16,12 +16,19 @@ public sealed class UiRenderer
 {
     const float PressedScale = 0.94f;
     const float PressedShade = 0.82f;
+    const float HoverShade = 1.12f;
+    static readonly Raylib_cs.Color FocusRing = new(255, 214, 64, 255);
+    static readonly Raylib_cs.Color SliderTrack = new(107, 68, 35, 110);
+    static readonly Raylib_cs.Color SliderFill = new(88, 194, 58, 255);
+    static readonly Raylib_cs.Color SliderKnob = new(255, 246, 229, 255);
+    static readonly Raylib_cs.Color SliderKnobEdge = new(107, 68, 35, 255);
     /// <summary>The smallest caption drawn, in pixels.</summary>
     public const float MinCaptionPixels = 11f;
 
     readonly FontSet _fonts;
     UiSystem _ui = null!;
     float _canvasScale;
+    Canvas _root = null!;
     double _time;
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
@@ -47,6 +54,7 @@ public sealed class UiRenderer
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
+            _root = canvas;
             DrawNode(canvas.GameObject, new Style(1f, Vector2.Zero, 1f, 1f, false));
         }
     }
@@ -59,6 +67,7 @@ public sealed class UiRenderer
         UiText? text = null;
         UiButton? button = null;
         UiInputField? field = null;
+        UiSlider? slider = null;
         UiMask? mask = null;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -70,10 +79,14 @@ public sealed class UiRenderer
                 case UiText tx: text ??= tx; break;
                 case UiButton b: button ??= b; break;
                 case UiInputField f: field ??= f; break;
+                case UiSlider sl: slider ??= sl; break;
                 case UiMask m: mask ??= m; break;
+                // A canvas inside this one is drawn in its own order.
+                case Canvas c when c != _root: return;
             }
         }
 
+        var focusRect = default(Rectangle);
         var maxButton = false;
         if (rt != null)
         {
@@ -82,6 +95,10 @@ public sealed class UiRenderer
             if (button != null && button.IsActiveAndEnabled)
             {
                 if (!button.Interactable) style = style with { Grey = true };
+                else if (button.IsHovered && !button.IsPressed)
+                {
+                    style = style with { Shade = style.Shade * HoverShade };
+                }
                 else if (button.IsPressed)
                 {
                     var centre = style.Apply(sr.Center);
@@ -115,24 +132,29 @@ public sealed class UiRenderer
             }
             if (text != null && text.IsActiveAndEnabled) DrawText(text, rect, style);
             if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, style);
+            if (slider != null && slider.IsActiveAndEnabled) DrawSlider(slider, rect, style);
+            focusRect = rect;
             if (mask != null && mask.IsActiveAndEnabled)
             {
                 var outer = _clip;
                 PushClip(Intersect(outer, rect));
                 DrawChildren(go, style);
                 PushClip(outer);
+                DrawFocus(button, slider, focusRect);
                 return;
             }
         }
         if (!maxButton)
         {
             DrawChildren(go, style);
+            if (rt != null) DrawFocus(button, slider, focusRect);
             return;
         }
         var before = _textsDrawn;
         DrawChildren(go, style);
         // A MAX button with no caption of its own says so.
         if (_textsDrawn == before && rt != null) DrawMaxCaption(_ui.GetScreenRect(rt), style);
+        if (rt != null) DrawFocus(button, slider, focusRect);
     }
 
     float _screenArea;
@@ -158,6 +180,32 @@ public sealed class UiRenderer
     {
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).GameObject, style);
+    }
+
+    // The keyboard and gamepad focus: a ring around the element, over its children.
+    void DrawFocus(UiButton? button, UiSlider? slider, Rectangle focusRect)
+    {
+        if (_ui.FocusVisible && _ui.Focused is { } focused &&
+            ((button != null && ReferenceEquals(focused, button)) || (slider != null && ReferenceEquals(focused, slider))))
+        {
+            var pad = MathF.Max(3f, 8f * _canvasScale);
+            var ring = new Rectangle(focusRect.X - pad, focusRect.Y - pad, focusRect.Width + 2 * pad, focusRect.Height + 2 * pad);
+            var roundness = MathF.Min(1f, 2f * MathF.Min(ring.Height, 24f * _canvasScale) / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 5f * _canvasScale), FocusRing);
+        }
+    }
+
+    static void DrawSlider(UiSlider slider, Rectangle rect, in Style style)
+    {
+        var h = MathF.Max(4f, rect.Height * 0.28f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
+        Raylib.DrawRectangleRounded(track, 1f, 8, SliderTrack);
+        var fill = track with { Width = track.Width * Math.Clamp(slider.Fraction, 0f, 1f) };
+        if (fill.Width > 0.5f) Raylib.DrawRectangleRounded(fill, 1f, 8, style.Grey ? new Raylib_cs.Color(160, 160, 160, 255) : SliderFill);
+        var r = rect.Height * (slider.IsHovered ? 0.42f : 0.38f);
+        var c = new Vector2(track.X + fill.Width, rect.Y + rect.Height * 0.5f);
+        Raylib.DrawCircleV(c, r, SliderKnobEdge);
+        Raylib.DrawCircleV(c, r - MathF.Max(2f, r * 0.18f), SliderKnob);
     }
 
     // The clip of the subtree being drawn; width below zero means none.

@@ -74,12 +74,23 @@ public interface IPointerHandler
 public readonly record struct PointerEvent(Vector2 ScreenPosition, Vector2 CanvasPosition, float CanvasScale);
 
 /// <summary>A button: click handlers run when a press that began on it is released over it.</summary>
-public sealed class UiButton : Scene.Component, IPointerHandler
+public sealed class UiButton : Scene.Component, IPointerHandler, IUiSelectable
 {
     readonly List<Action> _onClick = new();
 
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; private set; }
+    /// <summary>True while a hovering mouse is over it and no other element above catches the pointer.</summary>
+    public bool IsHovered { get; internal set; }
+    /// <summary>Whether the keyboard and gamepad focus may rest on it (a picture that is also a button may not).</summary>
+    public bool Focusable { get; set; } = true;
+
+    bool IUiSelectable.CanFocus => Focusable && Interactable && IsActiveAndEnabled;
+    void IUiSelectable.Submit()
+    {
+        if (Interactable) Click();
+    }
+    bool IUiSelectable.Adjust(int direction) => false;
     public IReadOnlyList<Action> ClickHandlers => _onClick;
 
     public void AddClickHandler(Action handler) => _onClick.Add(handler);
@@ -106,7 +117,11 @@ public sealed class UiButton : Scene.Component, IPointerHandler
         if (wasPressed && Interactable && IsActiveAndEnabled && Runtime.Ui.IsOver(this, e.ScreenPosition)) Click();
     }
 
-    protected internal override void OnDeactivated() => IsPressed = false;
+    protected internal override void OnDeactivated()
+    {
+        IsPressed = false;
+        IsHovered = false;
+    }
 }
 
 /// <summary>A one-line text field that takes typed characters while focused (a press on it focuses it).</summary>

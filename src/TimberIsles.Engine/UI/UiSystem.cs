@@ -15,12 +15,13 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// Screen UI: lays out rect transforms against the window, finds the elements under a point, and
 /// routes the pointer to the element it presses on.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     readonly GameRuntime _runtime;
     readonly List<Canvas> _canvases = new();
     readonly List<RectTransform> _hits = new();
     IPointerHandler? _captured;
+    float _scale = 1f;
     Component? _capturedComponent;
 
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
@@ -42,6 +43,13 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    /// <summary>The player's size of the whole interface, 1 = as laid out; kept within 0.5 to 2.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     /// <summary>Pixels per reference unit for the current screen: the geometric mean of the width and height ratios.</summary>
     public float CanvasScale
     {
@@ -49,7 +57,7 @@ public sealed class UiSystem
         {
             var s = _runtime.Input.ScreenSize;
             if (s.X <= 0 || s.Y <= 0) return 1f;
-            return MathF.Sqrt(s.X / Canvas.ReferenceResolution.X * (s.Y / Canvas.ReferenceResolution.Y));
+            return _scale * MathF.Sqrt(s.X / Canvas.ReferenceResolution.X * (s.Y / Canvas.ReferenceResolution.Y));
         }
     }
 
@@ -110,21 +118,30 @@ public sealed class UiSystem
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Collect(canvas.GameObject, screenPoint, results);
+            Collect(canvas.GameObject, screenPoint, results, canvas);
         }
         results.Reverse();
     }
 
-    void Collect(GameObject go, Vector2 p, List<RectTransform> results)
+    void Collect(GameObject go, Vector2 p, List<RectTransform> results, Canvas root)
     {
         if (!go.ActiveInHierarchy) return;
+        // A canvas inside another one is a layer of its own, hit in its own order.
+        if (IsNestedCanvas(go, root)) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt != null)
         {
             var g = go.GetComponent<UiGraphic>();
             if (g != null && g.RaycastTarget && g.IsActiveAndEnabled && GetScreenRect(rt).Contains(p)) results.Add(rt);
         }
-        for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, p, results);
+        for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, p, results, root);
+    }
+
+    /// <summary>Whether <paramref name="go"/> carries a canvas other than <paramref name="root"/> (its tree is drawn and hit as that canvas).</summary>
+    public static bool IsNestedCanvas(GameObject go, Canvas root)
+    {
+        var c = go.GetComponent<Canvas>();
+        return c != null && c != root;
     }
 
     /// <summary>Whether a point is over this component's rect (used by buttons on release).</summary>
@@ -151,6 +168,7 @@ public sealed class UiSystem
         }
         if (input.PointerDown)
         {
+            FocusVisible = false;
             Raycast(input.PointerPosition, _hits);
             UnfocusFields();
             if (_hits.Count > 0)

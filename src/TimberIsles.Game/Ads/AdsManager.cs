@@ -279,6 +279,7 @@ public sealed partial class AdsManager : Component
 
     void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
+        Statistics.Add(Statistics.VideosWatched);
         if (RewardFunc != null) RewardFunc();
         RewardFunc = null;
         ResetAdsTimer();

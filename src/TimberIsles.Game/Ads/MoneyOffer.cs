@@ -71,6 +71,7 @@ public static class MoneyOffer
         burst.Transform.LocalScale = Vector3.Zero;
         burst.AddComponent<CoinBurstLook>();
 
+        window.AddComponent(new UiWindow { CloseButton = closeButton, DefaultFocus = watchButton });
         window.SetActive(false);
 
         ads.MoneyOfferWindow = window;

@@ -91,6 +91,7 @@ public static class BonusUiTemplate
         decline.GetComponent<UiImage>()!.Color = Color.Clear;
         Parts.Text(decline.GameObject, "Label", "No, thanks", Centre, Vector2.Zero, new Vector2(300f, 56f), 34f, color: SoftInk, pivot: Centre);
 
+        banner.GameObject.AddComponent(new UiWindow { CloseButton = decline, DefaultFocus = watch });
         banner.GameObject.SetActive(false);
         return (watch, decline);
     }

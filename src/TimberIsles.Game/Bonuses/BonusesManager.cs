@@ -231,6 +231,7 @@ public sealed partial class BonusesManager : Component
     public void GetBonus()
     {
         HideBanner();
+        Statistics.Add(Statistics.BonusesTaken);
         var kind = curBonus;
         // The vehicle runs the bonus, whatever becomes of the banner; without an active vehicle
         // the bonus must still run, and then this object runs it.

@@ -91,5 +91,5 @@ public sealed partial class UiManager : Component
 
     public void CloseRateWindow() => RateWindow?.SetActive(false);
 
-    public void AddTestMoney() => AddCoins(TestMoney);
+    public void AddTestMoney() => AddCoins(TestMoney, earned: false);
 }

@@ -91,7 +91,11 @@ public sealed class Hay : Component, IResetable
     {
         m.SpeedWhileCutting = -1f;
         if (Capsule != null) Capsule.Enabled = false;
-        if (m.isPlayer) SoundManager.instance?.ChopSound();
+        if (m.isPlayer)
+        {
+            SoundManager.instance?.ChopSound();
+            Statistics.Add(garden != null ? Statistics.TreesCut : Statistics.HayCut);
+        }
 
         if (garden != null)
         {

@@ -113,7 +113,11 @@ public sealed class Tree : Component, IResetable
     {
         m.SpeedWhileCutting = -1f;
         if (Capsule != null) Capsule.Enabled = false;
-        if (m.isPlayer) SoundManager.instance?.ChopSound();
+        if (m.isPlayer)
+        {
+            SoundManager.instance?.ChopSound();
+            Statistics.Add(Statistics.TreesCut);
+        }
 
         if (Trunk != null)
         {

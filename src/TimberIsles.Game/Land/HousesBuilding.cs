@@ -91,6 +91,7 @@ public sealed class HousesBuilding : Component
         ShowCounter();
         if (curLogsCount >= Needed)
         {
+            Statistics.Add(Statistics.HousesBuilt);
             ConstructionParent?.GameObject.SetActive(false);
             if (BuildingParent != null)
             {

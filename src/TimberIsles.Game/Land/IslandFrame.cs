@@ -104,6 +104,7 @@ public sealed class IslandFrame : Component
         SaveKeys.Prefs.SetInt(NeedKey(), NeededLogs);
         ShowNeed();
         UiManager.Coins -= amount;
+        Statistics.Add(Statistics.CoinsSpent, amount);
         FlyCoin(player);
         AddLogDelay = TickSpacing - 0.00005f * Math.Min(Math.Max(addedCoins, 0), 20);
         addedCoins++;
@@ -145,6 +146,7 @@ public sealed class IslandFrame : Component
         prefs.SetInt(SaveKeys.PlatformActive(Ind), 1);
         manager.UpdatePlatforms();
         prefs.SetInt(SaveKeys.OpenedPlatforms, prefs.GetInt(SaveKeys.OpenedPlatforms, 0) + 1);
+        Statistics.Add(Statistics.IslandsOpened);
         UiManager.instance?.RequestReview();
         if (!SccalingOnOpen) return;
         var platform = manager.Platfroms[Ind].Transform;

@@ -135,6 +135,7 @@ public sealed partial class Sawmill
         {
             SoundManager.instance?.BuySound();
             UiManager.Coins -= price;
+            Statistics.Add(Statistics.CoinsSpent, price);
             BuyUpgrade(ButtonInd);
             UpdateUpgButtons();
             AdsManager.instance?.TryShowInterstitial();
@@ -151,6 +152,7 @@ public sealed partial class Sawmill
         var prefs = SaveKeys.Prefs;
         var key = LevelKey(ButtonInd);
         prefs.SetInt(key, prefs.GetInt(key, SaveKeys.DefaultLevel) + 1);
+        Statistics.Add(Statistics.UpgradesBought);
         UiManager.instance?.LogsCountUpdate();
         UpdateReward();
         BonusUpdate(BonusesManager.curActiveBonus == BonusTypes.sawmillBonus);

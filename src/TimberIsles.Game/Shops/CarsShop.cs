@@ -87,7 +87,9 @@ public sealed class CarsShop : Component
         var price = Prices[ind - 1];
         if (UiManager.Coins < price) return;
         UiManager.Coins -= price;
+        Statistics.Add(Statistics.CoinsSpent, price);
         var prefs = SaveKeys.Prefs;
+        if (prefs.GetInt(SaveKeys.CarPurchased(ind), 0) != 1) Statistics.Add(Statistics.CarsBought);
         prefs.SetInt(SaveKeys.CarPurchased(ind), 1);
         prefs.RequestCheckpoint();
         SelectCar(ind);

@@ -129,6 +129,7 @@ public static class ShopWindowsTemplate
             buy[k] = button;
         }
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (upgrades, buy, close);
     }
@@ -177,6 +178,7 @@ public static class ShopWindowsTemplate
         frame.RaycastTarget = false;
         shop.SelectFrame = frame.GetComponent<RectTransform>();
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (shop, choose, buy, close);
     }

@@ -100,6 +100,8 @@ public sealed class UpgradesWindow : Component
         if (price <= UiManager.Coins && level < MaxLevels[ind])
         {
             UiManager.Coins -= price;
+            Statistics.Add(Statistics.CoinsSpent, price);
+            Statistics.Add(Statistics.UpgradesBought);
             prefs.SetInt(UpgKeys[ind], level + 1);
             prefs.RequestCheckpoint();
             UiManager.instance?.LogsCountUpdate();

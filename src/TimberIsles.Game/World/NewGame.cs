@@ -19,6 +19,7 @@ public static class NewGame
     public static void ResetStatics()
     {
         GameServices.ResetStatics();
+        PlayerSettings.Reset();
         GameRandom.ResetStatics();
         Main.ResetStatics();
         UiManager.ResetStatics();

@@ -26,7 +26,8 @@ public sealed class App : IDisposable
 {
     const int DefaultWidth = 1280;
     const int DefaultHeight = 720;
-    const string Title = "Timber Isles";
+    /// <summary>The window's title, which is also its class: the desktop entry names it so docks match the two.</summary>
+    internal const string Title = "Timber Isles";
     /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
     const int WarmUpFrames = 30;
 
@@ -179,6 +180,7 @@ public sealed class App : IDisposable
         _runtime.FrameEnded += store.Commit;
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
+        NewGame.ResetStatics();
         InstallServices(options, store);
         PlayerSettings.Use(playerSettings);
         PlayerSettings.Changed += OnSettingsChanged;
@@ -204,7 +206,6 @@ public sealed class App : IDisposable
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
     void InstallServices(DesktopOptions options, SqlitePreferences store)
     {
-        GameServices.Reset();
         var folder = Path.GetDirectoryName(store.Path) ?? ".";
         var settings = SettingsFile.Load(folder, _log);
         LocalServices.Install(_runtime, settings, _log);

@@ -32,6 +32,15 @@ public sealed partial class AdsManager : Component
     public string RewardedAdUnitId = "";
     /// <summary>The pending reward callback; null when none is pending.</summary>
     public static RvRewardFunc? RewardFunc;
+
+    /// <summary>Forgets the last game's ad front, pending reward and estimate (before a game is built).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        RewardFunc = null;
+        EstimateSawmills = Array.Empty<Component?>();
+    }
+
     public string CurRewardName = "";
     /// <summary>Scene: keeps the ad front (a root object) through scene loads.</summary>
     public bool DontDestroyThisOnLoad;

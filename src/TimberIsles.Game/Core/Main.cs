@@ -160,6 +160,13 @@ public sealed class Main : Component
     static CultureInfo? _lastMoneyCulture;
     static string? _lastMoney;
 
+    /// <summary>Forgets the last game's tuning handlers and the money text kept (before a game is built).</summary>
+    public static void ResetStatics()
+    {
+        onTuningFetched.Clear();
+        (_lastMoneyRank, _lastMoneyHundredths, _lastMoneyCulture, _lastMoney) = (0, 0, null, null);
+    }
+
     /// <summary>K, M, B, T, then aa..zz, then AA..SS; empty outside ranks 1 to 49.</summary>
     public static string GetMoneyRank(int rank) => rank >= 1 && rank < Ranks.Length ? Ranks[rank] : "";
 

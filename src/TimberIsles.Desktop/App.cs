@@ -26,7 +26,8 @@ public sealed class App : IDisposable
 {
     const int DefaultWidth = 1280;
     const int DefaultHeight = 720;
-    const string Title = "Timber Isles";
+    /// <summary>The window's title, which is also its class: the desktop entry names it so docks match the two.</summary>
+    internal const string Title = "Timber Isles";
     /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
     const int WarmUpFrames = 30;
 
@@ -71,13 +72,8 @@ public sealed class App : IDisposable
             return 1;
         }
 
-        if (options.ExportSavePath != null)
-            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
-        if (options.ImportSavePath != null)
-        {
-            using var importLog = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
-            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
-        }
+        if (SaveCommandLine.Run(options, savePath, Console.Out, Console.Error) is { } exitCode)
+            return exitCode;
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {
@@ -103,13 +99,13 @@ public sealed class App : IDisposable
         }
         using (store)
         {
-            if (store.OpenReport.NeedsAttention) Console.Error.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            using var notices = new SaveNotices(store, Console.Error);
             StartupClock.Mark("store");
             if (!OpenWindow(options)) return 1;
             StartupClock.Mark("window");
             try
             {
-                using var app = new App(options, store, log, fontWork);
+                using var app = new App(options, store, log, fontWork, notices);
                 var code = app.Loop();
                 // Quit from the menu and the window's close button end here: the last frame's
                 // writes are committed and synced before the game goes.
@@ -157,7 +153,7 @@ public sealed class App : IDisposable
         return true;
     }
 
-    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork)
+    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork, SaveNotices notices)
     {
         _options = options;
         _log = log;
@@ -187,11 +183,12 @@ public sealed class App : IDisposable
         _runtime.FrameEnded += store.Commit;
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
+        NewGame.ResetStatics();
         InstallServices(options, store);
         PlayerSettings.Use(playerSettings);
         PlayerSettings.Changed += OnSettingsChanged;
         if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        TellAboutTheSave(store.OpenReport);
+        notices.ShowOn(_runtime.Notices);
         if (settingsDamaged) _runtime.Notices.Post(PlayerSettingsFile.DamagedNotice, NoticeKind.Warning, key: "settings");
         if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
         else _runtime.LoadScene(CreateScene(options));
@@ -210,18 +207,9 @@ public sealed class App : IDisposable
         WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
-    /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
-    void TellAboutTheSave(SaveOpenReport report)
-    {
-        if (report.PlayerMessage is not { } message) return;
-        var kind = report.Outcome == SaveOpenOutcome.StartedFresh ? NoticeKind.Problem : NoticeKind.Warning;
-        _runtime.Notices.Post(message, kind, float.PositiveInfinity, key: "save-open");
-    }
-
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
     void InstallServices(DesktopOptions options, SqlitePreferences store)
     {
-        GameServices.Reset();
         var folder = Path.GetDirectoryName(store.Path) ?? ".";
         var settings = SettingsFile.Load(folder, _log);
         LocalServices.Install(_runtime, settings, _log);

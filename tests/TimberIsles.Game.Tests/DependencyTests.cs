@@ -64,11 +64,6 @@ public class DependencyTests
         ("Core", "Forest", "the counters show the rows of the active forest areas"),
         ("Robots", "Forest", "a robot cuts the trees and hay of its garage's area"),
 
-        // Until each static's owner resets it, one place forgets the singletons of a game.
-        ("Core", "Ads", "the singletons' reset clears the ad front's"),
-        ("Core", "Bonuses", "the singletons' reset clears the active bonus"),
-        ("Core", "Land", "the singletons' reset clears the platforms manager"),
-
         // Developer tools look at everything; nothing of the game looks at them but the scene.
         ("DevTools", "Land", "the save check knows the sawmills' levels"),
         ("DevTools", "Shops", "the save check knows the upgrades' levels"),

@@ -39,6 +39,9 @@ public sealed partial class Player : CuttingMachine
 
     public static Player? instance;
 
+    /// <summary>Forgets the last game's vehicle (before a game is built).</summary>
+    public static void ResetStatics() => instance = null;
+
     public DynamicJoystick? DJ;
     /// <summary>The stick direction in the ground plane: (horizontal, 0, vertical).</summary>
     public Vector3 MoveDir;

@@ -4,6 +4,7 @@ using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Menus;
 using TimberIsles.Game.Tests.Support;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests.Menus;
 
@@ -83,7 +84,7 @@ public class PauseMenuTests : GameTest
     {
         Vector3 Drive(bool withPause)
         {
-            GameSingletons.Forget();
+            NewGame.ResetStatics();
             var host = Host();
             host.Runtime.Physics.Deterministic = true;
             var world = new TestWorld().StartIn(host);

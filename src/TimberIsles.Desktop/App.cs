@@ -237,6 +237,7 @@ public sealed class App : IDisposable
         long allocAtWarm = 0, allocAtEnd = 0;
         double firstFrameMs = 0;
         long drawnSum = 0;
+        long shadowSum = 0;
         var screenshotWritten = false;
 
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -261,6 +262,7 @@ public sealed class App : IDisposable
             {
                 _stats.Add(frameSeconds, phases);
                 drawnSum += _scene.Drawn;
+                shadowSum += _scene.Shadows;
                 allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
             if (last || AutoplayOver()) break;
@@ -281,7 +283,7 @@ public sealed class App : IDisposable
             Console.WriteLine(_stats.Summary(frames, alloc));
             Console.WriteLine(_stats.PhaseSummary());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
+                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} shadows_mean={shadowSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
         }
         if (_screenshotFailed) return 1;
         return _autoplay is { Invariants.Holding: false } ? 3 : 0;
@@ -327,7 +329,7 @@ public sealed class App : IDisposable
 
         Raylib.BeginDrawing();
         var camera = SceneRenderer.CameraFor(_runtime.Rendering, _runtime.Input.ScreenSize, out var background, _shake.Offset());
-        _scene.Prepare(_runtime.Rendering, camera);
+        _scene.Prepare(_runtime.Rendering, camera, Raylib.GetFrameTime() * _runtime.Clock.TimeScale);
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);

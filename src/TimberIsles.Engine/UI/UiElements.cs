@@ -35,6 +35,23 @@ public sealed class UiImage : UiGraphic
     public float FillAmount { get; set; } = 1f;
 }
 
+/// <summary>
+/// A window's backdrop: while the object is active, the whole screen behind it is dimmed, fading in
+/// as it opens. With <see cref="InsteadOfImage"/> the dim takes the place of the object's own image
+/// (a plain backdrop image, whatever its size or scale), as dark as that image's alpha.
+/// </summary>
+public sealed class UiDimmer : Scene.Component
+{
+    /// <summary>How dark the dim is once faded in (0 to 1).</summary>
+    public float Strength { get; set; } = 0.45f;
+    public bool InsteadOfImage { get; set; }
+
+    /// <summary>How far the renderer has faded the dim in (0 to 1); back to 0 whenever the window closes.</summary>
+    public float Shown { get; set; }
+
+    protected internal override void OnDeactivated() => Shown = 0f;
+}
+
 /// <summary>Children of this element are drawn only inside its rect (a picture in a frame).</summary>
 public sealed class UiMask : Scene.Component
 {

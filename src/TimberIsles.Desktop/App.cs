@@ -55,6 +55,8 @@ public sealed class App : IDisposable
     /// <summary>Where the player's settings are kept; null when there is no config folder (they then hold for this run).</summary>
     readonly string? _settingsPath;
     int _shownFps = -1;
+    bool _settingsUnsaved;
+    bool _gamepadSeen;
     string _fpsText = "";
 
     public static int Run(DesktopOptions options)
@@ -70,13 +72,8 @@ public sealed class App : IDisposable
             return 1;
         }
 
-        if (options.ExportSavePath != null)
-            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
-        if (options.ImportSavePath != null)
-        {
-            using var importLog = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
-            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
-        }
+        if (SaveCommandLine.Run(options, savePath, Console.Out, Console.Error) is { } exitCode)
+            return exitCode;
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {
@@ -102,13 +99,13 @@ public sealed class App : IDisposable
         }
         using (store)
         {
-            if (store.OpenReport.NeedsAttention) Console.Error.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            using var notices = new SaveNotices(store, Console.Error);
             StartupClock.Mark("store");
             if (!OpenWindow(options)) return 1;
             StartupClock.Mark("window");
             try
             {
-                using var app = new App(options, store, log, fontWork);
+                using var app = new App(options, store, log, fontWork, notices);
                 var code = app.Loop();
                 // Quit from the menu and the window's close button end here: the last frame's
                 // writes are committed and synced before the game goes.
@@ -156,7 +153,7 @@ public sealed class App : IDisposable
         return true;
     }
 
-    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork)
+    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork, SaveNotices notices)
     {
         _options = options;
         _log = log;
@@ -177,7 +174,8 @@ public sealed class App : IDisposable
         _stats = options.Stats ? new FrameStats() : null;
 
         _settingsPath = PlayerSettingsFile.DefaultPath(Environment.GetEnvironmentVariable);
-        var playerSettings = _settingsPath != null ? PlayerSettingsFile.Load(_settingsPath, log) : PlayerSettings.Defaults;
+        var settingsDamaged = false;
+        var playerSettings = _settingsPath != null ? PlayerSettingsFile.Load(_settingsPath, log, out settingsDamaged) : PlayerSettings.Defaults;
         if (_settingsPath == null) log.Warning("no config folder (neither XDG_CONFIG_HOME nor HOME is absolute): the settings hold for this run only");
 
         _runtime = new GameRuntime(store) { CatchHookErrors = true };
@@ -190,7 +188,8 @@ public sealed class App : IDisposable
         PlayerSettings.Use(playerSettings);
         PlayerSettings.Changed += OnSettingsChanged;
         if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        TellAboutTheSave(store.OpenReport);
+        notices.ShowOn(_runtime.Notices);
+        if (settingsDamaged) _runtime.Notices.Post(PlayerSettingsFile.DamagedNotice, NoticeKind.Warning, key: "settings");
         if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
         else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
@@ -208,14 +207,6 @@ public sealed class App : IDisposable
         WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
-    /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
-    void TellAboutTheSave(SaveOpenReport report)
-    {
-        if (report.PlayerMessage is not { } message) return;
-        var kind = report.Outcome == SaveOpenOutcome.StartedFresh ? NoticeKind.Problem : NoticeKind.Warning;
-        _runtime.Notices.Post(message, kind, float.PositiveInfinity, key: "save-open");
-    }
-
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
     void InstallServices(DesktopOptions options, SqlitePreferences store)
     {
@@ -230,7 +221,12 @@ public sealed class App : IDisposable
     /// <summary>The player changed a setting: keep it, and switch the window when fullscreen changed.</summary>
     void OnSettingsChanged(PlayerSettings s)
     {
-        if (_settingsPath != null) PlayerSettingsFile.Save(_settingsPath, s, _log);
+        if (_settingsPath != null && !PlayerSettingsFile.Save(_settingsPath, s, _log) && !_settingsUnsaved)
+        {
+            // Said once: every later change would fail the same way.
+            _settingsUnsaved = true;
+            _runtime.Notices.Post("Your settings cannot be kept for the next start; they hold until you quit.", NoticeKind.Warning, key: "settings");
+        }
         if (s.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
@@ -241,6 +237,7 @@ public sealed class App : IDisposable
         long allocAtWarm = 0, allocAtEnd = 0;
         double firstFrameMs = 0;
         long drawnSum = 0;
+        long shadowSum = 0;
         var screenshotWritten = false;
 
         while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
@@ -265,6 +262,7 @@ public sealed class App : IDisposable
             {
                 _stats.Add(frameSeconds, phases);
                 drawnSum += _scene.Drawn;
+                shadowSum += _scene.Shadows;
                 allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
             if (last || AutoplayOver()) break;
@@ -285,7 +283,7 @@ public sealed class App : IDisposable
             Console.WriteLine(_stats.Summary(frames, alloc));
             Console.WriteLine(_stats.PhaseSummary());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
+                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} shadows_mean={shadowSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
         }
         if (_screenshotFailed) return 1;
         return _autoplay is { Invariants.Holding: false } ? 3 : 0;
@@ -310,6 +308,7 @@ public sealed class App : IDisposable
             else Raylib.ToggleBorderlessWindowed();
         }
 
+        TellAboutAGamepad();
         var phases = new FramePhases();
         if (_autoplay != null)
         {
@@ -330,7 +329,7 @@ public sealed class App : IDisposable
 
         Raylib.BeginDrawing();
         var camera = SceneRenderer.CameraFor(_runtime.Rendering, _runtime.Input.ScreenSize, out var background, _shake.Offset());
-        _scene.Prepare(_runtime.Rendering, camera);
+        _scene.Prepare(_runtime.Rendering, camera, Raylib.GetFrameTime() * _runtime.Clock.TimeScale);
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
@@ -343,6 +342,17 @@ public sealed class App : IDisposable
         phases.Present = Lap(ref t);
         return phases;
     }
+
+    /// <summary>When a gamepad comes, the player learns what it does (once per connection).</summary>
+    void TellAboutAGamepad()
+    {
+        var pad = _devices.GamepadAvailable;
+        if (pad == _gamepadSeen) return;
+        _gamepadSeen = pad;
+        if (pad && _autoplay == null) _runtime.Notices.Post(GamepadNotice, NoticeKind.Info, key: "gamepad");
+    }
+
+    public const string GamepadNotice = "Gamepad found: the left stick drives, the d-pad chooses a button, A presses, B closes, Start pauses.";
 
     /// <summary>The frames per second in the bottom left corner; the text is made again only when the number changes.</summary>
     void DrawFps()

@@ -183,7 +183,7 @@ public sealed partial class AdsManager : Component
         var text = GameServices.RemoteConfig.GetString(SaveKeys.AdsDelay, SaveKeys.DefaultAdsDelay.ToString(CultureInfo.InvariantCulture));
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
         {
-            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{text}' is not a whole number of seconds; {SaveKeys.DefaultAdsDelay} is used");
+            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{Engine.Diagnostics.LogText.Cut(text)}' is not a whole number of seconds; {SaveKeys.DefaultAdsDelay} is used");
             seconds = SaveKeys.DefaultAdsDelay;
         }
         AdsDelay = seconds;

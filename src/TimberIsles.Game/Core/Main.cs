@@ -57,12 +57,12 @@ public sealed class Main : Component
         var list = GameServices.RemoteConfig.GetString(RemoteEarnRatioKey, DefaultEarnRatios);
         if (!TryParseRatios(list, out var ratios))
         {
-            Log.Default.Warning($"remote earning ratios '{list}' are not a list of whole numbers; the stored ratios stay");
+            Log.Default.Warning($"remote earning ratios '{LogText.Cut(list)}' are not a list of whole numbers; the stored ratios stay");
             yield break;
         }
         if (!StoreRatios(ratios))
         {
-            Log.Default.Warning($"remote earning ratios '{list}' have fewer than six entries; only the first types were written");
+            Log.Default.Warning($"remote earning ratios '{LogText.Cut(list)}' have fewer than six entries; only the first types were written");
             yield break;
         }
         onTuningFetched.Raise();

@@ -327,6 +327,7 @@ public static class ForestTemplates
         var (crownAt, crownScale) = Crown(shape);
         var crown = Parts.Child(go, "Crown", crownAt);
         crown.Transform.LocalScale = new Vector3(crownScale);
+        Parts.Shadow(crown, Vector3.Zero, 0.55f);
         tree.LeafParentAnim = crown.AddComponent<Animator>();
         // Two layers, so that a garden sprout can fold its crown away (leaves 0 and 2 sit in different ones).
         var upper = shape == CrownShape.Common ? Parts.Child(crown, "Upper") : crown;

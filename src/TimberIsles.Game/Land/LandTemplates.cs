@@ -117,6 +117,7 @@ public static class LandTemplates
     public static HousesBuilding HouseSite(string saveName, int logType, int logs)
     {
         var root = new GameObject("House " + saveName);
+        Parts.Shadow(root, Vector3.Zero, 2.6f);
         Parts.Box(root, "Foundation", LandLooks.Stone, new Vector3(0f, 0.1f, 0f), new Vector3(3.6f, 0.2f, 3.0f));
         var solid = Parts.Child(root, "Block", new Vector3(0f, 1.3f, 0f));
         solid.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 2.6f, 3.0f);

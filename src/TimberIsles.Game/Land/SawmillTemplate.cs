@@ -188,6 +188,7 @@ public static class SawmillTemplate
     static void Shed(GameObject root, Sawmill sawmill)
     {
         var shed = Parts.Child(root, "Shed");
+        Parts.Shadow(shed, new Vector3(1.3f, 0f, 1.15f), 1.4f);
         Parts.Box(shed, "WallL", LandLooks.Plank, new Vector3(0.55f, 0.9f, 1.15f), new Vector3(0.1f, 1.8f, 1.5f));
         Parts.Box(shed, "WallR", LandLooks.Plank, new Vector3(2.05f, 0.9f, 1.15f), new Vector3(0.1f, 1.8f, 1.5f));
         Parts.Box(shed, "WallBack", LandLooks.Plank, new Vector3(1.3f, 0.9f, 1.9f), new Vector3(1.6f, 1.8f, 0.1f));

@@ -57,6 +57,7 @@ public sealed class UiRenderer
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             _root = canvas;
+            _canvasScale = _ui.ScaleOf(canvas);
             DrawNode(canvas.GameObject, new Style(1f, Vector2.Zero, 1f, 1f, false));
         }
     }

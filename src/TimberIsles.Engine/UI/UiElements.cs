@@ -11,6 +11,9 @@ public sealed class Canvas : Scene.Component
     /// <summary>Canvases draw in ascending order; higher ones are on top and hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Reference units of height that always stay on the screen whatever the player's size (0: no limit).</summary>
+    public float FitHeight { get; set; }
+
     protected internal override void OnActivated() => Runtime.Ui.Register(this);
     protected internal override void OnDeactivated() => Runtime.Ui.Unregister(this);
 }

@@ -31,7 +31,8 @@ public static class MenusTemplate
     public static Menus Build(GameObject hud, UiManager ui)
     {
         var root = hud.AddChild("Menus");
-        root.AddComponent(new Canvas { SortOrder = CanvasSortOrder });
+        // The largest page keeps on the screen at any interface size.
+        root.AddComponent(new Canvas { SortOrder = CanvasSortOrder, FitHeight = 1000f });
         root.AddComponent<RectTransform>().Stretch();
         var pause = root.AddComponent<PauseMenu>();
         root.AddComponent<PlayTime>();
@@ -183,21 +184,15 @@ public static class MenusTemplate
 
     static GameObject ControlsWindow(GameObject root, PauseMenu pause)
     {
-        var (window, panel, _) = Window(root, "ControlsPage", "Controls", new Vector2(1600f, 760f), pause.CloseControls);
+        var (window, panel, _) = Window(root, "ControlsPage", "Controls", new Vector2(1600f, 640f), pause.CloseControls);
         for (var c = 0; c < ControlLines.Length; c++)
         {
             var (device, lines) = ControlLines[c];
             var x = -520f + 520f * c;
-            Parts.Text(panel, device + "Header", device, Centre, new Vector2(x, 200f), new Vector2(480f, 60f), 44f, TextAlign.Left, PanelText, Centre).Bold = true;
-            var text = string.Join('\n', lines);
-            var count = lines.Length;
-            if (c == 0 && GameServices.DeveloperMode)
-            {
-                text += "\nF1: developer panel";
-                count++;
-            }
-            // As tall as its lines, so every column starts at the same height.
-            Parts.Text(panel, device + "Lines", text, Top, new Vector2(x, -250f), new Vector2(480f, count * 34f), 34f, TextAlign.Left, PanelText, Top);
+            Parts.Text(panel, device + "Header", device, Centre, new Vector2(x, 150f), new Vector2(480f, 60f), 44f, TextAlign.Left, PanelText, Centre).Bold = true;
+            var shown = c == 0 && GameServices.DeveloperMode ? [.. lines, "F1: developer panel"] : lines;
+            for (var i = 0; i < shown.Length; i++)
+                Parts.Text(panel, device + "Line" + i, shown[i], Centre, new Vector2(x, 70f - 54f * i), new Vector2(480f, 50f), 34f, TextAlign.Left, PanelText, Centre);
         }
         return window;
     }

@@ -8,8 +8,12 @@ namespace TimberIsles.Game.Guide;
 /// </summary>
 public static class Guide
 {
-    /// <summary>Whether the goal line and its pointer show. A player's setting; the "back full" cue shows either way.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>Whether the goal line and its pointer show: the player's setting. The "back full" cue shows either way.</summary>
+    public static bool Enabled
+    {
+        get => PlayerSettings.Current.Guide;
+        set => PlayerSettings.Change(PlayerSettings.Current with { Guide = value });
+    }
 
     /// <summary>The goals in the order a newcomer meets them; the last two come whenever the game offers them.</summary>
     public static readonly GuideGoal[] Order =

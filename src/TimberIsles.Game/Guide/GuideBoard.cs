@@ -38,6 +38,9 @@ public sealed class GuideBoard : Component
 
     public static GuideBoard? instance;
 
+    /// <summary>Forgets the last game's board (before a game is built).</summary>
+    public static void ResetStatics() => instance = null;
+
     /// <summary>Scene: the line's panel and text, and the pointer.</summary>
     public RectTransform? Panel;
     public UiText? Line;

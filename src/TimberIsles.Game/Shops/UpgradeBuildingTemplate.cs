@@ -47,6 +47,7 @@ public static class UpgradeBuildingTemplate
         body.Center = new Vector3(0f, 1.6f, 0.4f);
         Parts.Child(root, "Footprint", new Vector3(0f, 0f, 0.4f)).AddComponent(NavSurface.Blocked(new Vector2(5.2f, 4.2f)));
 
+        Parts.Shadow(root, new Vector3(0f, 0f, 0.4f), 3.4f);
         Workshop(root);
         var zone = Zone(root, house);
         return new Building(root, house, zone);

@@ -88,6 +88,7 @@ else
   fi
 fi
 
+# StartupWMClass is the class the window sets (its title), so docks match the window to this entry.
 # Exec is quoted as desktop entries ask (a home folder may hold spaces): ", `, $ and \ get a
 # backslash, every backslash is then doubled for the value's own escapes, and % is doubled.
 exec_path=$(printf '%s' "$game" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
@@ -105,6 +106,7 @@ Terminal=false
 Categories=Game;Simulation;
 Keywords=idle;trees;logs;sawmill;islands;
 StartupNotify=true
+StartupWMClass=Timber Isles
 DESKTOP
 put "$tmp_entry" "$entry" 644
 rm -f "$tmp_entry"

@@ -11,10 +11,12 @@ trap 'rm -rf "$out"' EXIT
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # Trimming drops what the game never calls; the build checks every reflective use (warnings are
-# errors), and TrimmerSingleWarn=false names each one instead of one line per library.
+# errors), and TrimmerSingleWarn=false names each one instead of one line per library. Trimmed
+# assemblies lose the runtime's precompiled code, so ReadyToRun compiles them again: without it the
+# start to the first frame takes about twice as long, with it the file is about 9 MB larger.
 if ! dotnet publish src/TimberIsles.Desktop -c Release -r "$rid" --self-contained \
   -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
-  -p:PublishTrimmed=true -p:TrimmerSingleWarn=false -p:DebugType=none \
+  -p:PublishTrimmed=true -p:TrimmerSingleWarn=false -p:PublishReadyToRun=true -p:DebugType=none \
   -o "$out" --nologo >"$out.log" 2>&1; then
   cat "$out.log" >&2
   rm -f "$out.log"
@@ -35,24 +37,16 @@ cp "$out/TimberIsles" "$dist/.timber-isles.new"
 mv -f "$dist/.timber-isles.new" "$dist/timber-isles"
 "$dist/timber-isles" --version
 
-# The icon is painted by the game itself, which needs a display (Xvfb when there is none). Under
-# Xvfb the window layer now and then dies of SIGSEGV while it opens the window: tried three times.
+# The icon is painted by the game itself, which needs a display (Xvfb when there is none).
 icon="$dist/timber-isles.png"
-write_icon_under_xvfb() {
-  local try
-  for try in 1 2 3; do
-    if xvfb-run -a "$dist/timber-isles" --write-icon "$icon" >/dev/null; then return 0; fi
-  done
-  return 1
-}
 if [ -n "${DISPLAY:-}" ] && "$dist/timber-isles" --write-icon "$icon" >/dev/null 2>&1; then
   :
-elif command -v xvfb-run >/dev/null 2>&1 && write_icon_under_xvfb; then
+elif command -v xvfb-run >/dev/null 2>&1 && xvfb-run -a "$dist/timber-isles" --write-icon "$icon" >/dev/null; then
   :
 else
   rm -f "$icon"
   echo "publish: no display and no xvfb-run, so no icon was written; scripts/install.sh will ask the game for it" >&2
 fi
 size=$(stat -c %s "$dist/timber-isles")
-echo "publish: $dist/timber-isles ($size bytes, $rid, self-contained, trimmed)"
+echo "publish: $dist/timber-isles ($size bytes, $rid, self-contained, trimmed, ReadyToRun)"
 if [ -f "$icon" ]; then echo "publish: $icon"; fi

@@ -5,6 +5,7 @@ using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Services;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Autoplay;
 
@@ -22,7 +23,7 @@ public static class AutoplayStart
         var runtime = new GameRuntime(prefs) { CatchHookErrors = catchHookErrors };
         runtime.Physics.Deterministic = true;
         runtime.Input.ScreenSize = ScreenSize;
-        GameSingletons.Forget();
+        NewGame.ResetStatics();
         GameRandom.Reseed(Seed);
         LocalServices.Install(runtime, settings, log);
         runtime.LoadScene(scene);

@@ -26,7 +26,8 @@ public sealed class App : IDisposable
 {
     const int DefaultWidth = 1280;
     const int DefaultHeight = 720;
-    const string Title = "Timber Isles";
+    /// <summary>The window's title, which is also its class: the desktop entry names it so docks match the two.</summary>
+    internal const string Title = "Timber Isles";
     /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
     const int WarmUpFrames = 30;
 
@@ -51,6 +52,12 @@ public sealed class App : IDisposable
     long _frameCount;
     bool _windowShown;
     bool _screenshotFailed;
+    /// <summary>Where the player's settings are kept; null when there is no config folder (they then hold for this run).</summary>
+    readonly string? _settingsPath;
+    int _shownFps = -1;
+    bool _settingsUnsaved;
+    bool _gamepadSeen;
+    string _fpsText = "";
 
     public static int Run(DesktopOptions options)
     {
@@ -65,13 +72,8 @@ public sealed class App : IDisposable
             return 1;
         }
 
-        if (options.ExportSavePath != null)
-            return SaveCommands.Export(savePath, options.ExportSavePath, Console.Out, Console.Error);
-        if (options.ImportSavePath != null)
-        {
-            using var importLog = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
-            return SaveCommands.Import(options.ImportSavePath, savePath, SaveKeys.IsKnown, importLog, Console.Out, Console.Error);
-        }
+        if (SaveCommandLine.Run(options, savePath, Console.Out, Console.Error) is { } exitCode)
+            return exitCode;
 
         if (!Display.Available(Environment.GetEnvironmentVariable))
         {
@@ -82,6 +84,8 @@ public sealed class App : IDisposable
         var fontWork = FontSet.PrepareAsync();
         using var log = DesktopLog.Open(savePath, options, Console.Error, DesktopLog.WindowDefault);
         Log.Default = log;
+        // The first line of every run says which build wrote what follows.
+        log.Info($"{VersionText.Current()}; save {savePath}");
 
         SqlitePreferences store;
         try
@@ -95,14 +99,18 @@ public sealed class App : IDisposable
         }
         using (store)
         {
-            if (store.OpenReport.NeedsAttention) Console.Error.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            using var notices = new SaveNotices(store, Console.Error);
             StartupClock.Mark("store");
             if (!OpenWindow(options)) return 1;
             StartupClock.Mark("window");
             try
             {
-                using var app = new App(options, store, log, fontWork);
-                return app.Loop();
+                using var app = new App(options, store, log, fontWork, notices);
+                var code = app.Loop();
+                // Quit from the menu and the window's close button end here: the last frame's
+                // writes are committed and synced before the game goes.
+                store.Checkpoint();
+                return code;
             }
             catch (LayoutException e)
             {
@@ -145,7 +153,7 @@ public sealed class App : IDisposable
         return true;
     }
 
-    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork)
+    App(DesktopOptions options, SqlitePreferences store, ILog log, Task<FontSet.Prepared[]> fontWork, SaveNotices notices)
     {
         _options = options;
         _log = log;
@@ -165,17 +173,28 @@ public sealed class App : IDisposable
         _ui = new UiRenderer(_fonts);
         _stats = options.Stats ? new FrameStats() : null;
 
+        _settingsPath = PlayerSettingsFile.DefaultPath(Environment.GetEnvironmentVariable);
+        var settingsDamaged = false;
+        var playerSettings = _settingsPath != null ? PlayerSettingsFile.Load(_settingsPath, log, out settingsDamaged) : PlayerSettings.Defaults;
+        if (_settingsPath == null) log.Warning("no config folder (neither XDG_CONFIG_HOME nor HOME is absolute): the settings hold for this run only");
+
         _runtime = new GameRuntime(store) { CatchHookErrors = true };
         _runtime.HookError += (e, context) => _log.Error($"error in {context}: {e}");
         _runtime.FrameEnded += store.Commit;
         _runtime.Audio.Output = _audio;
         _runtime.Input.ScreenSize = _devices.RenderSize;
+        NewGame.ResetStatics();
         InstallServices(options, store);
-        TellAboutTheSave(store.OpenReport);
+        PlayerSettings.Use(playerSettings);
+        PlayerSettings.Changed += OnSettingsChanged;
+        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        notices.ShowOn(_runtime.Notices);
+        if (settingsDamaged) _runtime.Notices.Post(PlayerSettingsFile.DamagedNotice, NoticeKind.Warning, key: "settings");
         if (options.BenchWorld > 0) LoadWorldCopies(options.BenchWorld, store);
         else _runtime.LoadScene(CreateScene(options));
         if (options.Autoplay) _autoplay = new AutoplaySession(_runtime);
         StartupClock.Mark("scene");
+        _log.Debug($"start-up (ms since the process started): {StartupClock.Describe()}");
     }
 
     /// <summary>The world repeated side by side, every island open: for measuring how drawing grows with the world.</summary>
@@ -188,24 +207,27 @@ public sealed class App : IDisposable
         WorldCopies.Sawmills(_runtime, shipped, copies);
     }
 
-    /// <summary>A save restored from a backup, or a new game because nothing could be read: the player sees it in the window.</summary>
-    void TellAboutTheSave(SaveOpenReport report)
-    {
-        if (report.PlayerMessage is not { } message) return;
-        var kind = report.Outcome == SaveOpenOutcome.StartedFresh ? NoticeKind.Problem : NoticeKind.Warning;
-        _runtime.Notices.Post(message, kind, float.PositiveInfinity, key: "save-open");
-    }
-
     /// <summary>The game's outside services: local stand-ins for ads, analytics and the social SDK, the browser, the camera shake.</summary>
     void InstallServices(DesktopOptions options, SqlitePreferences store)
     {
-        GameServices.Reset();
         var folder = Path.GetDirectoryName(store.Path) ?? ".";
         var settings = SettingsFile.Load(folder, _log);
         LocalServices.Install(_runtime, settings, _log);
         GameServices.StorePage = new UrlStorePage(settings.StorePageAddress, UrlOpener.Open);
         GameServices.Haptics = _shake;
         GameServices.DeveloperMode = options.Dev;
+    }
+
+    /// <summary>The player changed a setting: keep it, and switch the window when fullscreen changed.</summary>
+    void OnSettingsChanged(PlayerSettings s)
+    {
+        if (_settingsPath != null && !PlayerSettingsFile.Save(_settingsPath, s, _log) && !_settingsUnsaved)
+        {
+            // Said once: every later change would fail the same way.
+            _settingsUnsaved = true;
+            _runtime.Notices.Post("Your settings cannot be kept for the next start; they hold until you quit.", NoticeKind.Warning, key: "settings");
+        }
+        if (s.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     int Loop()
@@ -215,9 +237,10 @@ public sealed class App : IDisposable
         long allocAtWarm = 0, allocAtEnd = 0;
         double firstFrameMs = 0;
         long drawnSum = 0;
+        long shadowSum = 0;
         var screenshotWritten = false;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
         {
             var last = _options.Frames is { } n && frames + 1 >= n;
             var shoot = last && _options.ScreenshotPath != null;
@@ -227,7 +250,11 @@ public sealed class App : IDisposable
             var now = Stopwatch.GetTimestamp();
             var frameSeconds = (float)Stopwatch.GetElapsedTime(lastStamp, now).TotalSeconds;
             lastStamp = now;
-            if (frames == 0) firstFrameMs = StartupClock.SinceProcessStart();
+            if (frames == 0)
+            {
+                firstFrameMs = StartupClock.SinceProcessStart();
+                _log.Debug($"first frame presented {firstFrameMs:F0} ms after the process started");
+            }
             frames++;
             if (frames == WarmUpFrames) allocAtWarm = GC.GetAllocatedBytesForCurrentThread();
             // The frame that writes the screenshot is left out: encoding the PNG is no part of playing.
@@ -235,6 +262,7 @@ public sealed class App : IDisposable
             {
                 _stats.Add(frameSeconds, phases);
                 drawnSum += _scene.Drawn;
+                shadowSum += _scene.Shadows;
                 allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
             }
             if (last || AutoplayOver()) break;
@@ -255,7 +283,7 @@ public sealed class App : IDisposable
             Console.WriteLine(_stats.Summary(frames, alloc));
             Console.WriteLine(_stats.PhaseSummary());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
+                $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} shadows_mean={shadowSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
         }
         if (_screenshotFailed) return 1;
         return _autoplay is { Invariants.Holding: false } ? 3 : 0;
@@ -273,8 +301,14 @@ public sealed class App : IDisposable
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            // Kept as the fullscreen setting (which switches the window).
+            var now = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (PlayerSettings.Current.Fullscreen != now) PlayerSettings.Change(PlayerSettings.Current with { Fullscreen = now });
+            else Raylib.ToggleBorderlessWindowed();
+        }
 
+        TellAboutAGamepad();
         var phases = new FramePhases();
         if (_autoplay != null)
         {
@@ -295,17 +329,44 @@ public sealed class App : IDisposable
 
         Raylib.BeginDrawing();
         var camera = SceneRenderer.CameraFor(_runtime.Rendering, _runtime.Input.ScreenSize, out var background, _shake.Offset());
-        _scene.Prepare(_runtime.Rendering, camera);
+        _scene.Prepare(_runtime.Rendering, camera, Raylib.GetFrameTime() * _runtime.Clock.TimeScale);
         phases.Batch = Lap(ref t);
         _scene.Draw(_runtime.Rendering, camera, background);
         phases.Scene = Lap(ref t);
         _labels.Draw(_runtime.Rendering, camera, _ui.Areas, Raylib.GetFrameTime());
         _ui.Draw(_runtime);
+        if (PlayerSettings.Current.ShowFps) DrawFps();
         if (screenshot != null && !WriteScreenshot(screenshot)) _screenshotFailed = true;
         phases.Overlay = Lap(ref t);
         Raylib.EndDrawing();
         phases.Present = Lap(ref t);
         return phases;
+    }
+
+    /// <summary>When a gamepad comes, the player learns what it does (once per connection).</summary>
+    void TellAboutAGamepad()
+    {
+        var pad = _devices.GamepadAvailable;
+        if (pad == _gamepadSeen) return;
+        _gamepadSeen = pad;
+        if (pad && _autoplay == null) _runtime.Notices.Post(GamepadNotice, NoticeKind.Info, key: "gamepad");
+    }
+
+    public const string GamepadNotice = "Gamepad found: the left stick drives, the d-pad chooses a button, A presses, B closes, Start pauses.";
+
+    /// <summary>The frames per second in the bottom left corner; the text is made again only when the number changes.</summary>
+    void DrawFps()
+    {
+        var fps = Raylib.GetFPS();
+        if (fps != _shownFps)
+        {
+            _shownFps = fps;
+            _fpsText = fps.ToString(CultureInfo.InvariantCulture) + " fps";
+        }
+        var size = MathF.Max(14f, 28f * _runtime.Ui.CanvasScale);
+        var at = new System.Numerics.Vector2(12f, _runtime.Input.ScreenSize.Y - size - 10f);
+        _fonts.Regular.Draw(_fpsText, at + new System.Numerics.Vector2(1.5f, 1.5f), size, new Color(0, 0, 0, 160));
+        _fonts.Regular.Draw(_fpsText, at, size, new Color(255, 255, 255, 235));
     }
 
     bool AutoplayOver() => _autoplay != null && _options.GameMinutes is { } minutes && _autoplay.GameMinutes >= minutes;
@@ -344,6 +405,7 @@ public sealed class App : IDisposable
 
     public void Dispose()
     {
+        PlayerSettings.Changed -= OnSettingsChanged;
         _scene.Dispose();
         _fonts.Dispose();
         _audio?.Dispose();

@@ -49,6 +49,11 @@ public class DependencyTests
         ("Robots", "Vehicle", "a robot cuts with the vehicle's saws and hands its logs to the vehicle"),
         ("Shops", "Vehicle", "the car shop switches the vehicle's car"),
 
+        // The menus: the pause, the settings, the statistics and the controls.
+        ("Core", "Menus", "the HUD holds the menus' layer, whose settings page is the settings panel"),
+        ("Menus", "Core", "the menus show the statistics in the money text, switch the sound and are built from the shared parts"),
+        ("Menus", "Services", "the controls page names the developer panel's key in developer mode"),
+
         // Bonuses act on what they boost.
         ("Vehicle", "Bonuses", "the magnet and the car bonuses change how the vehicle collects"),
         ("Forest", "Bonuses", "a felled tree can drop a bonus"),
@@ -58,11 +63,6 @@ public class DependencyTests
         // The forest as the others see it.
         ("Core", "Forest", "the counters show the rows of the active forest areas"),
         ("Robots", "Forest", "a robot cuts the trees and hay of its garage's area"),
-
-        // Until each static's owner resets it, one place forgets the singletons of a game.
-        ("Core", "Ads", "the singletons' reset clears the ad front's"),
-        ("Core", "Bonuses", "the singletons' reset clears the active bonus"),
-        ("Core", "Land", "the singletons' reset clears the platforms manager"),
 
         // Developer tools look at everything; nothing of the game looks at them but the scene.
         ("DevTools", "Land", "the save check knows the sawmills' levels"),

@@ -1,5 +1,5 @@
 using TimberIsles.Engine.Diagnostics;
-using TimberIsles.Game.Core;
+using TimberIsles.Game.World;
 
 namespace TimberIsles.Game.Tests;
 
@@ -17,5 +17,5 @@ public abstract class GameStatics : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    static void ResetAll() => GameSingletons.Forget();
+    static void ResetAll() => NewGame.ResetStatics();
 }

@@ -12,6 +12,7 @@ public sealed class ChildRun : IDisposable
     readonly Process _process;
     readonly object _gate = new();
     readonly List<string> _errors = [];
+    readonly ManualResetEventSlim _committed = new();
 
     public ChildRun(string gamePath, string savePath, double gameMinutes)
     {
@@ -21,7 +22,8 @@ public sealed class ChildRun : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--autoplay", "--headless", "--commit-marks", "--save", savePath, "--game-minutes", gameMinutes.ToString(CultureInfo.InvariantCulture) })
+        // Played on past the end of the game: a save that has opened every island still gets killed in play.
+        foreach (var a in new[] { "--autoplay", "--headless", "--commit-marks", "--play-on", "--save", savePath, "--game-minutes", gameMinutes.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) Take(e.Data); };
@@ -77,6 +79,18 @@ public sealed class ChildRun : IDisposable
         return true;
     }
 
+    /// <summary>Waits until the game reports its first ended commit (it is then playing), or ends.</summary>
+    public bool WaitForPlay(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_committed.Wait(50)) return true;
+            if (_process.HasExited) return false;
+        }
+        return false;
+    }
+
     /// <summary>Whether the game is still running.</summary>
     public bool Running => !_process.HasExited;
 
@@ -105,6 +119,7 @@ public sealed class ChildRun : IDisposable
                 {
                     LastEnded = (n, words[4]);
                     if (Begun is { } b && b.N <= n) Begun = null;
+                    _committed.Set();
                 }
             }
             else if (line.StartsWith("autoplay: minute=", StringComparison.Ordinal))
@@ -115,5 +130,9 @@ public sealed class ChildRun : IDisposable
         }
     }
 
-    public void Dispose() => _process.Dispose();
+    public void Dispose()
+    {
+        _process.Dispose();
+        _committed.Dispose();
+    }
 }

@@ -7,17 +7,23 @@ using TimberIsles.Game.World;
 namespace TimberIsles.CrashTest;
 
 /// <summary>
-/// Starts the bot on one save, kills it at a seeded random moment, and checks what it left before
+/// Starts the bot on one save (playing on past the end of the game, so that every start plays),
+/// kills it at a seeded random moment, and checks what it left before
 /// starting it again on the same save. After every kill: the save reads (no backup needed), it is
 /// exactly the state of the last commit the game reported as ended, or of the one it had begun
 /// after that (so nothing committed was lost and no half-written frame is there), it passes the
 /// game's own checks of a saved state, and every backup beside it reads. At the next start the game
-/// must have loaded that same state. Ends with one run that must play to its end.
+/// must have loaded that same state. One kill in <see cref="StartKillEvery"/> counts its moment from
+/// the start of the process, and so falls in the start-up (the checks, the backup) as often as in
+/// play; the others count it from the game's first commit, so they land in play. Ends with one run
+/// that must play to its end.
 /// </summary>
 public sealed class CrashRun
 {
     // Far longer than any run lasts before its kill.
     const double KilledRunMinutes = 100_000;
+    const int StartKillEvery = 10;
+    static readonly TimeSpan PlayLimit = TimeSpan.FromSeconds(60);
     static readonly TimeSpan LastRunLimit = TimeSpan.FromMinutes(10);
 
     readonly CrashOptions _options;
@@ -29,6 +35,8 @@ public sealed class CrashRun
     int _landedUnreported;
     // The digest the next start must load; null before the save exists.
     string? _expected;
+
+    const string Playing = "playing";
 
     static readonly string EmptySave = SaveDigest.Format(SaveDigest.Of(new Dictionary<string, int>()));
 
@@ -45,14 +53,20 @@ public sealed class CrashRun
         for (var k = 1; k <= _options.Kills; k++)
         {
             var delay = random.Next(_options.MinDelayMs, _options.MaxDelayMs + 1);
+            var fromStart = k % StartKillEvery == 1;
             using var child = new ChildRun(_options.GamePath, _options.SavePath, KilledRunMinutes);
+            var playing = fromStart || child.WaitForPlay(PlayLimit);
             Thread.Sleep(delay);
             child.Kill();
-            var label = string.Create(CultureInfo.InvariantCulture, $"kill {k}/{_options.Kills} after {delay} ms");
+            var label = string.Create(CultureInfo.InvariantCulture, $"kill {k}/{_options.Kills} {delay} ms after {(fromStart ? "the start" : "the first commit")}");
+            if (!playing && !child.ExitedByItself) Find($"{label}: no commit within {PlayLimit.TotalSeconds} s of the start");
             CheckStart(child, label);
             if (child.ExitedByItself) Find($"{label}: the game ended by itself (exit code {child.ExitCode}) before it was killed");
             CheckAfter(child, label);
         }
+        var inPlay = _moments.GetValueOrDefault(Playing);
+        if (inPlay * 10 < _options.Kills * 9)
+            Find($"only {inPlay} of {_options.Kills} kills landed in play, fewer than nine in ten");
         LastRun();
         Summary();
         return _findings.Count == 0;
@@ -94,7 +108,7 @@ public sealed class CrashRun
 
     void CheckAfter(ChildRun child, string label)
     {
-        var moment = child.OpenedOutcome == null ? "before the save was open" : child.LastEnded == null ? "before the first commit" : "playing";
+        var moment = child.OpenedOutcome == null ? "before the save was open" : child.LastEnded == null ? "before the first commit" : Playing;
         if (!child.ExitedByItself) _moments[moment] = _moments.GetValueOrDefault(moment) + 1;
         var found = ReadSave(label, out var values);
         if (found == null)
@@ -152,7 +166,7 @@ public sealed class CrashRun
     {
         var moments = string.Join(", ", _moments.Select(m => $"{m.Value} {m.Key}"));
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"crash-test: seed={_options.Seed} kills={_options.Kills} ({moments}); {_commitsSeen} commits reported ended, {_landedUnreported} kills fell between a commit and its report; findings={_findings.Count}"));
+            $"crash-test: seed={_options.Seed} kills={_options.Kills} ({moments}); kills_in_play={_moments.GetValueOrDefault(Playing)}; {_commitsSeen} commits reported ended and checked, {_landedUnreported} kills fell between a commit and its report; findings={_findings.Count}"));
     }
 
     static int Value(Dictionary<string, int> values, string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;

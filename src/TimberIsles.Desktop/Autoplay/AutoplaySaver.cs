@@ -51,7 +51,8 @@ public sealed class AutoplaySaver
 
     void Commit()
     {
-        if (_marks == null || !_store.HasPendingChanges)
+        // A failed write waiting for its retry is no new attempt to mark.
+        if (_marks == null || !_store.HasPendingChanges || _store.IsWaitingToRetry)
         {
             _store.Commit();
             return;

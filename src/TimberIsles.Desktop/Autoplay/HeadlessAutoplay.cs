@@ -69,7 +69,7 @@ public static class HeadlessAutoplay
         }
         using (store)
         {
-            if (store.OpenReport.NeedsAttention) errors.WriteLine($"TimberIsles: {store.OpenReport.PlayerMessage}");
+            using var notices = new SaveNotices(store, errors);
             if (options.CommitMarks)
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -90,9 +90,9 @@ public static class HeadlessAutoplay
             var clock = Stopwatch.StartNew();
             var minutes = options.GameMinutes ?? double.PositiveInfinity;
             var frames = options.Frames;
-            // The game is over once all land is open: the run stops there, except in a soak, which
-            // plays on for as long as it was asked to.
-            var stopAtEnd = !options.SoakStats;
+            // The game is over once all land is open: the run stops there, except in a soak or a
+            // fault run, which play on for as long as they were asked to.
+            var stopAtEnd = !options.SoakStats && !options.PlayOn;
             var stopped = () => stopAtEnd && session.AllOpen;
             if (frames is { } n)
                 session.Play(minutes, () => session.Frames >= n || stopped(), output);

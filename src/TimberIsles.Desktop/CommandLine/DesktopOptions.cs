@@ -52,6 +52,11 @@ public sealed record DesktopOptions
     /// scene's object and hook counts, for the soak.
     /// </summary>
     public bool SoakStats { get; init; }
+    /// <summary>
+    /// Hidden, with a headless autoplay: the bot plays on once all land is open, as in a soak, so
+    /// that the fault runs keep killing a game in play however far the save has come.
+    /// </summary>
+    public bool PlayOn { get; init; }
     /// <summary>Hidden: opens this window a moment after the start (screenshots of each window).</summary>
     public string? ShowWindow { get; init; }
     /// <summary>Hidden: checks that a PNG exists and is not one flat colour, then exits (CI).</summary>

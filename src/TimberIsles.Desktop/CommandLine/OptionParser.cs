@@ -64,6 +64,7 @@ public static class OptionParser
                 case "--headless": o = o with { Headless = true }; break;
                 case "--commit-marks": o = o with { CommitMarks = true }; break;
                 case "--soak-stats": o = o with { SoakStats = true }; break;
+                case "--play-on": o = o with { PlayOn = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 case "--save" or "--screenshot" or "--check-png" or "--frames" or "--bench-objects" or "--bench-world" or "--export-save" or "--import-save" or "--game-minutes" or "--show-window"
@@ -138,6 +139,7 @@ public static class OptionParser
             if (o.GameMinutes != null) return "--game-minutes needs --autoplay";
             if (o.CommitMarks) return "--commit-marks needs --autoplay --headless";
             if (o.SoakStats) return "--soak-stats needs --autoplay --headless";
+            if (o.PlayOn) return "--play-on needs --autoplay --headless";
             return null;
         }
         if (o.ExportSavePath != null || o.ImportSavePath != null) return "--autoplay cannot be used with --export-save or --import-save";
@@ -146,6 +148,7 @@ public static class OptionParser
         if (!o.Headless)
         {
             if (o.CommitMarks) return "--commit-marks needs --headless";
+            if (o.PlayOn) return "--play-on needs --headless";
             return o.SoakStats ? "--soak-stats needs --headless" : null;
         }
         if (o.ScreenshotPath != null) return "--screenshot needs a window: it cannot be used with --headless";

@@ -12,9 +12,12 @@ public interface IDeviceSource
     /// <summary>The left button went down this frame (also when it came up again within the same frame).</summary>
     bool LeftButtonPressed { get; }
     bool IsKeyDown(KeyboardKey key);
+    /// <summary>The key went down this frame (also when it came up again within the same frame).</summary>
+    bool IsKeyPressed(KeyboardKey key);
     bool GamepadAvailable { get; }
     /// <summary>Left stick as the device reports it: x right, y down, each -1..1.</summary>
     Vector2 RawLeftStick { get; }
+    bool IsGamepadButtonDown(GamepadButton button);
     /// <summary>The next typed character, or 0 when there are no more this frame.</summary>
     int NextTypedChar();
     Vector2 RenderSize { get; }
@@ -74,6 +77,18 @@ public static class InputMapper
         (Key.LeftControl, [KeyboardKey.LeftControl]),
     ];
 
+    /// <summary>Each game key a gamepad button presses (by place: A below, B right, Start the right middle one).</summary>
+    public static readonly (Key Key, GamepadButton Button)[] GamepadTable =
+    [
+        (Key.GamepadA, GamepadButton.RightFaceDown),
+        (Key.GamepadB, GamepadButton.RightFaceRight),
+        (Key.GamepadStart, GamepadButton.MiddleRight),
+        (Key.DpadUp, GamepadButton.LeftFaceUp),
+        (Key.DpadDown, GamepadButton.LeftFaceDown),
+        (Key.DpadLeft, GamepadButton.LeftFaceLeft),
+        (Key.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
     /// <summary>Starts the engine's input frame and fills it from the devices.</summary>
     public static void Fill(InputState input, IDeviceSource devices)
     {
@@ -83,10 +98,15 @@ public static class InputMapper
         foreach (var (key, keys) in KeyTable)
         {
             var held = false;
-            foreach (var k in keys) held |= devices.IsKeyDown(k);
+            // A tap shorter than a frame still counts as one frame held.
+            foreach (var k in keys) held |= devices.IsKeyDown(k) || devices.IsKeyPressed(k);
             input.SetKey(key, held);
         }
-        input.GamepadStick = devices.GamepadAvailable ? Stick(devices.RawLeftStick) : Vector2.Zero;
+        var pad = devices.GamepadAvailable;
+        input.GamepadStick = pad ? Stick(devices.RawLeftStick) : Vector2.Zero;
+        foreach (var (key, button) in GamepadTable) input.SetKey(key, pad && devices.IsGamepadButtonDown(button));
+        // A real mouse hovers: buttons under it show it.
+        input.PointerHovers = true;
         for (var c = devices.NextTypedChar(); c != 0; c = devices.NextTypedChar())
         {
             if (c <= 0xFFFF) input.Type((char)c);
@@ -111,8 +131,10 @@ public sealed class RaylibDevices : IDeviceSource
     public bool LeftButtonDown => Raylib.IsMouseButtonDown(MouseButton.Left);
     public bool LeftButtonPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);
     public Vector2 RawLeftStick => new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+    public bool IsGamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
     public int NextTypedChar() => Raylib.GetCharPressed();
     public Vector2 RenderSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 }

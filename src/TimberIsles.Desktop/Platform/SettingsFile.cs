@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Engine.Storage;
 using TimberIsles.Game.Services;
 
 namespace TimberIsles.Desktop.Platform;
@@ -13,14 +14,23 @@ public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Far more than any settings file needs.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     public static ServiceSettings Load(string dataFolder, ILog log)
     {
         var settings = new ServiceSettings { DataFolder = dataFolder };
         var path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return settings;
+        if (!File.Exists(path) && !Directory.Exists(path)) return settings;
+        var bytes = SmallTextFile.Read(path, MaxBytes, out var problem);
+        if (bytes == null)
+        {
+            log.Warning($"{path} cannot be read ({problem}); the settings keep their defaults");
+            return settings;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"{path} is not a JSON object; the settings keep their defaults");
@@ -29,7 +39,7 @@ public static class SettingsFile
             foreach (var p in doc.RootElement.EnumerateObject())
                 settings = Apply(settings, p, path, log);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             log.Warning($"{path} cannot be read ({e.Message}); the settings keep their defaults");
         }
@@ -57,7 +67,7 @@ public static class SettingsFile
                 log.Warning($"{path}: the value of \"{p.Name}\" is not valid; it keeps its default");
                 return s;
             default:
-                log.Warning($"{path}: unknown setting \"{p.Name}\" ignored");
+                log.Warning($"{path}: unknown setting \"{LogText.Cut(p.Name)}\" ignored");
                 return s;
         }
     }

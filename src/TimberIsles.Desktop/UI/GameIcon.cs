@@ -89,7 +89,7 @@ public static class GameIcon
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "Timber Isles");
+        Raylib.InitWindow(Size, Size, App.Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine(Display.WhyNoWindow(Environment.GetEnvironmentVariable));

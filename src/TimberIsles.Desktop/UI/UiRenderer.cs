@@ -16,12 +16,19 @@ public sealed class UiRenderer
 {
     const float PressedScale = 0.94f;
     const float PressedShade = 0.82f;
+    const float HoverShade = 1.12f;
+    static readonly Raylib_cs.Color FocusRing = new(255, 214, 64, 255);
+    static readonly Raylib_cs.Color SliderTrack = new(107, 68, 35, 110);
+    static readonly Raylib_cs.Color SliderFill = new(88, 194, 58, 255);
+    static readonly Raylib_cs.Color SliderKnob = new(255, 246, 229, 255);
+    static readonly Raylib_cs.Color SliderKnobEdge = new(107, 68, 35, 255);
     /// <summary>The smallest caption drawn, in pixels.</summary>
     public const float MinCaptionPixels = 11f;
 
     readonly FontSet _fonts;
     UiSystem _ui = null!;
     float _canvasScale;
+    Canvas _root = null!;
     double _time;
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
@@ -39,6 +46,8 @@ public sealed class UiRenderer
     {
         Areas.Clear();
         _screenArea = Raylib.GetRenderWidth() * (float)Raylib.GetRenderHeight();
+        _seconds = Raylib.GetFrameTime();
+        _dimmed = false;
         _ui = runtime.Ui;
         _canvasScale = _ui.CanvasScale;
         _time = runtime.Clock.UnscaledTimeAsDouble;
@@ -47,6 +56,8 @@ public sealed class UiRenderer
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
+            _root = canvas;
+            _canvasScale = _ui.ScaleOf(canvas);
             DrawNode(canvas.GameObject, new Style(1f, Vector2.Zero, 1f, 1f, false));
         }
     }
@@ -59,7 +70,9 @@ public sealed class UiRenderer
         UiText? text = null;
         UiButton? button = null;
         UiInputField? field = null;
+        UiSlider? slider = null;
         UiMask? mask = null;
+        UiDimmer? dimmer = null;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -70,10 +83,15 @@ public sealed class UiRenderer
                 case UiText tx: text ??= tx; break;
                 case UiButton b: button ??= b; break;
                 case UiInputField f: field ??= f; break;
+                case UiSlider sl: slider ??= sl; break;
                 case UiMask m: mask ??= m; break;
+                case UiDimmer d: dimmer ??= d; break;
+                // A canvas inside this one is drawn in its own order.
+                case Canvas c when c != _root: return;
             }
         }
 
+        var focusRect = default(Rectangle);
         var maxButton = false;
         if (rt != null)
         {
@@ -82,6 +100,10 @@ public sealed class UiRenderer
             if (button != null && button.IsActiveAndEnabled)
             {
                 if (!button.Interactable) style = style with { Grey = true };
+                else if (button.IsHovered && !button.IsPressed)
+                {
+                    style = style with { Shade = style.Shade * HoverShade };
+                }
                 else if (button.IsPressed)
                 {
                     var centre = style.Apply(sr.Center);
@@ -95,7 +117,8 @@ public sealed class UiRenderer
             }
             var min = style.Apply(new Vector2(sr.X, sr.Y));
             var rect = new Rectangle(min.X, min.Y, sr.Width * style.Scale, sr.Height * style.Scale);
-            if (image != null && image.IsActiveAndEnabled)
+            if (dimmer != null && dimmer.IsActiveAndEnabled) DrawDim(dimmer, image);
+            if (image != null && image.IsActiveAndEnabled && !(dimmer != null && dimmer.IsActiveAndEnabled && dimmer.InsteadOfImage))
             {
                 // A complete upgrade has nothing to climb or to pay: no arrow, no coin.
                 if (style.OnMax && (image.Sprite == "arrow-up" || image.Sprite == "coin")) return;
@@ -115,27 +138,49 @@ public sealed class UiRenderer
             }
             if (text != null && text.IsActiveAndEnabled) DrawText(text, rect, style);
             if (field != null && field.IsActiveAndEnabled) DrawField(field, rect, style);
+            if (slider != null && slider.IsActiveAndEnabled) DrawSlider(slider, rect, style);
+            focusRect = rect;
             if (mask != null && mask.IsActiveAndEnabled)
             {
                 var outer = _clip;
                 PushClip(Intersect(outer, rect));
                 DrawChildren(go, style);
                 PushClip(outer);
+                DrawFocus(button, slider, focusRect);
                 return;
             }
         }
         if (!maxButton)
         {
             DrawChildren(go, style);
+            if (rt != null) DrawFocus(button, slider, focusRect);
             return;
         }
         var before = _textsDrawn;
         DrawChildren(go, style);
         // A MAX button with no caption of its own says so.
         if (_textsDrawn == before && rt != null) DrawMaxCaption(_ui.GetScreenRect(rt), style);
+        if (rt != null) DrawFocus(button, slider, focusRect);
     }
 
     float _screenArea;
+    float _seconds;
+    bool _dimmed;
+
+    /// <summary>Seconds for a window's dim to fade fully in.</summary>
+    public const float DimFadeSeconds = 0.2f;
+
+    // In place of a backdrop image, the image's own alpha (which the game may tween) sets the depth.
+    void DrawDim(UiDimmer dimmer, UiImage? image)
+    {
+        // Windows open together (the upgrades beside the car shop) share one dim.
+        if (_dimmed) return;
+        _dimmed = true;
+        dimmer.Shown = MathF.Min(1f, dimmer.Shown + _seconds / DimFadeSeconds);
+        var depth = dimmer.InsteadOfImage && image != null ? image.Color.A : dimmer.Strength;
+        var a = depth * dimmer.Shown * (2f - dimmer.Shown);
+        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ToRaylib(new Vector4(0.05f, 0.07f, 0.12f, a)));
+    }
 
     // What the world labels yield to: what the UI shows, but not a backdrop over the whole screen
     // (windows dim the world anyway) nor the joystick that follows the finger.
@@ -158,6 +203,32 @@ public sealed class UiRenderer
     {
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i).GameObject, style);
+    }
+
+    // The keyboard and gamepad focus: a ring around the element, over its children.
+    void DrawFocus(UiButton? button, UiSlider? slider, Rectangle focusRect)
+    {
+        if (_ui.FocusVisible && _ui.Focused is { } focused &&
+            ((button != null && ReferenceEquals(focused, button)) || (slider != null && ReferenceEquals(focused, slider))))
+        {
+            var pad = MathF.Max(3f, 8f * _canvasScale);
+            var ring = new Rectangle(focusRect.X - pad, focusRect.Y - pad, focusRect.Width + 2 * pad, focusRect.Height + 2 * pad);
+            var roundness = MathF.Min(1f, 2f * MathF.Min(ring.Height, 24f * _canvasScale) / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 5f * _canvasScale), FocusRing);
+        }
+    }
+
+    static void DrawSlider(UiSlider slider, Rectangle rect, in Style style)
+    {
+        var h = MathF.Max(4f, rect.Height * 0.28f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
+        Raylib.DrawRectangleRounded(track, 1f, 8, SliderTrack);
+        var fill = track with { Width = track.Width * Math.Clamp(slider.Fraction, 0f, 1f) };
+        if (fill.Width > 0.5f) Raylib.DrawRectangleRounded(fill, 1f, 8, style.Grey ? new Raylib_cs.Color(160, 160, 160, 255) : SliderFill);
+        var r = rect.Height * (slider.IsHovered ? 0.42f : 0.38f);
+        var c = new Vector2(track.X + fill.Width, rect.Y + rect.Height * 0.5f);
+        Raylib.DrawCircleV(c, r, SliderKnobEdge);
+        Raylib.DrawCircleV(c, r - MathF.Max(2f, r * 0.18f), SliderKnob);
     }
 
     // The clip of the subtree being drawn; width below zero means none.

@@ -31,6 +31,14 @@ public sealed class AudioSystem
     /// <summary>0 to 1; multiplies every sound.</summary>
     public float GlobalVolume { get; set; } = 1f;
 
+    /// <summary>The player's effects volume, 0 to 1, apart from <see cref="GlobalVolume"/> (which the game's rules set).</summary>
+    public float PlayerVolume
+    {
+        get => _playerVolume;
+        set => _playerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+    float _playerVolume = 1f;
+
     /// <summary>Every clip played, in order (kept for tests and the headless host; cleared by <see cref="ClearRecord"/>).</summary>
     public IReadOnlyList<string> Played => _played;
     public bool Record { get; set; }
@@ -38,7 +46,7 @@ public sealed class AudioSystem
     public void Play(string clip, float volume)
     {
         if (Record) _played.Add(clip);
-        Output?.Play(clip, Math.Clamp(volume * GlobalVolume, 0f, 1f));
+        Output?.Play(clip, Math.Clamp(volume * GlobalVolume * _playerVolume, 0f, 1f));
     }
 
     public void ClearRecord() => _played.Clear();

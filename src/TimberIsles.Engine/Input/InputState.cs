@@ -12,6 +12,9 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Minus, LeftShift, LeftAlt, LeftControl,
+    /// <summary>Gamepad buttons by place: A the lower face button, B the right one, Start the right middle one.</summary>
+    GamepadA, GamepadB, GamepadStart,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
 }
 
 /// <summary>
@@ -36,17 +39,31 @@ public sealed class InputState
     public Vector2 GamepadStick { get; set; }
 
     /// <summary>
+    /// True when the mouse is a real pointer that hovers (the desktop); false for touches, tests and
+    /// the bot, whose pointer means nothing while it is not pressed.
+    /// </summary>
+    public bool PointerHovers { get; set; }
+
+    /// <summary>
+    /// Set by the UI while a window moves its focus with the arrows and the stick: they then leave
+    /// the steering, which keeps WASD.
+    /// </summary>
+    public bool NavigationClaimed { get; set; }
+
+    /// <summary>
     /// Direction from the keyboard (WASD or arrows) and the gamepad stick together, +y forward,
     /// never longer than 1. Keys give full-length directions; the stick keeps its own length.
+    /// While <see cref="NavigationClaimed"/> only WASD count.
     /// </summary>
     public Vector2 MoveAxes()
     {
         var k = Vector2.Zero;
-        if (IsHeld(Key.D) || IsHeld(Key.Right)) k.X += 1;
-        if (IsHeld(Key.A) || IsHeld(Key.Left)) k.X -= 1;
-        if (IsHeld(Key.W) || IsHeld(Key.Up)) k.Y += 1;
-        if (IsHeld(Key.S) || IsHeld(Key.Down)) k.Y -= 1;
-        var v = k + GamepadStick;
+        var arrows = !NavigationClaimed;
+        if (IsHeld(Key.D) || (arrows && IsHeld(Key.Right))) k.X += 1;
+        if (IsHeld(Key.A) || (arrows && IsHeld(Key.Left))) k.X -= 1;
+        if (IsHeld(Key.W) || (arrows && IsHeld(Key.Up))) k.Y += 1;
+        if (IsHeld(Key.S) || (arrows && IsHeld(Key.Down))) k.Y -= 1;
+        var v = arrows ? k + GamepadStick : k;
         var len = v.Length();
         return len > 1f ? v / len : v;
     }

@@ -158,6 +158,8 @@ public sealed partial class PhysicsWorld
         };
         if (_layerFilterOn) w.BroadPhaseFilter = new LayerFilter(this);
         _pairFit = new PairSetFit(w);
+        if (!_pairFit.Works)
+            Log.Default.Warning("physics: the table of overlapping pairs cannot be kept fitted (the physics library's internals are not the expected ones); quiet steps cost more");
         return w;
     }
 

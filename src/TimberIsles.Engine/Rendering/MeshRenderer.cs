@@ -10,6 +10,8 @@ public enum PrimitiveMesh
     /// <summary>1 high and 0.5 across (the usual 1:2 capsule fitted into unit height).</summary>
     Capsule,
     Plane,
+    /// <summary>A cylinder of many sides for round things seen flat on (coins), 1 across and 1 high.</summary>
+    Disc,
 }
 
 /// <summary>How a surface looks: a colour and an optional named texture that the renderer knows how to draw.</summary>

@@ -10,10 +10,18 @@ public sealed class RenderRegistry
 {
     readonly List<MeshRenderer> _meshes = new();
     readonly List<TextLabel> _labels = new();
+    readonly List<GroundShadow> _shadows = new();
 
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
     public IReadOnlyList<TextLabel> Labels => _labels;
+    public IReadOnlyList<GroundShadow> Shadows => _shadows;
     public Camera? MainCamera { get; set; }
+
+    /// <summary>What must stay visible: meshes between the camera and it are drawn thinned.</summary>
+    public KeepInView? Focus { get; set; }
+
+    /// <summary>Effects raised this frame, for the renderer to take.</summary>
+    public EffectRequests Effects { get; } = new();
 
     /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
@@ -52,6 +60,8 @@ public sealed class RenderRegistry
 
     internal void Register(TextLabel l) => Add(_labels, l);
     internal void Unregister(TextLabel l) => Remove(_labels, l);
+    internal void Register(GroundShadow s) => Add(_shadows, s);
+    internal void Unregister(GroundShadow s) => Remove(_shadows, s);
 
     // Each item keeps its own place in its list: no lookup, whatever the size of the world.
     bool Add<T>(List<T> list, T item) where T : class, IRegistered

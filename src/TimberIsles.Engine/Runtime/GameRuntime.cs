@@ -64,6 +64,12 @@ public sealed class GameRuntime
     public NoticeBoard Notices { get; }
     public IPreferences Prefs { get; set; }
 
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after the current frame (it commits the save on the way out).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Called at the very end of every frame (the save store commits here).</summary>
     public event Action? FrameEnded;
 
@@ -130,6 +136,17 @@ public sealed class GameRuntime
         Clock.BeginFrame(unscaledDeltaTime);
         Notices.Update(Clock.UnscaledDeltaTime);
         Ui.DispatchPointer();
+        Ui.Navigate();
+        Clock.SettlePause();
+
+        // Paused: the menus still take the pointer and the keys (above); the game stands still
+        // where it was, so resuming goes on from the same step, sequence and tween.
+        if (Clock.Paused)
+        {
+            Scene.ProcessDestroys();
+            FrameEnded?.Invoke();
+            return;
+        }
 
         profile?.Mark();
         Scene.RunFirstFrameHooks();

@@ -36,6 +36,9 @@ public sealed record SaveOpenReport
     /// <summary>The backup restored in place of an unreadable save, or null.</summary>
     public string? RestoredFrom { get; init; }
 
+    /// <summary>Why the save could be read but never written this time (a journal file that is a folder), or null.</summary>
+    public string? WriteBlocker { get; init; }
+
     /// <summary>Backups that could not be read either, newest first.</summary>
     public IReadOnlyList<string> SkippedBackups { get; init; } = [];
 

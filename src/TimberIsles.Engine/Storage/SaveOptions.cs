@@ -12,6 +12,12 @@ public sealed record SaveOptions
     /// </summary>
     public TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// The real time a failed commit (a full disk, say) waits before it is tried again; the changes
+    /// stay in memory meanwhile. Trying in every frame would only repeat the failure.
+    /// </summary>
+    public TimeSpan RetryInterval { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>How many backups are kept in the backups folder beside the save; the oldest go first.</summary>
     public int BackupsKept { get; init; } = 3;
 
@@ -23,6 +29,8 @@ public sealed record SaveOptions
         ArgumentNullException.ThrowIfNull(Time);
         if (CheckpointInterval <= TimeSpan.Zero)
             throw new ArgumentOutOfRangeException(nameof(CheckpointInterval), CheckpointInterval, "the checkpoint interval must be positive");
+        if (RetryInterval <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(RetryInterval), RetryInterval, "the retry interval must be positive");
         ArgumentOutOfRangeException.ThrowIfLessThan(BackupsKept, 1, nameof(BackupsKept));
     }
 }

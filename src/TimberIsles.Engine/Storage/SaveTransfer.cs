@@ -7,6 +7,18 @@ using TimberIsles.Engine.Diagnostics;
 
 namespace TimberIsles.Engine.Storage;
 
+/// <summary>
+/// The checks a save file must pass besides its keys being known: the rules of a state the game can
+/// play (a balance that is not negative, levels within their tables...), each problem one sentence
+/// naming its key. The game hands in the same checks its fault runs apply to the saves it leaves.
+/// </summary>
+public delegate IReadOnlyList<string> SaveStateCheck(IReadOnlyDictionary<string, int> values);
+
+/// <summary>What an export did.</summary>
+/// <param name="Keys">How many keys were written.</param>
+/// <param name="LeftOut">Keys of the save this version does not keep, left out so that the file imports.</param>
+public sealed record SaveExportResult(int Keys, IReadOnlyList<string> LeftOut);
+
 /// <summary>What an import did.</summary>
 /// <param name="SavePath">The full path of the save that was replaced.</param>
 /// <param name="Keys">How many keys the save now holds.</param>
@@ -23,6 +35,9 @@ public static class SaveTransfer
     /// <summary>A file larger than this is not taken for a save.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>More keys than any save of the game holds (a played-through save has a few hundred).</summary>
+    public const int MaxKeys = 20_000;
+
     static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -32,11 +47,12 @@ public static class SaveTransfer
 
     /// <summary>
     /// Writes the save at <paramref name="savePath"/> to <paramref name="file"/> without changing
-    /// the save; works while the game runs (it reads the last committed frame).
+    /// the save; works while the game runs (it reads the last committed frame). Keys that fail
+    /// <paramref name="isKnownKey"/> (written by another version) are left out and named in the
+    /// result: what is exported always imports.
     /// </summary>
-    /// <returns>How many keys were written.</returns>
-    /// <exception cref="SaveTransferException">There is no save, it cannot be read, or the file cannot be written.</exception>
-    public static int Export(string savePath, string file)
+    /// <exception cref="SaveTransferException">There is no save, it cannot be read or holds nothing, or the file cannot be written.</exception>
+    public static SaveExportResult Export(string savePath, string file, Func<string, bool>? isKnownKey = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(savePath);
         ArgumentException.ThrowIfNullOrEmpty(file);
@@ -45,22 +61,68 @@ public static class SaveTransfer
             throw new SaveTransferException($"there is no save at {savePath} to export");
         var values = SqlitePreferences.ReadCommitted(savePath, out var problem)
             ?? throw new SaveTransferException($"the save {savePath} cannot be read ({problem}); nothing was exported");
-        RefuseToOverwriteADatabase(file, savePath);
-        WriteFile(file, ToJson(values));
-        return values.Count;
+        return Write(values, savePath, file, isKnownKey);
     }
 
     /// <summary>Writes what an open store holds (pending writes included) to <paramref name="file"/>.</summary>
-    /// <exception cref="SaveTransferException">The file cannot be written.</exception>
-    public static int Export(SqlitePreferences store, string file)
+    /// <exception cref="SaveTransferException">The store holds nothing, or the file cannot be written.</exception>
+    public static SaveExportResult Export(SqlitePreferences store, string file, Func<string, bool>? isKnownKey = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentException.ThrowIfNullOrEmpty(file);
-        var values = store.CopyValues();
-        RefuseToOverwriteADatabase(file, store.Path);
-        WriteFile(file, ToJson(values));
-        return values.Count;
+        return Write(store.CopyValues(), store.Path, file, isKnownKey);
     }
+
+    static SaveExportResult Write(Dictionary<string, int> values, string savePath, string file, Func<string, bool>? isKnownKey)
+    {
+        var leftOut = new List<string>();
+        if (isKnownKey is not null)
+        {
+            foreach (var key in values.Keys)
+            {
+                if (!isKnownKey(key))
+                    leftOut.Add(key);
+            }
+            leftOut.Sort(StringComparer.Ordinal);
+            foreach (var key in leftOut)
+                values.Remove(key);
+        }
+        // An empty file would import as a save with nothing in it, which import refuses.
+        if (values.Count == 0)
+            throw new SaveTransferException($"the save {savePath} holds no keys{(leftOut.Count > 0 ? " this version keeps" : "")}; nothing was exported");
+        file = TargetOf(file);
+        RefuseToOverwriteADatabase(file, savePath);
+        WriteFile(file, ToJson(values));
+        return new SaveExportResult(values.Count, leftOut);
+    }
+
+    /// <summary>
+    /// Where an export to <paramref name="file"/> goes: the file itself, or what a link to one points
+    /// to. Anything but a regular file or a new name is refused: a device node or a FIFO would be
+    /// replaced by the rename, or never written.
+    /// </summary>
+    static string TargetOf(string file)
+    {
+        file = Path.GetFullPath(file);
+        var kind = FileKind.Of(file, followLinks: false);
+        if (kind == FileKindOf.SymbolicLink)
+        {
+            var final = new FileInfo(file).ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            if (final is not null && FileKind.Of(final, followLinks: false) is FileKindOf.Regular or FileKindOf.Missing)
+                return final;
+            kind = FileKindOf.Special;
+        }
+        if (kind is FileKindOf.Regular or FileKindOf.Missing)
+            return file;
+        throw new SaveTransferException($"the save cannot be exported to {file}: it is not a regular file ({Describe(kind)}); it was left as it is");
+    }
+
+    static string Describe(FileKindOf kind) => kind switch
+    {
+        FileKindOf.Directory => "a folder",
+        FileKindOf.SymbolicLink => "a link to something that is not a regular file",
+        _ => "a device, FIFO or socket",
+    };
 
     /// <summary>The file's text for these keys and values.</summary>
     public static string ToJsonText(IReadOnlyDictionary<string, int> values) =>
@@ -145,11 +207,11 @@ public static class SaveTransfer
     /// <exception cref="SaveTransferException">The file is refused (the message names the first problem, its key and line), or the save cannot be backed up or written. Nothing was changed.</exception>
     /// <exception cref="SaveInUseException">A running copy of the game holds the save. Nothing was changed.</exception>
     /// <exception cref="IOException">The save's folder cannot be written.</exception>
-    public static SaveImportResult Import(string file, string savePath, Func<string, bool> isKnownKey, ILog log, SaveOptions? options = null)
+    public static SaveImportResult Import(string file, string savePath, Func<string, bool> isKnownKey, ILog log, SaveOptions? options = null, SaveStateCheck? check = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(savePath);
         ArgumentNullException.ThrowIfNull(log);
-        var values = Read(file, isKnownKey);
+        var values = Read(file, isKnownKey, check);
         using var store = SqlitePreferences.Open(savePath, log, options ?? SaveOptions.Default);
         var report = store.OpenReport;
         // A restored save is itself a backup, and an empty one has nothing to lose.
@@ -164,7 +226,7 @@ public static class SaveTransfer
 
     /// <summary>Reads and checks a save file without touching any save.</summary>
     /// <exception cref="SaveTransferException">The file cannot be read or is refused; the message names the first problem.</exception>
-    public static SortedDictionary<string, int> Read(string file, Func<string, bool> isKnownKey)
+    public static SortedDictionary<string, int> Read(string file, Func<string, bool> isKnownKey, SaveStateCheck? check = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
         ArgumentNullException.ThrowIfNull(isKnownKey);
@@ -172,16 +234,30 @@ public static class SaveTransfer
         byte[] bytes;
         try
         {
-            var length = new FileInfo(file).Length;
+            // Asked before opening: opening a FIFO waits for a writer, and a device never ends.
+            var kind = FileKind.Of(file);
+            if (kind == FileKindOf.Missing)
+                throw new SaveTransferException($"the file {file} cannot be read: there is no such file");
+            if (kind != FileKindOf.Regular)
+                throw new SaveTransferException(Refusal(file, 0, $"it is not a regular file ({Describe(kind)})"));
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var length = stream.Length;
             if (length > MaxFileBytes)
                 throw new SaveTransferException(Refusal(file, 0, $"it is {length:N0} bytes long, too long for a save (at most {MaxFileBytes:N0})"));
-            bytes = File.ReadAllBytes(file);
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException and not SaveTransferException or UnauthorizedAccessException)
         {
             throw new SaveTransferException($"the file {file} cannot be read: {e.Message}", inner: e);
         }
-        return Parse(bytes, isKnownKey, file);
+        var values = Parse(bytes, isKnownKey, file);
+        if (values.Count == 0)
+            throw new SaveTransferException(Refusal(file, 0, "it holds no keys, and a save without any is no game to play"));
+        if (check is not null && check(values) is { Count: > 0 } problems)
+            throw new SaveTransferException(Refusal(file, 0, $"it is no state the game can play: {problems[0]}"
+                + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "")));
+        return values;
     }
 
     /// <summary>Checks the text of a save file; the first problem found is thrown with its key and line.</summary>
@@ -195,6 +271,8 @@ public static class SaveTransfer
 
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 64 });
         var textOffset = 0;
+        // Lines are counted forward from the last place asked about: the file is read once, however many keys it holds.
+        var lines = new LineCounter();
         try
         {
             reader.Read();
@@ -203,13 +281,15 @@ public static class SaveTransfer
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 var key = reader.GetString()!;
-                var keyLine = LineOf(json, reader.TokenStartIndex);
+                var keyLine = lines.At(json, reader.TokenStartIndex);
+                if (values.Count == MaxKeys)
+                    throw new SaveTransferException(Refusal(file, keyLine, $"it holds more than {MaxKeys:N0} keys, more than any save of the game"), key, keyLine);
                 if (!isKnownKey(key))
                     throw new SaveTransferException(Refusal(file, keyLine, $"the key {Quote(key)} is not one the game keeps"), key, keyLine);
                 if (values.ContainsKey(key))
                     throw new SaveTransferException(Refusal(file, keyLine, $"the key {Quote(key)} appears twice"), key, keyLine);
                 reader.Read();
-                var line = LineOf(json, reader.TokenStartIndex);
+                var line = lines.At(json, reader.TokenStartIndex);
                 if (reader.TokenType != JsonTokenType.Number)
                     throw new SaveTransferException(Refusal(file, line, $"the value of {Quote(key)} is {Describe(reader)}, not an integer"), key, line);
                 if (!reader.TryGetInt32(out var value))
@@ -255,6 +335,23 @@ public static class SaveTransfer
 
     static int LineOf(ReadOnlySpan<byte> text, long offset) =>
         1 + text[..(int)Math.Min(offset, text.Length)].Count((byte)'\n');
+
+    /// <summary>Line numbers of offsets asked for in increasing order, each byte counted once.</summary>
+    struct LineCounter
+    {
+        int _offset;
+        int _line;
+
+        public int At(ReadOnlySpan<byte> text, long offset)
+        {
+            var to = (int)Math.Min(offset, text.Length);
+            if (to < _offset)
+                return LineOf(text, to);
+            _line += text[_offset..to].Count((byte)'\n');
+            _offset = to;
+            return _line + 1;
+        }
+    }
 
     static bool IsInteger(ReadOnlySpan<byte> number)
     {

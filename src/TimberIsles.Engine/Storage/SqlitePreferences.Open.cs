@@ -43,9 +43,23 @@ public sealed partial class SqlitePreferences
         try
         {
             var (connection, values, report) = Load(path, log, options);
-            if (!string.Equals(Pragma(connection, "journal_mode"), "wal", StringComparison.OrdinalIgnoreCase))
+            try
+            {
+                // The file now at the path may be another than the one locked: a restored backup or a fresh save.
+                saveLock.HoldFile(replaced: report.MovedAsidePath is not null);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+            if (!string.Equals(Pragma(connection, "journal_mode"), "wal", StringComparison.OrdinalIgnoreCase) && connection.Handle is { } handle && raw.sqlite3_db_readonly(handle, "main") == 0)
                 log.Warning($"the save {path} cannot use a write-ahead journal here; every frame's commit will be slower");
-            return new SqlitePreferences(path, connection, values, saveLock, log, options, report);
+            var store = new SqlitePreferences(path, connection, values, saveLock, log, options, report);
+            // One write at once (the checksum, which also gives a save from before it one): a save
+            // that cannot be written is known before play starts, not after.
+            store.WritePending();
+            return store;
         }
         catch
         {
@@ -74,7 +88,35 @@ public sealed partial class SqlitePreferences
     static (SqliteConnection Connection, Dictionary<string, int> Values, SaveOpenReport Report) Load(string path, ILog log, SaveOptions options)
     {
         var now = options.Time.GetLocalNow().DateTime;
-        var (connection, values, fresh, problem) = Inspect(path, readOnly: false);
+        var existed = File.Exists(path);
+        if (JournalProblem(path) is { } journalProblem)
+        {
+            // SQLite cannot work beside it, but the save itself may still read as it was closed.
+            if (existed && ReadOnlyCopy(path) is { } asItWas)
+            {
+                log.Warning($"the save {path} can only be read ({journalProblem}); nothing will be saved");
+                return (asItWas.Connection, asItWas.Values, new SaveOpenReport { Outcome = SaveOpenOutcome.Loaded, SavePath = path, WriteBlocker = journalProblem });
+            }
+            throw new SaveUnavailableException(path, journalProblem);
+        }
+        var (connection, values, fresh, problem) = Inspect(path, readOnly: false, out var hasChecksum, out var unavailable);
+        if (unavailable != 0)
+        {
+            if (unavailable == raw.SQLITE_CANTOPEN && existed && ReadOnlyCopy(path) is { } readable)
+            {
+                log.Warning($"the save {path} can only be read here ({problem}); nothing will be saved");
+                return (readable.Connection, readable.Values, new SaveOpenReport { Outcome = SaveOpenOutcome.Loaded, SavePath = path });
+            }
+            throw new SaveUnavailableException(path, problem!);
+        }
+        // A save the game left empty carries the checksum of no keys. One that holds nothing without
+        // it (cut to nothing, or its rows deleted) while backups of it exist has lost what they hold.
+        if (connection is not null && existed && values!.Count == 0 && !hasChecksum && ListBackups(path).Count > 0)
+        {
+            connection.Dispose();
+            connection = null;
+            problem = fresh ? "it is empty (no table), though backups of it exist" : "it holds no keys, though backups of it exist";
+        }
         if (connection is not null)
         {
             var backup = values!.Count > 0 ? TryBackUp(connection, path, now, log) : null;
@@ -87,9 +129,8 @@ public sealed partial class SqlitePreferences
                 return (connection, values, new SaveOpenReport { Outcome = outcome, SavePath = path, BackupPath = backup });
             }
             connection.Dispose();
-            // A copy of a save that turned out unusable; the save itself goes aside as it is.
-            if (backup is not null)
-                DeleteQuietly(backup);
+            // The save read well: what failed is the file system, and the save stays where it is.
+            throw new SaveUnavailableException(path, problem);
         }
 
         var movedTo = MoveAside(path, now);
@@ -133,6 +174,32 @@ public sealed partial class SqlitePreferences
         });
     }
 
+    /// <summary>
+    /// A save SQLite cannot open for writing, nor make its journal's index for (a read-only file
+    /// system), read as a file nothing changes: exact when it was closed cleanly, which leaves no
+    /// journal. With a journal that holds frames, reading without it would lose them: null.
+    /// </summary>
+    static (SqliteConnection Connection, Dictionary<string, int> Values)? ReadOnlyCopy(string path)
+    {
+        var journal = new FileInfo(path + "-wal");
+        if (journal.Exists && journal.Length > 0)
+            return null;
+        var (connection, values, fresh, problem) = Inspect(path, readOnly: true, out _, out _, immutable: true);
+        if (problem is not null || fresh)
+        {
+            connection?.Dispose();
+            return null;
+        }
+        return (connection!, values!);
+    }
+
+    static string ImmutableConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    }.ToString();
+
     static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -145,9 +212,15 @@ public sealed partial class SqlitePreferences
     /// Opens the file and runs the read-only checks, leaving it as it was found; on any problem closes
     /// it again and says what was wrong. <c>Fresh</c> means it holds no table yet.
     /// </summary>
-    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly)
+    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly) =>
+        Inspect(path, readOnly, out _, out _);
+
+    /// <param name="unavailable">SQLite's error when the file could not be read for a reason that is no damage of it (the problem says which), otherwise 0.</param>
+    static (SqliteConnection? Connection, Dictionary<string, int>? Values, bool Fresh, string? Problem) Inspect(string path, bool readOnly, out bool hasChecksum, out int unavailable, bool immutable = false)
     {
-        var connection = new SqliteConnection(ConnectionString(path, readOnly));
+        hasChecksum = false;
+        unavailable = 0;
+        var connection = new SqliteConnection(immutable ? ImmutableConnectionString(path) : ConnectionString(path, readOnly));
         string? problem;
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         try
@@ -155,22 +228,41 @@ public sealed partial class SqlitePreferences
             connection.Open();
             // Until the file has passed, closing must not fold the journal into it (SQLite does that
             // on the last close, then deletes the journal): a damaged save goes aside as it was found.
-            if (!readOnly)
+            if (!readOnly && !immutable)
                 SetCheckpointOnClose(connection, false);
             // Read-only checks only: a file that is not ours must not be changed before it is moved aside.
             var fresh = false;
             problem = CheckIntegrity(connection) ?? CheckSchema(connection, out fresh);
             if (problem is null && !fresh)
-                problem = ReadAll(connection, values);
+                problem = ReadAll(connection, values, out hasChecksum);
             if (problem is null)
                 return (connection, values, fresh, null);
         }
         catch (SqliteException e)
         {
             problem = e.Message;
+            unavailable = IsDamage(e) ? 0 : e.SqliteErrorCode;
         }
         connection.Dispose();
         return (null, null, false, problem);
+    }
+
+    /// <summary>
+    /// Whether SQLite's error says the file itself is bad. A full disk, a file the system will not
+    /// open or write, a lock or an I/O error say nothing about the save, which must then stay where it is.
+    /// </summary>
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_FORMAT or raw.SQLITE_ERROR or raw.SQLITE_MISMATCH;
+
+    /// <summary>A journal beside the save that is a folder, a device or a link to one keeps SQLite from working; it is no damage of the save.</summary>
+    static string? JournalProblem(string path)
+    {
+        foreach (var suffix in JournalSuffixes)
+        {
+            var kind = FileKind.Of(path + suffix);
+            if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
+                return $"{System.IO.Path.GetFileName(path + suffix)} beside it is {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}, not a file: remove it and start the game again";
+        }
+        return null;
     }
 
     /// <summary>Makes an inspected file ready for the store's writes; says what went wrong, if anything.</summary>
@@ -181,7 +273,12 @@ public sealed partial class SqlitePreferences
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             if (fresh)
-                Execute(connection, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+            {
+                using var transaction = connection.BeginTransaction();
+                Execute(connection, CreateTableSql, transaction);
+                Execute(connection, $"INSERT INTO {Table} (key, value) VALUES ('{SaveChecksum.Key}', {unchecked((int)SaveChecksum.Empty)})", transaction);
+                transaction.Commit();
+            }
             SetCheckpointOnClose(connection, true);
             return null;
         }
@@ -208,70 +305,81 @@ public sealed partial class SqlitePreferences
         return first == "ok" ? null : "the integrity check fails: " + first;
     }
 
-    /// <summary>Accepts an empty database (a fresh save) or one holding exactly our table.</summary>
+    /// <summary>How the game creates its table; a save whose schema is anything else is not the game's.</summary>
+    const string CreateTableSql = $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID";
+
+    /// <summary>
+    /// Accepts an empty database (a fresh save) or one holding exactly our table as the game creates
+    /// it: no other table, no index, view or trigger (which would run inside the game's own commits)
+    /// and no column, default or constraint of another kind.
+    /// </summary>
     static string? CheckSchema(SqliteConnection connection, out bool fresh)
     {
         fresh = false;
-        var tables = new List<string>();
+        var others = new List<string>();
+        var ours = false;
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite!_%' ESCAPE '!'";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                tables.Add(reader.GetString(0));
-        }
-        if (tables.Count == 0)
-        {
-            fresh = true;
-            return null;
-        }
-        if (tables.Count != 1 || tables[0] != Table)
-            return "it holds tables this game does not keep: " + string.Join(", ", tables);
-
-        bool keyOk = false, valueOk = false;
-        var columns = 0;
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = $"SELECT name, type, pk FROM pragma_table_info('{Table}')";
+            command.CommandText = "SELECT type, name, sql FROM sqlite_master";
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                columns++;
-                var name = reader.GetString(0);
-                var type = reader.GetString(1);
-                var pk = reader.GetInt64(2);
-                if (name == "key" && type.Equals("TEXT", StringComparison.OrdinalIgnoreCase) && pk == 1)
-                    keyOk = true;
-                else if (name == "value" && type.Equals("INTEGER", StringComparison.OrdinalIgnoreCase) && pk == 0)
-                    valueOk = true;
+                var type = reader.GetString(0);
+                var name = reader.GetString(1);
+                var sql = reader.IsDBNull(2) ? "" : reader.GetString(2);
+                if (type == "table" && name == Table && sql == CreateTableSql)
+                    ours = true;
+                else if (type == "table" && name == Table)
+                    return $"its table {Table} is not the game's ({sql})";
+                else
+                    others.Add($"{type} \"{name}\"");
             }
         }
-        return keyOk && valueOk && columns == 2 ? null : $"its table {Table} does not have the columns key TEXT PRIMARY KEY, value INTEGER";
-    }
-
-    static string? ReadAll(SqliteConnection connection, Dictionary<string, int> values)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT key, value, typeof(key), typeof(value) FROM {Table}";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (reader.GetString(2) != "text")
-                return $"a key is stored as {reader.GetString(2)}, not as text";
-            var key = reader.GetString(0);
-            if (reader.GetString(3) != "integer")
-                return $"the value of key \"{key}\" is stored as {reader.GetString(3)}, not as an integer";
-            var value = reader.GetInt64(1);
-            if (value is < int.MinValue or > int.MaxValue)
-                return $"the value of key \"{key}\" ({value}) does not fit 32 bits";
-            values[key] = (int)value;
-        }
+        if (others.Count > 0)
+            return "it holds what the game never makes: " + string.Join(", ", others);
+        fresh = !ours;
         return null;
     }
 
-    static void Execute(SqliteConnection connection, string sql)
+    static string? ReadAll(SqliteConnection connection, Dictionary<string, int> values, out bool hasChecksum)
+    {
+        hasChecksum = false;
+        long stored = 0;
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = $"SELECT key, value, typeof(key), typeof(value) FROM {Table}";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetString(2) != "text")
+                    return $"a key is stored as {reader.GetString(2)}, not as text";
+                var key = reader.GetString(0);
+                if (reader.GetString(3) != "integer")
+                    return key == SaveChecksum.Key
+                        ? "its checksum is not a number"
+                        : $"the value of key \"{key}\" is stored as {reader.GetString(3)}, not as an integer";
+                var value = reader.GetInt64(1);
+                if (key == SaveChecksum.Key)
+                {
+                    hasChecksum = true;
+                    stored = value;
+                    continue;
+                }
+                if (value is < int.MinValue or > int.MaxValue)
+                    return $"the value of key \"{key}\" ({value}) does not fit 32 bits";
+                values[key] = (int)value;
+            }
+        }
+        // A save written before the checksum existed has none; it is given one by its next commit.
+        if (hasChecksum && stored != unchecked((int)SaveChecksum.Of(values)))
+            return "its keys and values do not match the checksum it was saved with: it was changed or damaged outside the game";
+        return null;
+    }
+
+    static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }

@@ -38,6 +38,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     readonly sqlite3_stmt _delete;
     readonly sqlite3_stmt _wipe;
     readonly sqlite3_stmt _checkpoint;
+    readonly sqlite3_stmt _truncate;
 
     readonly TimeProvider _time;
     readonly TimeSpan _checkpointInterval;
@@ -50,16 +51,23 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     bool _checkpointFailing;
     bool _disposed;
 
+    // The checksum of what _values holds, kept up to date by every write and committed with it.
+    uint _checksum;
+    readonly TimeSpan _retryInterval;
+    long _retryAt;
+
     SqlitePreferences(string path, SqliteConnection connection, Dictionary<string, int> values, SaveLock saveLock, ILog log, SaveOptions options, SaveOpenReport report)
     {
         Path = path;
         OpenReport = report;
         _time = options.Time;
         _checkpointInterval = options.CheckpointInterval;
+        _retryInterval = options.RetryInterval;
         _lastCheckpoint = _time.GetTimestamp();
         _connection = connection;
         _db = connection.Handle ?? throw new InvalidOperationException("the save connection is not open");
         _values = values;
+        _checksum = SaveChecksum.Of(values);
         _lock = saveLock;
         _log = log;
         _begin = Prepare("BEGIN IMMEDIATE");
@@ -71,6 +79,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         // Under synchronous=NORMAL a checkpoint syncs the journal before it copies and the save
         // file after: what it covers survives a power cut.
         _checkpoint = Prepare("PRAGMA wal_checkpoint(FULL)");
+        _truncate = Prepare("PRAGMA wal_checkpoint(TRUNCATE)");
     }
 
     /// <summary>The full path of the save file.</summary>
@@ -105,9 +114,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
+        if (key == SaveChecksum.Key)
+            throw new ArgumentException("that key is the save's own", nameof(key));
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
         if (existed && slot == value)
             return;
+        if (existed)
+            _checksum = unchecked(_checksum - SaveChecksum.Of(key, slot));
+        _checksum = unchecked(_checksum + SaveChecksum.Of(key, value));
         slot = value;
         Revision++;
         _pendingDeletes.Remove(key);
@@ -125,8 +139,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.Remove(key))
+        if (!_values.Remove(key, out var old))
             return;
+        _checksum = unchecked(_checksum - SaveChecksum.Of(key, old));
         Revision++;
         _pendingSets.Remove(key);
         // After a pending wipe the row is not on disk any more.
@@ -140,6 +155,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         if (_values.Count == 0)
             return;
         _values.Clear();
+        _checksum = SaveChecksum.Empty;
         Revision++;
         _pendingSets.Clear();
         _pendingDeletes.Clear();
@@ -159,18 +175,36 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _checkpointRequested = true;
     }
 
+    /// <summary>Whether writes reach the disk now; see <see cref="HealthChanged"/>.</summary>
+    public SaveHealth Health { get; private set; } = SaveHealth.Writing;
+
+    /// <summary>Raised on the main thread, in a commit, when writes start failing, fail for another reason, or work again.</summary>
+    public event Action<SaveHealth>? HealthChanged;
+
+    /// <summary>True while a failed write waits for its next try: a <see cref="Commit"/> now does nothing.</summary>
+    public bool IsWaitingToRetry => _commitFailing && _time.GetTimestamp() < _retryAt;
+
     /// <summary>
     /// Writes every pending change in one transaction; does nothing when nothing changed. When the
     /// write fails (a full disk, say) the changes stay pending and in memory, one error line is
-    /// logged, and the next call tries again: <see cref="HasPendingChanges"/> stays true.
+    /// logged, <see cref="Health"/> says why, and a later call tries again, no sooner than
+    /// <see cref="SaveOptions.RetryInterval"/> after the failure and after a checkpoint that lets the
+    /// journal start over: <see cref="HasPendingChanges"/> stays true until then.
     /// Then runs the checkpoint when one was requested or the interval has passed. Called once per
     /// frame; allocates nothing.
     /// </summary>
     public void Commit()
     {
         ThrowIfDisposed();
-        if (HasPendingChanges && !WritePending())
-            return;
+        if (HasPendingChanges)
+        {
+            if (IsWaitingToRetry)
+                return;
+            if (_commitFailing)
+                TruncateJournal();
+            if (!WritePending())
+                return;
+        }
         if (_checkpointRequested || (_unsynced && _time.GetElapsedTime(_lastCheckpoint) >= _checkpointInterval))
             RunCheckpoint();
     }
@@ -193,6 +227,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 Check(raw.sqlite3_bind_int(_upsert, 2, value));
                 Step(_upsert);
             }
+            BindKey(_upsert, SaveChecksum.Key);
+            Check(raw.sqlite3_bind_int(_upsert, 2, unchecked((int)_checksum)));
+            Step(_upsert);
             Step(_commit);
         }
         catch (SqliteException e)
@@ -202,8 +239,13 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 raw.sqlite3_step(_rollback);
                 raw.sqlite3_reset(_rollback);
             }
-            if (!_commitFailing)
-                _log.Error($"the save {Path} cannot be written ({e.Message}); the changes are kept and written again at the end of the next frame");
+            _retryAt = _time.GetTimestamp() + (long)(_retryInterval.TotalSeconds * _time.TimestampFrequency);
+            var health = OpenReport.WriteBlocker is { } blocker ? new SaveHealth { Problem = SaveWriteProblem.Other, Detail = blocker } : HealthOf(e);
+            if (!_commitFailing || health.Problem != Health.Problem)
+            {
+                _log.Error($"the save {Path} cannot be written ({e.Message}); the changes are kept and written again in {_retryInterval.TotalSeconds:0.#} s");
+                SetHealth(health);
+            }
             _commitFailing = true;
             return false;
         }
@@ -215,8 +257,39 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         {
             _commitFailing = false;
             _log.Info($"the save {Path} is written again");
+            SetHealth(SaveHealth.Writing);
         }
         return true;
+    }
+
+    static SaveHealth HealthOf(SqliteException e) => new()
+    {
+        Problem = e.SqliteErrorCode switch
+        {
+            raw.SQLITE_FULL => SaveWriteProblem.DiskFull,
+            raw.SQLITE_READONLY or raw.SQLITE_PERM => SaveWriteProblem.ReadOnly,
+            _ => SaveWriteProblem.Other,
+        },
+        Detail = $"the save file cannot be written ({e.Message.TrimEnd('.')})",
+    };
+
+    void SetHealth(SaveHealth health)
+    {
+        Health = health;
+        HealthChanged?.Invoke(health);
+    }
+
+    /// <summary>
+    /// Copies the journal into the save file and empties it before a write that failed is tried
+    /// again: on a full disk, the journal's space is what the next commit needs.
+    /// </summary>
+    void TruncateJournal()
+    {
+        var rc = raw.sqlite3_step(_truncate);
+        raw.sqlite3_reset(_truncate);
+        if (rc == raw.SQLITE_ROW)
+            return;
+        // Failing again says nothing new: the commit's own error is what counts.
     }
 
     /// <summary>
@@ -307,6 +380,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                     value.Value = v;
                     insert.ExecuteNonQuery();
                 }
+                key.Value = SaveChecksum.Key;
+                value.Value = unchecked((int)SaveChecksum.Of(values));
+                insert.ExecuteNonQuery();
             }
             transaction.Commit();
         }
@@ -317,6 +393,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _values.Clear();
         foreach (var (k, v) in values)
             _values[k] = v;
+        _checksum = SaveChecksum.Of(_values);
         Revision++;
         _unsynced = true;
         RunCheckpoint();
@@ -341,6 +418,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _delete.Dispose();
         _wipe.Dispose();
         _checkpoint.Dispose();
+        _truncate.Dispose();
         _connection.Dispose();
         _lock.Dispose();
     }

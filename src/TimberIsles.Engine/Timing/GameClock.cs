@@ -34,6 +34,13 @@ public sealed class GameClock
         }
     }
 
+    /// <summary>
+    /// The player's pause: game time stands still whatever the time scale, and the runtime runs no
+    /// game hooks, physics, sequences, scheduled calls or tweens until it is lifted. Kept apart from
+    /// <see cref="TimeScale"/>, which others (a video, the testers' speed) set for their own reasons.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game seconds since start (double so long sessions keep their precision).</summary>
     public double TimeAsDouble { get; private set; }
     public float Time => (float)TimeAsDouble;
@@ -50,13 +57,30 @@ public sealed class GameClock
     /// <summary>Game time of the physics steps taken so far.</summary>
     public double FixedTime { get; internal set; }
 
+    /// <summary>
+    /// The menus run at the start of a frame, after its time was taken: a pause begun or ended there
+    /// makes this whole frame paused or not, so the frame that pauses advances nothing and the one
+    /// that resumes is a full frame.
+    /// </summary>
+    internal void SettlePause()
+    {
+        if (Paused == _pausedAtBegin) return;
+        _pausedAtBegin = Paused;
+        TimeAsDouble -= FrameDeltaTime;
+        FrameDeltaTime = Paused ? 0f : MathF.Min(UnscaledDeltaTime * _timeScale, MaximumDeltaTime);
+        TimeAsDouble += FrameDeltaTime;
+    }
+
+    bool _pausedAtBegin;
+
     internal void BeginFrame(float unscaledDelta)
     {
+        _pausedAtBegin = Paused;
         if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta)) unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
-        FrameDeltaTime = MathF.Min(unscaledDelta * _timeScale, MaximumDeltaTime);
+        FrameDeltaTime = Paused ? 0f : MathF.Min(unscaledDelta * _timeScale, MaximumDeltaTime);
         TimeAsDouble += FrameDeltaTime;
     }
 }

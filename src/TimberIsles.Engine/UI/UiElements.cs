@@ -11,6 +11,9 @@ public sealed class Canvas : Scene.Component
     /// <summary>Canvases draw in ascending order; higher ones are on top and hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Reference units of height that always stay on the screen whatever the player's size (0: no limit).</summary>
+    public float FitHeight { get; set; }
+
     protected internal override void OnActivated() => Runtime.Ui.Register(this);
     protected internal override void OnDeactivated() => Runtime.Ui.Unregister(this);
 }
@@ -30,6 +33,23 @@ public sealed class UiImage : UiGraphic
     public string Sprite { get; set; } = "";
     /// <summary>0..1: part shown for radial or horizontal fills (1 = all).</summary>
     public float FillAmount { get; set; } = 1f;
+}
+
+/// <summary>
+/// A window's backdrop: while the object is active, the whole screen behind it is dimmed, fading in
+/// as it opens. With <see cref="InsteadOfImage"/> the dim takes the place of the object's own image
+/// (a plain backdrop image, whatever its size or scale), as dark as that image's alpha.
+/// </summary>
+public sealed class UiDimmer : Scene.Component
+{
+    /// <summary>How dark the dim is once faded in (0 to 1).</summary>
+    public float Strength { get; set; } = 0.45f;
+    public bool InsteadOfImage { get; set; }
+
+    /// <summary>How far the renderer has faded the dim in (0 to 1); back to 0 whenever the window closes.</summary>
+    public float Shown { get; set; }
+
+    protected internal override void OnDeactivated() => Shown = 0f;
 }
 
 /// <summary>Children of this element are drawn only inside its rect (a picture in a frame).</summary>
@@ -74,12 +94,23 @@ public interface IPointerHandler
 public readonly record struct PointerEvent(Vector2 ScreenPosition, Vector2 CanvasPosition, float CanvasScale);
 
 /// <summary>A button: click handlers run when a press that began on it is released over it.</summary>
-public sealed class UiButton : Scene.Component, IPointerHandler
+public sealed class UiButton : Scene.Component, IPointerHandler, IUiSelectable
 {
     readonly List<Action> _onClick = new();
 
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; private set; }
+    /// <summary>True while a hovering mouse is over it and no other element above catches the pointer.</summary>
+    public bool IsHovered { get; internal set; }
+    /// <summary>Whether the keyboard and gamepad focus may rest on it (a picture that is also a button may not).</summary>
+    public bool Focusable { get; set; } = true;
+
+    bool IUiSelectable.CanFocus => Focusable && Interactable && IsActiveAndEnabled;
+    void IUiSelectable.Submit()
+    {
+        if (Interactable) Click();
+    }
+    bool IUiSelectable.Adjust(int direction) => false;
     public IReadOnlyList<Action> ClickHandlers => _onClick;
 
     public void AddClickHandler(Action handler) => _onClick.Add(handler);
@@ -106,7 +137,11 @@ public sealed class UiButton : Scene.Component, IPointerHandler
         if (wasPressed && Interactable && IsActiveAndEnabled && Runtime.Ui.IsOver(this, e.ScreenPosition)) Click();
     }
 
-    protected internal override void OnDeactivated() => IsPressed = false;
+    protected internal override void OnDeactivated()
+    {
+        IsPressed = false;
+        IsHovered = false;
+    }
 }
 
 /// <summary>A one-line text field that takes typed characters while focused (a press on it focuses it).</summary>

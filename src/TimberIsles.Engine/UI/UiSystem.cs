@@ -15,12 +15,13 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// Screen UI: lays out rect transforms against the window, finds the elements under a point, and
 /// routes the pointer to the element it presses on.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     readonly GameRuntime _runtime;
     readonly List<Canvas> _canvases = new();
     readonly List<RectTransform> _hits = new();
     IPointerHandler? _captured;
+    float _scale = 1f;
     Component? _capturedComponent;
 
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
@@ -42,6 +43,13 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    /// <summary>The player's size of the whole interface, 1 = as laid out; kept within 0.5 to 2.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     /// <summary>Pixels per reference unit for the current screen: the geometric mean of the width and height ratios.</summary>
     public float CanvasScale
     {
@@ -49,18 +57,39 @@ public sealed class UiSystem
         {
             var s = _runtime.Input.ScreenSize;
             if (s.X <= 0 || s.Y <= 0) return 1f;
-            return MathF.Sqrt(s.X / Canvas.ReferenceResolution.X * (s.Y / Canvas.ReferenceResolution.Y));
+            return _scale * MathF.Sqrt(s.X / Canvas.ReferenceResolution.X * (s.Y / Canvas.ReferenceResolution.Y));
         }
     }
 
     /// <summary>The size of a canvas in reference units for the current screen (its aspect follows the window).</summary>
     public Vector2 CanvasSize => _runtime.Input.ScreenSize / CanvasScale;
 
+    /// <summary>
+    /// Pixels per reference unit of one canvas: <see cref="CanvasScale"/>, unless the canvas must
+    /// keep <see cref="Canvas.FitHeight"/> units on the screen (a large player's size would push its
+    /// windows off it).
+    /// </summary>
+    public float ScaleOf(Canvas? canvas)
+    {
+        var k = CanvasScale;
+        if (canvas == null || canvas.FitHeight <= 0f) return k;
+        var h = _runtime.Input.ScreenSize.Y;
+        return h > 0 ? MathF.Min(k, h / canvas.FitHeight) : k;
+    }
+
+    /// <summary>The canvas an element is drawn on: the nearest one above it (or on it).</summary>
+    public static Canvas? CanvasOf(RectTransform rt)
+    {
+        for (var t = rt.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
     /// <summary>Where an element lies on the screen in pixels, its scale included.</summary>
     public ScreenRect GetScreenRect(RectTransform rt)
     {
         var (min, max) = CanvasRect(rt);
-        var k = CanvasScale;
+        var k = ScaleOf(CanvasOf(rt));
         var h = _runtime.Input.ScreenSize.Y;
         return new ScreenRect(min.X * k, h - max.Y * k, (max.X - min.X) * k, (max.Y - min.Y) * k);
     }
@@ -75,13 +104,15 @@ public sealed class UiSystem
     // Each element maps its own local rect space to canvas space by scale then offset.
     void Map(RectTransform rt, out Vector2 offset, out float scale, out Vector2 min, out Vector2 max)
     {
-        var parent = rt.ParentRect;
+        // A canvas inside another starts a layout of its own, at its own scale.
+        var own = rt.GameObject.GetComponent<Canvas>();
+        var parent = own == null ? rt.ParentRect : null;
         Vector2 pMin, pMax, pOffset;
         float pScale;
         if (parent == null)
         {
             pMin = Vector2.Zero;
-            pMax = CanvasSize;
+            pMax = _runtime.Input.ScreenSize / ScaleOf(own);
             pOffset = Vector2.Zero;
             pScale = 1f;
         }
@@ -96,10 +127,10 @@ public sealed class UiSystem
         var pivotPos = Vector2.Lerp(aMin, aMax, rt.Pivot) + rt.AnchoredPosition;
         min = pivotPos - rt.Pivot * size;
         max = min + size;
-        var own = rt.Transform.LocalScale.X;
-        // Scaling about the pivot: canvas = pOffset + pScale * (pivot + (p - pivot) * own).
-        scale = pScale * own;
-        offset = pOffset + pScale * pivotPos * (1 - own);
+        var local = rt.Transform.LocalScale.X;
+        // Scaling about the pivot: canvas = pOffset + pScale * (pivot + (p - pivot) * local).
+        scale = pScale * local;
+        offset = pOffset + pScale * pivotPos * (1 - local);
     }
 
     /// <summary>Every active element under a screen point that the raycast sees, topmost first.</summary>
@@ -110,21 +141,30 @@ public sealed class UiSystem
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            Collect(canvas.GameObject, screenPoint, results);
+            Collect(canvas.GameObject, screenPoint, results, canvas);
         }
         results.Reverse();
     }
 
-    void Collect(GameObject go, Vector2 p, List<RectTransform> results)
+    void Collect(GameObject go, Vector2 p, List<RectTransform> results, Canvas root)
     {
         if (!go.ActiveInHierarchy) return;
+        // A canvas inside another one is a layer of its own, hit in its own order.
+        if (IsNestedCanvas(go, root)) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt != null)
         {
             var g = go.GetComponent<UiGraphic>();
             if (g != null && g.RaycastTarget && g.IsActiveAndEnabled && GetScreenRect(rt).Contains(p)) results.Add(rt);
         }
-        for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, p, results);
+        for (var i = 0; i < go.Transform.ChildCount; i++) Collect(go.Transform.GetChild(i).GameObject, p, results, root);
+    }
+
+    /// <summary>Whether <paramref name="go"/> carries a canvas other than <paramref name="root"/> (its tree is drawn and hit as that canvas).</summary>
+    public static bool IsNestedCanvas(GameObject go, Canvas root)
+    {
+        var c = go.GetComponent<Canvas>();
+        return c != null && c != root;
     }
 
     /// <summary>Whether a point is over this component's rect (used by buttons on release).</summary>
@@ -151,6 +191,7 @@ public sealed class UiSystem
         }
         if (input.PointerDown)
         {
+            FocusVisible = false;
             Raycast(input.PointerPosition, _hits);
             UnfocusFields();
             if (_hits.Count > 0)

@@ -32,6 +32,15 @@ public sealed partial class AdsManager : Component
     public string RewardedAdUnitId = "";
     /// <summary>The pending reward callback; null when none is pending.</summary>
     public static RvRewardFunc? RewardFunc;
+
+    /// <summary>Forgets the last game's ad front, pending reward and estimate (before a game is built).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        RewardFunc = null;
+        EstimateSawmills = Array.Empty<Component?>();
+    }
+
     public string CurRewardName = "";
     /// <summary>Scene: keeps the ad front (a root object) through scene loads.</summary>
     public bool DontDestroyThisOnLoad;
@@ -174,7 +183,7 @@ public sealed partial class AdsManager : Component
         var text = GameServices.RemoteConfig.GetString(SaveKeys.AdsDelay, SaveKeys.DefaultAdsDelay.ToString(CultureInfo.InvariantCulture));
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
         {
-            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{text}' is not a whole number of seconds; {SaveKeys.DefaultAdsDelay} is used");
+            Engine.Diagnostics.Log.Default.Warning($"the remote pacing interval '{Engine.Diagnostics.LogText.Cut(text)}' is not a whole number of seconds; {SaveKeys.DefaultAdsDelay} is used");
             seconds = SaveKeys.DefaultAdsDelay;
         }
         AdsDelay = seconds;
@@ -270,6 +279,7 @@ public sealed partial class AdsManager : Component
 
     void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
+        Statistics.Add(Statistics.VideosWatched);
         if (RewardFunc != null) RewardFunc();
         RewardFunc = null;
         ResetAdsTimer();

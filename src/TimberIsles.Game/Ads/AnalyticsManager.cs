@@ -14,6 +14,9 @@ public sealed class AnalyticsManager : Component
 {
     public static AnalyticsManager? instance;
 
+    /// <summary>Forgets the last game's analytics front (before a game is built).</summary>
+    public static void ResetStatics() => instance = null;
+
     // The social SDK keeps the hide callback of the first start for the whole run, also after this
     // object went with a reloaded scene, so the callback holds on to the runtime itself.
     GameRuntime? _runtime;

@@ -63,6 +63,7 @@ public static class BonusUiTemplate
         // The backdrop starts clear and at scale 0, so the first offer grows and darkens from nothing.
         var backdrop = Parts.Image(root, "BonusBanner", "white", Centre, Vector2.Zero, Vector2.Zero, BonusesManager.BackdropHidden);
         var banner = backdrop.GetComponent<RectTransform>()!.Stretch();
+        backdrop.GameObject.AddComponent(new UiDimmer { InsteadOfImage = true });
         banner.Transform.LocalScale = Vector3.Zero;
         manager.BonusBanner = banner;
 
@@ -91,6 +92,7 @@ public static class BonusUiTemplate
         decline.GetComponent<UiImage>()!.Color = Color.Clear;
         Parts.Text(decline.GameObject, "Label", "No, thanks", Centre, Vector2.Zero, new Vector2(300f, 56f), 34f, color: SoftInk, pivot: Centre);
 
+        banner.GameObject.AddComponent(new UiWindow { CloseButton = decline, DefaultFocus = watch });
         banner.GameObject.SetActive(false);
         return (watch, decline);
     }

@@ -74,6 +74,13 @@ public sealed partial class BonusesManager : Component
     /// <summary>The timed bonus now running, or <see cref="BonusTypes.none"/>; only the bonus routine writes it.</summary>
     public static BonusTypes curActiveBonus = BonusTypes.none;
 
+    /// <summary>Forgets the last game's bonus front and running bonus (before a game is built).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        curActiveBonus = BonusTypes.none;
+    }
+
     /// <summary>Scene: the pickup template of each kind, indexed by kind.</summary>
     public Template[] Bonuses = Array.Empty<Template>();
     /// <summary>Qualifying cuts since the last spawn.</summary>
@@ -224,6 +231,7 @@ public sealed partial class BonusesManager : Component
     public void GetBonus()
     {
         HideBanner();
+        Statistics.Add(Statistics.BonusesTaken);
         var kind = curBonus;
         // The vehicle runs the bonus, whatever becomes of the banner; without an active vehicle
         // the bonus must still run, and then this object runs it.

@@ -10,6 +10,9 @@ public static class GameRandom
 
     public static void Reseed(int seed) => _random = new Random(seed);
 
+    /// <summary>A chance of its own for the next game (before a game is built); a replay reseeds after.</summary>
+    public static void ResetStatics() => _random = new Random();
+
     /// <summary>A source of its own for an object that keeps one, drawn from the game's, so a reseed reaches it too.</summary>
     public static Random NewSource() => new(_random.Next());
 

@@ -3,6 +3,7 @@ using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Menus;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
 
@@ -14,7 +15,7 @@ namespace TimberIsles.Game.Core;
 /// </summary>
 public static class HudTemplate
 {
-    public sealed record Hud(GameObject Root, UiManager Ui, DynamicJoystick Joystick);
+    public sealed record Hud(GameObject Root, UiManager Ui, DynamicJoystick Joystick, MenusTemplate.Menus Menus);
 
     static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
     static readonly Color PanelText = Color.FromHex("#3A2A1A");
@@ -38,8 +39,11 @@ public static class HudTemplate
         CounterRows(root, ui);
 
         Parts.Button(root, "SettingsButton", "icon-settings", TopRight, new Vector2(-27f, -20f), new Vector2(80f, 80f), ui.ShowHideSettings);
-        ui.SettingsBg = SettingsPanel(root, ui);
         ui.RateWindow = RatePrompt(root, ui);
+        // The settings panel is the menus' settings page, above every window.
+        var menus = MenusTemplate.Build(root, ui);
+        ui.SettingsBg = menus.Settings.GameObject;
+        ui.SettingsButImg = menus.SoundButton.GetComponent<UiImage>();
 
         if (GameServices.DeveloperMode)
         {
@@ -47,7 +51,7 @@ public static class HudTemplate
             Parts.Image(test.GameObject, "Icon", "icon-money", MidLeft, new Vector2(12f, 0f), new Vector2(56f, 56f));
             Parts.Text(test.GameObject, "Label", "+10K", MidRight, new Vector2(-16f, 0f), new Vector2(140f, 60f), 40f, TextAlign.Right);
         }
-        return new Hud(root, ui, joystick);
+        return new Hud(root, ui, joystick, menus);
     }
 
     // A transparent area over the whole screen, below everything else: presses that miss the buttons steer.
@@ -91,30 +95,19 @@ public static class HudTemplate
         }
     }
 
-    static GameObject SettingsPanel(GameObject root, UiManager ui)
-    {
-        var panel = Parts.Image(root, "SettingsPanel", "panel", Centre, Vector2.Zero, new Vector2(560f, 340f), pivot: Centre);
-        var go = panel.GameObject;
-        Parts.Text(go, "Title", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(480f, 70f), 54f, color: PanelText, pivot: new Vector2(0.5f, 1f));
-        var sound = Parts.Button(go, "SoundButton", ui.SoundOn, Centre, new Vector2(0f, -30f), new Vector2(130f, 130f), ui.OnOffSound, pivot: Centre);
-        ui.SettingsButImg = sound.GetComponent<UiImage>();
-        Parts.Text(go, "SoundLabel", "Sound", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 50f), 36f, color: PanelText, pivot: new Vector2(0.5f, 0f));
-        Parts.Button(go, "CloseButton", "icon-close", TopRight, new Vector2(-16f, -16f), new Vector2(70f, 70f), ui.ShowHideSettings);
-        go.SetActive(false);
-        return go;
-    }
-
     static GameObject RatePrompt(GameObject root, UiManager ui)
     {
         var window = Parts.Image(root, "RateWindow", "panel", Centre, Vector2.Zero, new Vector2(760f, 450f), pivot: Centre);
         var go = window.GameObject;
+        go.AddComponent<UiDimmer>();
         Parts.Text(go, "Title", "Enjoying Timber Isles?", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 70f), 52f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         Parts.Text(go, "Message", "A good rating helps the islands grow!", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(680f, 50f), 34f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         for (var i = 0; i < 5; i++)
             Parts.Image(go, "Star" + i, "star", Centre, new Vector2(-200f + 100f * i, 10f), new Vector2(84f, 84f), Color.FromHex("#FFC933"), pivot: Centre).RaycastTarget = false;
         var rate = Parts.Button(go, "RateButton", "button-normal", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 100f), ui.RateBut, pivot: new Vector2(0.5f, 0f));
         Parts.Text(rate.GameObject, "Label", "Rate", Centre, Vector2.Zero, new Vector2(280f, 80f), 48f, pivot: Centre).Bold = true;
-        Parts.Button(go, "CloseButton", "icon-close", TopRight, new Vector2(-16f, -16f), new Vector2(70f, 70f), ui.CloseRateWindow);
+        var close = Parts.Button(go, "CloseButton", "icon-close", TopRight, new Vector2(-16f, -16f), new Vector2(70f, 70f), ui.CloseRateWindow);
+        go.AddComponent(new UiWindow { CloseButton = close, DefaultFocus = rate });
         go.SetActive(false);
         return go;
     }

@@ -57,12 +57,12 @@ public sealed class Main : Component
         var list = GameServices.RemoteConfig.GetString(RemoteEarnRatioKey, DefaultEarnRatios);
         if (!TryParseRatios(list, out var ratios))
         {
-            Log.Default.Warning($"remote earning ratios '{list}' are not a list of whole numbers; the stored ratios stay");
+            Log.Default.Warning($"remote earning ratios '{LogText.Cut(list)}' are not a list of whole numbers; the stored ratios stay");
             yield break;
         }
         if (!StoreRatios(ratios))
         {
-            Log.Default.Warning($"remote earning ratios '{list}' have fewer than six entries; only the first types were written");
+            Log.Default.Warning($"remote earning ratios '{LogText.Cut(list)}' have fewer than six entries; only the first types were written");
             yield break;
         }
         onTuningFetched.Raise();
@@ -159,6 +159,13 @@ public sealed class Main : Component
     static long _lastMoneyHundredths;
     static CultureInfo? _lastMoneyCulture;
     static string? _lastMoney;
+
+    /// <summary>Forgets the last game's tuning handlers and the money text kept (before a game is built).</summary>
+    public static void ResetStatics()
+    {
+        onTuningFetched.Clear();
+        (_lastMoneyRank, _lastMoneyHundredths, _lastMoneyCulture, _lastMoney) = (0, 0, null, null);
+    }
 
     /// <summary>K, M, B, T, then aa..zz, then AA..SS; empty outside ranks 1 to 49.</summary>
     public static string GetMoneyRank(int rank) => rank >= 1 && rank < Ranks.Length ? Ranks[rank] : "";

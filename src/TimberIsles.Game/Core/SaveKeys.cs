@@ -49,7 +49,7 @@ public static class SaveKeys
     public const int LogTypes = 6;
 
     // Every key the game keeps, for checking a save brought in from outside.
-    static readonly KnownKeys Known = new KnownKeys()
+    static readonly KnownKeys Known = Statistics.AddTo(new KnownKeys())
         .Exact(Coins, LegacyLogsCount, BackpackLevel, SpeedLevel, PowerLevel, CurSkin, Sound, GameRated, OpenedPlatforms, DefaultsSet, AdsDelay)
         .Numbered(LogsCountPrefix).Numbered(CarPurchasedPrefix).Numbered("Platform ", " Active").Numbered(NeededLogsForIslandPrefix)
         .Numbered(CoinsInStoragePrefix).Numbered(SawmillIncomeLvlPrefix).Numbered(SawmillSpeedLvlPrefix).Numbered(SawmillCapacityLvlPrefix)

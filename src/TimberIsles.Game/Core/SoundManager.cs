@@ -11,6 +11,9 @@ public sealed class SoundManager : Component
 {
     public static SoundManager? instance;
 
+    /// <summary>Forgets the last game's sound front (before a game is built).</summary>
+    public static void ResetStatics() => instance = null;
+
     public AudioSource? Chop;
     public AudioSource? Button;
     public AudioSource? Buy;

@@ -30,10 +30,15 @@ public sealed partial class UiManager
     /// The one way to add coins: the balance stops at the largest 32-bit value instead of wrapping
     /// negative (and at the smallest for negative amounts).
     /// </summary>
-    public static void AddCoins(int amount)
+    public static void AddCoins(int amount) => AddCoins(amount, earned: true);
+
+    /// <summary>As <see cref="AddCoins(int)"/>; what the balance gains counts as earned unless it is a tester's gift.</summary>
+    internal static void AddCoins(int amount, bool earned)
     {
-        var sum = (long)Coins + amount;
-        Coins = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        var before = Coins;
+        var after = (int)Math.Clamp((long)before + amount, int.MinValue, int.MaxValue);
+        Coins = after;
+        if (earned && after > before) Statistics.Add(Statistics.CoinsEarned, (int)Math.Min((long)after - before, int.MaxValue));
     }
 
     /// <summary>The counter of a log type; −1 gives the total of the six (six store reads).</summary>

@@ -17,6 +17,13 @@ public sealed partial class UiManager : Component
 
     public static UiManager? instance;
 
+    /// <summary>Forgets the last game's interface and the handlers of its balance (before a game is built).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        MoneyAction.Clear();
+    }
+
     public UiImage? SettingsButImg;
     public string SoundOn = "sound-on";
     public string SoundOff = "sound-off";
@@ -84,5 +91,5 @@ public sealed partial class UiManager : Component
 
     public void CloseRateWindow() => RateWindow?.SetActive(false);
 
-    public void AddTestMoney() => AddCoins(TestMoney);
+    public void AddTestMoney() => AddCoins(TestMoney, earned: false);
 }

@@ -72,6 +72,7 @@ public static class CheatTemplate
         reset.GetComponent<UiImage>()!.Sprite = "round-rect";
         reset.GetComponent<UiImage>()!.Color = Color.FromHex("#D8302F");
 
+        panel.AddComponent(new UiWindow { CloseButton = close });
         panel.SetActive(false);
         return new Panel(root, cheat, field, setCoins, speeds, ui, joystick, reset, close);
     }

@@ -33,6 +33,10 @@ public sealed class CheatWindow : Component
     public UiText? InputText;
     /// <summary>The game speed last chosen on the panel.</summary>
     public static float StdGameSpeed = 1f;
+
+    /// <summary>The developer panel's game speed back to normal (before a game is built).</summary>
+    public static void ResetStatics() => StdGameSpeed = 1f;
+
     /// <summary>Whether the <see cref="UiDisable"/> elements are shown.</summary>
     public bool UiEabled = true;
 

@@ -14,7 +14,8 @@ namespace TimberIsles.Game.DevTools;
 /// and the platforms agree with their build frames (a frame paid off has its island open, an island
 /// opened by paying has its frame paid off, and the opened count is the number of those). A save
 /// written between two halves of one change fails it. For the fault runs, which kill the game and
-/// read the save it left.
+/// read the save it left, and for the import of a save file, which must give a state the game can play.
+/// Each problem names its key.
 /// </summary>
 public static class SaveCheck
 {
@@ -29,23 +30,23 @@ public static class SaveCheck
             if (v < min || v > max) Fail(Say($"{key} is {v}, outside {min} to {max}"));
         }
 
-        if (Get(SaveKeys.Coins, 0) < 0) Fail(Say($"the balance is negative: {Get(SaveKeys.Coins, 0)}"));
+        if (Get(SaveKeys.Coins, 0) < 0) Fail(Say($"{SaveKeys.Coins} is {Get(SaveKeys.Coins, 0)}: the balance is never negative"));
 
         long load = 0;
         for (var t = 1; t <= SaveKeys.LogTypes; t++)
         {
             var n = Get(SaveKeys.LogsCount(t), 0);
-            if (n < 0) Fail(Say($"{SaveKeys.LogsCount(t)} is negative: {n}"));
+            if (n < 0) Fail(Say($"{SaveKeys.LogsCount(t)} is {n}: a count of logs is never negative"));
             load += Math.Max(n, 0);
         }
-        if (load > VehicleTemplate.SlotCount) Fail(Say($"the vehicle carries {load} logs, more than its {VehicleTemplate.SlotCount} slots"));
+        if (load > VehicleTemplate.SlotCount) Fail(Say($"{SaveKeys.LogsCount(1)} to {SaveKeys.LogsCount(SaveKeys.LogTypes)} add up to {load} logs, more than the vehicle's {VehicleTemplate.SlotCount} slots"));
 
         for (var k = 1; k < UpgradesWindow.MaxLevels.Length; k++)
             Range(UpgradeKeys[k], SaveKeys.DefaultLevel, SaveKeys.DefaultLevel, UpgradesWindow.MaxLevels[k]);
         Range(SaveKeys.CurSkin, 0, 0, CarModels - 1);
         var car = Get(SaveKeys.CurSkin, 0);
         if (car > 0 && car < CarModels && Get(SaveKeys.CarPurchased(car), 0) != 1)
-            Fail(Say($"car {car} is driven but not owned"));
+            Fail(Say($"{SaveKeys.CurSkin} is {car} but {SaveKeys.CarPurchased(car)} is not 1: a car is driven only once bought"));
 
         foreach (var s in layout.Sawmills)
         {
@@ -72,12 +73,12 @@ public static class SaveCheck
             var open = Get(key, 0) == 1;
             if (layout.Platforms[i].OpenAtStart)
             {
-                if (!open) Fail(Say($"island {i} is open in a new game but shut in the save"));
+                if (!open) Fail(Say($"{key} is not 1: island {i} is open from the start"));
                 continue;
             }
             if (!frames.TryGetValue(i, out var frame))
             {
-                if (open) Fail(Say($"island {i} has no build frame but is open"));
+                if (open) Fail(Say($"{key} is 1, but island {i} has no build frame to open it"));
                 continue;
             }
             var needKey = SaveKeys.NeededLogsForIsland(i);
@@ -86,12 +87,12 @@ public static class SaveCheck
             if (open)
             {
                 opened++;
-                if (!hasNeed || need != 0) Fail(Say($"island {i} is open but its frame still needs {(hasNeed ? need : frame.NeededLogs)} coins"));
-                if (Get(SaveKeys.PlatformActive(frame.Host), 0) != 1) Fail(Say($"island {i} is open but the island {frame.Host} its frame stands on is shut"));
+                if (!hasNeed || need != 0) Fail(Say($"{key} is 1 but {needKey} is {(hasNeed ? need : frame.NeededLogs)}: an island opens only once its frame is paid off"));
+                if (Get(SaveKeys.PlatformActive(frame.Host), 0) != 1) Fail(Say($"{key} is 1 but {SaveKeys.PlatformActive(frame.Host)}, the island its frame stands on, is not"));
             }
             else if (hasNeed && need == 0)
             {
-                Fail(Say($"the frame of island {i} is paid off but the island is shut"));
+                Fail(Say($"{needKey} is 0 but {key} is not 1: a frame paid off opens its island"));
             }
         }
         var count = Get(SaveKeys.OpenedPlatforms, 0);

@@ -115,6 +115,7 @@ public sealed class Garden : Component
         if (SproutsCounter != null) SproutsCounter.Text = CounterTexts[SproutsCount];
         if (SproutsCount == Places)
         {
+            Statistics.Add(Statistics.GardensPlanted);
             for (var i = 0; i < Places; i++)
             {
                 if (_growths[i] != null) _growths[i]!.Grow();

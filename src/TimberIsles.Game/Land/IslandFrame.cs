@@ -104,6 +104,7 @@ public sealed class IslandFrame : Component
         SaveKeys.Prefs.SetInt(NeedKey(), NeededLogs);
         ShowNeed();
         UiManager.Coins -= amount;
+        Statistics.Add(Statistics.CoinsSpent, amount);
         FlyCoin(player);
         AddLogDelay = TickSpacing - 0.00005f * Math.Min(Math.Max(addedCoins, 0), 20);
         addedCoins++;
@@ -142,9 +143,11 @@ public sealed class IslandFrame : Component
         if (manager == null) return;
         var prefs = SaveKeys.Prefs;
         manager.ActivePlatforms[Ind] = true;
+        Effects.Raise(this, Effects.Pop, Transform.Position + new Vector3(0f, 1.5f, 0f));
         prefs.SetInt(SaveKeys.PlatformActive(Ind), 1);
         manager.UpdatePlatforms();
         prefs.SetInt(SaveKeys.OpenedPlatforms, prefs.GetInt(SaveKeys.OpenedPlatforms, 0) + 1);
+        Statistics.Add(Statistics.IslandsOpened);
         UiManager.instance?.RequestReview();
         if (!SccalingOnOpen) return;
         var platform = manager.Platfroms[Ind].Transform;

@@ -13,6 +13,9 @@ public sealed class PlatformsManager : Component
 {
     public static PlatformsManager? instance;
 
+    /// <summary>Forgets the last game's islands (before a game is built).</summary>
+    public static void ResetStatics() => instance = null;
+
     public GameObject[] Platfroms = Array.Empty<GameObject>();
     public GameObject[] PlatfromsBuildFrames = Array.Empty<GameObject>();
     public IslandFrame[] PlatfromsBuildFramesCs = Array.Empty<IslandFrame>();

@@ -209,6 +209,7 @@ public sealed partial class Sawmill : Component
         var slot = LogsInStorage[FreeSlot()];
         LogsTypes[LogsCountInStorage] = TreesType;
         LogsCountInStorage++;
+        Statistics.LogSold(TreesType);
         FlyIntoPile(carried.Transform, slot);
         delay = IntakeSpacing;
     }

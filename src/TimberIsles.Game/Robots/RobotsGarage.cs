@@ -214,6 +214,7 @@ public sealed class RobotsGarage : Component
         ShowStored(StorageWoodsCount, false);
         UpdateStorageCounter();
         UiManager.AddLog(LogsType, UiManager.LogsCount(LogsType) + 1);
+        Statistics.LogCollected(LogsType);
         player.AddLog(LogsType);
     }
 
@@ -229,6 +230,8 @@ public sealed class RobotsGarage : Component
         {
             SoundManager.instance?.BuySound();
             UiManager.Coins = UiManager.Coins - GetPrice(level);
+            Statistics.Add(Statistics.CoinsSpent, GetPrice(level));
+            Statistics.Add(Statistics.UpgradesBought);
             prefs.SetInt(key, level + 1);
             prefs.RequestCheckpoint();
             UiManager.instance?.LogsCountUpdate();

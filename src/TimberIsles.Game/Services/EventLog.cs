@@ -8,11 +8,16 @@ namespace TimberIsles.Game.Services;
 /// <summary>
 /// The local record of what the stand-in services were told: one JSON object per line, each with
 /// a UTC "time", the "service" and the "event", appended and flushed at once so a tester can
-/// follow the file while the game runs. Main thread only.
+/// follow the file while the game runs. Once it reaches <see cref="MaxBytes"/> it becomes
+/// events.jsonl.1 (replacing the one before) and a new file starts. A file that is a symbolic link
+/// is never written through: the game writes only files of its own. Main thread only.
 /// </summary>
 public sealed class EventLog
 {
     public const string FileName = "events.jsonl";
+
+    /// <summary>The size at which the file is moved to <c>events.jsonl.1</c> and a new one started.</summary>
+    public const long MaxBytes = 1024 * 1024;
 
     readonly ILog _log;
     readonly TimeProvider _time;
@@ -27,6 +32,9 @@ public sealed class EventLog
     }
 
     public string Path { get; }
+
+    /// <summary>Where the file goes once full.</summary>
+    public string OldPath => Path + ".1";
 
     public void Write(string service, string eventName, Action<Utf8JsonWriter>? fields = null)
     {
@@ -70,17 +78,40 @@ public sealed class EventLog
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line);
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            if (new FileInfo(Path).LinkTarget != null)
+            {
+                Fail($"{Path} is a symbolic link, which the game does not write through");
+                return;
+            }
+            var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            try
+            {
+                if (file.Length + line.Length + 1 > MaxBytes && file.Length > 0)
+                {
+                    file.Dispose();
+                    File.Move(Path, OldPath, overwrite: true);
+                    file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                }
+                file.Write(line);
+                file.WriteByte((byte)'\n');
+                file.Flush();
+            }
+            finally
+            {
+                file.Dispose();
+            }
             _failureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (_failureReported) return;
-            _failureReported = true;
-            _log.Warning($"Event log: cannot write {Path}: {ex.Message}");
+            Fail($"cannot write {Path}: {ex.Message}");
         }
+    }
+
+    void Fail(string why)
+    {
+        if (_failureReported) return;
+        _failureReported = true;
+        _log.Warning($"Event log: {why}");
     }
 }

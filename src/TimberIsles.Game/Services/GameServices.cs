@@ -35,8 +35,8 @@ public static class GameServices
     /// <summary>Tester features (the test button, the developer panel) are shown only with this on.</summary>
     public static bool DeveloperMode { get; set; }
 
-    /// <summary>Back to the defaults (between tests).</summary>
-    public static void Reset()
+    /// <summary>Back to the defaults (before a game is built).</summary>
+    public static void ResetStatics()
     {
         RemoteConfig = new NeverReadyRemoteConfig();
         StorePage = new NoStorePage();

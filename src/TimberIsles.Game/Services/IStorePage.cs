@@ -34,14 +34,22 @@ public sealed class UrlStorePage : IStorePage
 
     public void Open()
     {
-        if (!IsWebAddress(Address))
+        if (Normalised(Address) is not { } address)
         {
-            Log.Default.Warning($"the store page address '{Address}' is not an http or https address; not opened");
+            Log.Default.Warning($"the store page address '{LogText.Cut(Address)}' is not an http or https address; not opened");
             return;
         }
-        _openUrl(Address);
+        _openUrl(address);
     }
 
-    public static bool IsWebAddress(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+    public static bool IsWebAddress(string address) => Normalised(address) != null;
+
+    /// <summary>
+    /// The absolute http or https address the text names, as the opener must get it (white space
+    /// around it gone, what needs escaping escaped), or null when it names none.
+    /// </summary>
+    public static string? Normalised(string address) =>
+        Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            ? uri.AbsoluteUri
+            : null;
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TimberIsles.Engine.Diagnostics;
+using TimberIsles.Engine.Storage;
 
 namespace TimberIsles.Game.Services;
 
@@ -11,6 +12,9 @@ namespace TimberIsles.Game.Services;
 public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string RemoteConfigFileName = "remote-config.json";
+
+    /// <summary>Far more than a configuration of short texts needs; a larger file is refused whole.</summary>
+    public const int MaxRemoteConfigBytes = 256 * 1024;
 
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     readonly EventLog _events;
@@ -55,10 +59,16 @@ public sealed class LocalAnalytics : IAnalyticsService
     void LoadRemoteConfig()
     {
         _values.Clear();
-        if (!File.Exists(RemoteConfigPath)) return;
+        if (!File.Exists(RemoteConfigPath) && !Directory.Exists(RemoteConfigPath)) return;
+        var bytes = SmallTextFile.Read(RemoteConfigPath, MaxRemoteConfigBytes, out var problem);
+        if (bytes == null)
+        {
+            _log.Warning($"Remote configuration: {RemoteConfigPath} cannot be read ({problem}); no remote values are used");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(RemoteConfigPath));
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the file must hold one JSON object of keys to texts");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -69,12 +79,12 @@ public sealed class LocalAnalytics : IAnalyticsService
                     JsonValueKind.String => p.Value.GetString()!,
                     // A bare number is what a tester means by its digits.
                     JsonValueKind.Number => p.Value.GetRawText(),
-                    _ => throw new JsonException($"the value of \"{p.Name}\" is not a text"),
+                    _ => throw new JsonException($"the value of \"{LogText.Cut(p.Name)}\" is not a text"),
                 };
             }
             foreach (var (k, v) in values) _values[k] = v;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             _log.Warning($"Remote configuration: {RemoteConfigPath} cannot be read ({ex.Message}); no remote values are used");
         }

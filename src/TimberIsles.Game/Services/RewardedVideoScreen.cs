@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using TimberIsles.Engine.Input;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
@@ -10,7 +9,7 @@ namespace TimberIsles.Game.Services;
 /// <summary>
 /// The local ad network's "video": a full-screen overlay above every other canvas with a little
 /// animated picture, the reward, a countdown in real time (the game is paused beneath it) and a
-/// close button. Clicking the picture counts as a click on the ad; Escape closes like the button.
+/// close button. Clicking the picture counts as a click on the ad; Escape (as the top window) closes like the button.
 /// </summary>
 public sealed class RewardedVideoScreen : Component
 {
@@ -101,6 +100,9 @@ public sealed class RewardedVideoScreen : Component
         close.GetComponent<UiImage>()!.RaycastTarget = true;
         screen.CloseButton = close.AddComponent<UiButton>();
         screen.CloseButton.AddClickHandler(screen.Close);
+        // Esc and the gamepad's B close the video as its button does.
+        root.AddComponent(new UiWindow { CloseButton = screen.CloseButton, Modal = true });
+        screen.PictureButton.Focusable = false;
 
         root.SetActive(false);
         return screen;
@@ -156,11 +158,6 @@ public sealed class RewardedVideoScreen : Component
     protected override void OnFrame()
     {
         if (_ended) return;
-        if (Runtime.Input.WasPressed(Key.Escape))
-        {
-            Close();
-            return;
-        }
         _elapsed += Time.UnscaledDeltaTime;
         Animate();
         if (_elapsed < _length) return;

@@ -79,6 +79,7 @@ public static class ShopWindowsTemplate
     {
         var window = Parts.Child(canvas, name);
         window.AddComponent<RectTransform>().Stretch();
+        window.AddComponent<UiDimmer>();
         return window;
     }
 
@@ -129,6 +130,7 @@ public static class ShopWindowsTemplate
             buy[k] = button;
         }
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (upgrades, buy, close);
     }
@@ -177,6 +179,7 @@ public static class ShopWindowsTemplate
         frame.RaycastTarget = false;
         shop.SelectFrame = frame.GetComponent<RectTransform>();
 
+        window.AddComponent(new UiWindow { CloseButton = close });
         window.SetActive(false);
         return (shop, choose, buy, close);
     }

@@ -117,6 +117,7 @@ public sealed partial class Player
         var type = log.LogType;
         // Counted at once: the capacity includes logs still in the air.
         UiManager.AddLog(type, UiManager.LogsCount(type) + 1);
+        Statistics.LogCollected(type);
         log.MoveToTarget(BackLogs[curBackLogs].Transform, LandingOf(type));
     }
 

@@ -39,6 +39,9 @@ public sealed partial class Player : CuttingMachine
 
     public static Player? instance;
 
+    /// <summary>Forgets the last game's vehicle (before a game is built).</summary>
+    public static void ResetStatics() => instance = null;
+
     public DynamicJoystick? DJ;
     /// <summary>The stick direction in the ground plane: (horizontal, 0, vertical).</summary>
     public Vector3 MoveDir;
@@ -105,7 +108,9 @@ public sealed partial class Player : CuttingMachine
         var position = body != null ? body.Position : Transform.Position;
         if (cameraTr != null)
         {
-            var target = new Vector3(position.X, CameraHeight, position.Z - CameraBehind);
+            // The player's camera distance stretches the driving rules' offset (100 % keeps it exactly).
+            var k = PlayerSettings.Current.CameraDistance / 100f;
+            var target = new Vector3(position.X, CameraHeight * k, position.Z - CameraBehind * k);
             cameraTr.Position = MathX.SmoothDamp(cameraTr.Position, target, ref cameraVelocity, CameraSmoothTime, dt);
         }
         if (MoveDir.LengthSquared() >= 1e-10f)

@@ -77,4 +77,33 @@ public sealed class AutoplaySaverTests : IDisposable
         for (var i = 0; i < 120; i++) Frame(runtime, saver);
         Assert.Equal(before, marks.ToString());
     }
+
+    [Fact]
+    public void ACommitThatKeepsFailingIsMarkedBegunOnlyWhenItIsTriedAgain()
+    {
+        var save = Path.Combine(_folder, "failing.db");
+        var marks = new StringWriter();
+        using var store = SqlitePreferences.Open(save, Log.Null);
+        var runtime = new GameRuntime(store);
+        var saver = new AutoplaySaver(store, runtime, marks);
+        // A save another program has made unwritable under the game.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={save};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TABLE preferences";
+            drop.ExecuteNonQuery();
+        }
+
+        // Many game seconds within far less than the retry interval of real time.
+        for (var second = 1; second <= 20; second++)
+        {
+            store.SetInt("Coins", second);
+            for (var i = 0; i < 60; i++) Frame(runtime, saver);
+        }
+
+        Assert.True(store.HasPendingChanges);
+        var begun = marks.ToString().Split('\n').Count(l => l.Contains(" begin ", StringComparison.Ordinal));
+        Assert.True(begun <= 2, $"a failing commit was marked begun {begun} times");
+    }
 }

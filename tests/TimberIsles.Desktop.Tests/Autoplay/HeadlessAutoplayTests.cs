@@ -44,9 +44,10 @@ public sealed class HeadlessAutoplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AHeadlessRunStopsOnceAllLandIsOpenButASoakPlaysOn(bool soak)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AHeadlessRunStopsOnceAllLandIsOpenButASoakOrAFaultRunPlaysOn(bool soak, bool playOn)
     {
         var save = Path.Combine(_folder, "open.db");
         using (var store = SqlitePreferences.Open(save, Log.Null))
@@ -58,12 +59,12 @@ public sealed class HeadlessAutoplayTests : IDisposable
         }
         var output = new StringWriter();
         var errors = new StringWriter();
-        var options = new DesktopOptions { Autoplay = true, Headless = true, GameMinutes = soak ? 1.5 : 5, SavePath = save, SoakStats = soak };
+        var options = new DesktopOptions { Autoplay = true, Headless = true, GameMinutes = soak || playOn ? 1.5 : 5, SavePath = save, SoakStats = soak, PlayOn = playOn };
         var code = HeadlessAutoplay.Run(options, output, errors);
 
         Assert.True(code == 0, errors.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (soak)
+        if (soak || playOn)
         {
             Assert.Contains(lines, l => l.StartsWith("autoplay: minute=1 ", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.EndsWith(", stopping", StringComparison.Ordinal));

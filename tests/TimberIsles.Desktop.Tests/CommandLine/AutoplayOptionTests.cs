@@ -60,6 +60,8 @@ public class AutoplayOptionTests
     [InlineData(new[] { "--autoplay", "--commit-marks" }, "--commit-marks needs --headless")]
     [InlineData(new[] { "--soak-stats" }, "--soak-stats needs --autoplay --headless")]
     [InlineData(new[] { "--autoplay", "--soak-stats" }, "--soak-stats needs --headless")]
+    [InlineData(new[] { "--play-on" }, "--play-on needs --autoplay --headless")]
+    [InlineData(new[] { "--autoplay", "--play-on" }, "--play-on needs --headless")]
     public void BadAutoplayCommandLinesSayWhatIsWrong(string[] args, string message)
     {
         var r = OptionParser.Parse(args);

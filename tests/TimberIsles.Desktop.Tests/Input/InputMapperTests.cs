@@ -17,7 +17,11 @@ public class InputMapperTests
         public bool GamepadAvailable { get; set; }
         public Vector2 RawLeftStick { get; set; }
         public Vector2 RenderSize { get; set; } = new(1280, 720);
+        public readonly HashSet<GamepadButton> Buttons = new();
+        public readonly HashSet<KeyboardKey> Tapped = new();
         public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
+        public bool IsKeyPressed(KeyboardKey key) => Tapped.Contains(key);
+        public bool IsGamepadButtonDown(GamepadButton button) => Buttons.Contains(button);
         public int NextTypedChar() => Typed.Count > 0 ? Typed.Dequeue() : 0;
     }
 
@@ -48,6 +52,34 @@ public class InputMapperTests
         foreach (var k in held) _devices.Down.Add(k);
         Frame();
         Near(new Vector2(x, y), _input.MoveAxes());
+    }
+
+    [Fact]
+    public void AKeyTappedWithinOneFrameIsHeldForThatFrame()
+    {
+        _devices.Tapped.Add(KeyboardKey.Enter);
+        Frame();
+        Assert.True(_input.WasPressed(Key.Enter));
+        _devices.Tapped.Clear();
+        Frame();
+        Assert.False(_input.IsHeld(Key.Enter));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.RightFaceDown, Key.GamepadA)]
+    [InlineData(GamepadButton.RightFaceRight, Key.GamepadB)]
+    [InlineData(GamepadButton.MiddleRight, Key.GamepadStart)]
+    [InlineData(GamepadButton.LeftFaceUp, Key.DpadUp)]
+    [InlineData(GamepadButton.LeftFaceLeft, Key.DpadLeft)]
+    public void GamepadButtonsPressTheirKeysOnlyWhileAPadIsThere(GamepadButton button, Key key)
+    {
+        _devices.Buttons.Add(button);
+        _devices.GamepadAvailable = true;
+        Frame();
+        Assert.True(_input.WasPressed(key));
+        _devices.GamepadAvailable = false;
+        Frame();
+        Assert.False(_input.IsHeld(key));
     }
 
     [Theory]
@@ -150,9 +182,9 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void EveryGameKeyHasAKeyboardKey()
+    public void EveryGameKeyHasAKeyboardKeyOrAGamepadButton()
     {
-        var mapped = InputMapper.KeyTable.Select(e => e.Key).ToHashSet();
+        var mapped = InputMapper.KeyTable.Select(e => e.Key).Concat(InputMapper.GamepadTable.Select(e => e.Key)).ToHashSet();
         foreach (var k in Enum.GetValues<Key>())
             if (k != Key.None) Assert.Contains(k, mapped);
     }

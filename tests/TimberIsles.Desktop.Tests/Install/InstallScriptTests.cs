@@ -47,6 +47,7 @@ public sealed class InstallScriptTests : IDisposable
         Assert.Contains("Type=Application", lines);
         Assert.Contains("Name=Timber Isles", lines);
         Assert.Contains("Icon=timber-isles", lines);
+        Assert.Contains($"StartupWMClass={App.Title}", lines);
         Assert.Contains($"Exec=\"{game}\"", lines);
         if (ChildProcess.OnPath("desktop-file-validate"))
         {

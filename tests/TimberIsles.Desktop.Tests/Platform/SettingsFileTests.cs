@@ -69,4 +69,46 @@ public sealed class SettingsFileTests : IDisposable
         Load("""{ "adSdkKey": 12345678 }""", log);
         Assert.DoesNotContain(log.Written, l => l.Contains("12345678"));
     }
+
+    public static TheoryData<string, byte[], string?> OddFiles => new()
+    {
+        // A byte that is no UTF-8 in a key, and in a value: a warning and the defaults, no crash.
+        { "a bad byte in a key", [.. "{ \"store"u8, 0xFF, .. "PageAddress\": \"https://example.org\" }"u8], "is not UTF-8 text" },
+        { "a bad byte in a value", [.. "{ \"storePageAddress\": \"https://exa"u8, 0xC3, 0x28, .. "mple.org\" }"u8], "is not UTF-8 text" },
+        { "a byte order mark", [0xEF, 0xBB, 0xBF, .. "{ \"storePageAddress\": \"https://example.org\" }"u8], null },
+        { "too long for a settings file", [.. "{ \"storePageAddress\": \""u8, .. new byte[SettingsFile.MaxBytes], .. "\" }"u8], "more than the 65,536 such a file may be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void AFileThatIsNotSmallUtf8TextKeepsTheDefaultsWithAWarningAndAByteOrderMarkIsAccepted(string what, byte[] bytes, string? warning)
+    {
+        File.WriteAllBytes(Path.Combine(_dir, SettingsFile.FileName), bytes);
+        var log = new Lines();
+
+        var s = SettingsFile.Load(_dir, log);
+
+        if (warning == null)
+        {
+            Assert.Equal("https://example.org", s.StorePageAddress);
+            Assert.Empty(log.Written);
+            return;
+        }
+        Assert.Equal("", s.StorePageAddress);
+        var line = Assert.Single(log.Written);
+        Assert.True(line.Contains(warning) && line.Contains("keep their defaults"), what + ": " + line);
+    }
+
+    [Fact]
+    public void ASettingsFileThatIsAFifoIsNotWaitedFor()
+    {
+        var fifo = Path.Combine(_dir, SettingsFile.FileName);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        var log = new Lines();
+
+        var s = SettingsFile.Load(_dir, log);
+
+        Assert.Equal("", s.StorePageAddress);
+        Assert.Contains("is not a regular file", Assert.Single(log.Written));
+    }
 }

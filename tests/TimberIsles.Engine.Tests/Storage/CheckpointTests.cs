@@ -78,6 +78,10 @@ public sealed class CheckpointTests : IDisposable
         Assert.True(store.IsCheckpointRequested);
 
         Run(other, "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+        // A failed write waits its retry interval.
+        store.Commit();
+        Assert.True(store.HasPendingChanges);
+        _time.Advance(SaveOptions.Default.RetryInterval);
         store.Commit();
         Assert.False(store.IsCheckpointRequested);
         Assert.Equal(1, InSaveFileAlone("CarPurchased2"));

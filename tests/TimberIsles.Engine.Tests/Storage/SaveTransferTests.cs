@@ -45,7 +45,7 @@ public sealed class SaveTransferTests : IDisposable
         store.Commit();
         store.SetInt("b", 3);
 
-        Assert.Equal(4, SaveTransfer.Export(_dir.SavePath, Json));
+        Assert.Equal(4, SaveTransfer.Export(_dir.SavePath, Json).Keys);
         Assert.Equal("{\n  \"Coins\": -5,\n  \"a\": 2147483647,\n  \"b\": 2,\n  \"Ключ \\\"x\\\"\": 1\n}\n", File.ReadAllText(Json));
 
         // From the open store, the write of this frame is there too.
@@ -136,14 +136,14 @@ public sealed class SaveTransferTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, true)]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'"', (byte)'C', (byte)'o', (byte)'i', (byte)'n', (byte)'s', (byte)'"', (byte)':', (byte)'1', (byte)'}' }, true)]
     [InlineData(new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, false)]
     [InlineData(new byte[] { 0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0 }, false)]
     public void ByteOrderMarkIsAllowedAndTextThatIsNotUtf8IsRefused(byte[] bytes, bool accepted)
     {
         File.WriteAllBytes(Json, bytes);
         if (accepted)
-            Assert.Empty(SaveTransfer.Read(Json, Keys.Contains));
+            Assert.Equal(1, SaveTransfer.Read(Json, Keys.Contains)["Coins"]);
         else
             Assert.Contains("it is not valid JSON", Assert.Throws<SaveTransferException>(() => SaveTransfer.Read(Json, Keys.Contains)).Message);
     }

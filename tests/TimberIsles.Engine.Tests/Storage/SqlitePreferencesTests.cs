@@ -155,7 +155,8 @@ public sealed class SqlitePreferencesTests : IDisposable
     public void FailedCommitKeepsTheChangesAndWritesThemWhenTheSaveRecovers()
     {
         var log = new RecordingLog();
-        using (var store = Open(log))
+        var time = new FakeTime(new DateTime(2026, 3, 1, 12, 0, 0));
+        using (var store = SqlitePreferences.Open(_dir.SavePath, log, new SaveOptions { Time = time }))
         {
             using var other = new SqliteConnection($"Data Source={_dir.SavePath};Pooling=False");
             other.Open();
@@ -171,8 +172,14 @@ public sealed class SqlitePreferencesTests : IDisposable
             Assert.Contains(_dir.SavePath, error.Message);
 
             Run(other, "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
+            Assert.True(store.Health.Failing);
+            // Tried again at a calm rate, not in every frame.
+            store.Commit();
+            Assert.True(store.HasPendingChanges);
+            time.Advance(SaveOptions.Default.RetryInterval);
             store.Commit();
             Assert.False(store.HasPendingChanges);
+            Assert.False(store.Health.Failing);
             Assert.Single(log.At(LogLevel.Info));
         }
         using var reopened = Open();

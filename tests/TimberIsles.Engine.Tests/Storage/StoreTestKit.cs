@@ -120,7 +120,8 @@ static class SaveFiles
         command.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'preferences'";
         if ((long)command.ExecuteScalar()! == 0)
             return result;
-        command.CommandText = "SELECT key, value FROM preferences";
+        // The store's own checksum row is no key of the game.
+        command.CommandText = "SELECT key, value FROM preferences WHERE key <> char(1) || 'checksum'";
         using var reader = command.ExecuteReader();
         while (reader.Read())
             result[reader.GetString(0)] = reader.GetInt64(1);

@@ -40,13 +40,13 @@ public sealed class SaveCheckTests
     }
 
     [Theory]
-    [InlineData("Coins", -1, "the balance is negative")]
-    [InlineData("LogsCount2", -3, "LogsCount2 is negative")]
-    [InlineData("LogsCount1", 200, "more than its 170 slots")]
+    [InlineData("Coins", -1, "Coins is -1: the balance is never negative")]
+    [InlineData("LogsCount2", -3, "LogsCount2 is -3: a count of logs is never negative")]
+    [InlineData("LogsCount1", 200, "logs, more than the vehicle's 170 slots")]
     [InlineData("Upg_BackpackCapacity", 14, "outside 1 to 13")]
     [InlineData("Upg_Speed", 0, "outside 1 to 10")]
     [InlineData("Upg_Power", 13, "outside 1 to 12")]
-    [InlineData("CurSkin", 3, "car 3 is driven but not owned")]
+    [InlineData("CurSkin", 3, "CurSkin is 3 but CarPurchased3 is not 1")]
     [InlineData("CurSkin", 9, "outside 0 to 4")]
     [InlineData("SawmillIncomeLvl0", 6, "outside 1 to 5")]
     [InlineData("SawmillCapacityLvl1", 15, "outside 1 to 14")]
@@ -54,10 +54,10 @@ public sealed class SaveCheckTests
     [InlineData("GarageSpeedLvl0", 6, "outside 1 to 5")]
     [InlineData("GarageCapacityLvl0", 0, "outside 1 to 9")]
     // Halves of one opening: the frame paid off but the island shut, and the reverse.
-    [InlineData("Platform 2 Active", 0, "the frame of island 2 is paid off but the island is shut")]
-    [InlineData("NeededLogsForIsland2", 1, "island 2 is open but its frame still needs 1 coins")]
+    [InlineData("Platform 2 Active", 0, "NeededLogsForIsland2 is 0 but Platform 2 Active is not 1")]
+    [InlineData("NeededLogsForIsland2", 1, "Platform 2 Active is 1 but NeededLogsForIsland2 is 1")]
     [InlineData("OpenedPlatforms", 2, "OpenedPlatforms is 2, but 1 islands were opened")]
-    [InlineData("Platform 0 Active", 0, "island 0 is open in a new game but shut")]
+    [InlineData("Platform 0 Active", 0, "Platform 0 Active is not 1: island 0 is open from the start")]
     [InlineData("NeededLogsForIsland3", 151, "outside 0 to 150")]
     [InlineData("NeededLogsForIsland3", -1, "outside 0 to 150")]
     public void AHalfWrittenOrOutOfRangeSaveIsNamed(string key, int value, string problem)
@@ -76,6 +76,6 @@ public sealed class SaveCheckTests
         save[SaveKeys.PlatformActive(7)] = 1;
         save[SaveKeys.NeededLogsForIsland(7)] = 0;
         save[SaveKeys.OpenedPlatforms] = 2;
-        Assert.Equal(["island 7 is open but the island 5 its frame stands on is shut"], SaveCheck.Problems(save, Layout));
+        Assert.Equal(["Platform 7 Active is 1 but Platform 5 Active, the island its frame stands on, is not"], SaveCheck.Problems(save, Layout));
     }
 }

@@ -22,4 +22,19 @@ public class UrlStorePageTests : GameStatics
 
         Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), calls);
     }
+
+    [Theory]
+    [InlineData(" https://example.org/timber-isles")]
+    [InlineData("\thttps://example.org/timber-isles")]
+    [InlineData("\nhttps://example.org/timber-isles\n")]
+    [InlineData("https://example.org/timber-isles  ")]
+    public void TheOpenerGetsTheNormalisedAbsoluteAddressNotTheRawText(string address)
+    {
+        Log.Default = Log.Null;
+        var calls = new List<string>();
+
+        new UrlStorePage(address, calls.Add).Open();
+
+        Assert.Equal(["https://example.org/timber-isles"], calls);
+    }
 }

@@ -29,12 +29,11 @@ public sealed class ShopWorld
     /// <summary>Static state the shop and bonus tests rely on, cleared before each world is built.</summary>
     public static void ResetStatics()
     {
-        SoundManager.instance = null;
-        BonusesManager.instance = null;
-        PlatformsManager.instance = null;
-        BonusesManager.curActiveBonus = BonusTypes.none;
-        CheatWindow.StdGameSpeed = 1f;
-        Main.onTuningFetched.Clear();
+        SoundManager.ResetStatics();
+        BonusesManager.ResetStatics();
+        PlatformsManager.ResetStatics();
+        CheatWindow.ResetStatics();
+        Main.ResetStatics();
     }
 
     /// <summary>Builds the world over a store holding <paramref name="values"/> and runs the vehicle's first frame.</summary>

@@ -50,6 +50,15 @@ public sealed class InstanceBatcher
     public Matrix4x4[] ThinnedInstances(PrimitiveMesh kind) => _thinned[(int)kind];
     public bool HasThinned { get; private set; }
 
+    Matrix4x4[] _water = new Matrix4x4[8];
+    Matrix4x4[] _shoreWater = new Matrix4x4[32];
+    /// <summary>The open sea's instances (solid), for the water pass.</summary>
+    public int WaterCount { get; private set; }
+    public Matrix4x4[] WaterInstances => _water;
+    /// <summary>Smaller water: the shallows round the islands, drawn after the sea.</summary>
+    public int ShoreWaterCount { get; private set; }
+    public Matrix4x4[] ShoreWaterInstances => _shoreWater;
+
     /// <summary>How much of a mesh in the way is left out at most (the rest is drawn).</summary>
     public const float MaxThinning = 0.7f;
 
@@ -85,6 +94,8 @@ public sealed class InstanceBatcher
         _reach = _focus?.Reach ?? 0f;
         Array.Clear(_opaqueCount);
         Array.Clear(_thinnedCount);
+        WaterCount = 0;
+        ShoreWaterCount = 0;
         _transparentCount = 0;
         _drawn = 0;
         _culled = 0;
@@ -154,6 +165,20 @@ public sealed class InstanceBatcher
         m.M42 = c.G;
         m.M43 = c.B;
         m.M44 = c.A;
+        if (WaterRenderer.IsWater(mr))
+        {
+            if (WaterRenderer.IsSea(m))
+            {
+                if (WaterCount == _water.Length) _water = Grow(_water);
+                _water[WaterCount++] = m;
+            }
+            else
+            {
+                if (ShoreWaterCount == _shoreWater.Length) _shoreWater = Grow(_shoreWater);
+                _shoreWater[ShoreWaterCount++] = m;
+            }
+            return;
+        }
         // Solid things in the line of sight to the focus: the alpha above 1 is how much the shader leaves out.
         if (_focus != null && c.A >= 0.999f && centre.Y > _target.Y - 0.3f)
         {

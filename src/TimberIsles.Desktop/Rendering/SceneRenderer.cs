@@ -21,6 +21,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly InstanceBatcher _batcher = new();
     readonly ShadowRenderer _shadows = new();
     readonly Particles _particles = new();
+    readonly WaterRenderer _water = new();
+    Vector3 _sunColour, _sky;
     readonly Matrix4x4[] _run = new Matrix4x4[1024];
     readonly Lit _solid;
     readonly Lit _thinned;
@@ -125,6 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawParticles();
+        _water.Draw(_batcher, (float)Raylib.GetTime(), _sunColour, _sky);
         _shadows.Draw();
 
         if (_batcher.TransparentCount > 0)
@@ -167,6 +170,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ground = GroundBounce * GroundStrength;
         var sun = new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * SunStrength;
         _solid.Set(toSun, sun, sky, ground);
+        _sunColour = sun;
+        _sky = sky;
         if (_batcher.HasThinned) _thinned.Set(toSun, sun, sky, ground);
     }
 
@@ -219,6 +224,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _disposed = true;
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         _shadows.Dispose();
+        _water.Dispose();
         // The material holds the shader; unloading the material would also free the default texture.
         Raylib.UnloadShader(_solid.Shader);
         Raylib.UnloadShader(_thinned.Shader);

@@ -295,6 +295,10 @@ public sealed class SaveFaultTests : IDisposable
             _time.Advance(SaveOptions.Default.RetryInterval);
             store.Commit();
             Assert.False(store.HasPendingChanges);
+            // Everything is written; the player hears so once writes have kept working a while.
+            Assert.Equal([SaveWriteProblem.DiskFull], told.Select(h => h.Problem));
+            _time.Advance(SaveOptions.Default.RetryInterval * SqlitePreferences.RecoveryQuiet);
+            store.Commit();
             Assert.Equal([SaveWriteProblem.DiskFull, SaveWriteProblem.None], told.Select(h => h.Problem));
             foreach (var key in Keys())
                 expected[key] = store.GetInt(key);

@@ -266,7 +266,7 @@ public sealed partial class SqlitePreferences
         {
             var kind = FileKind.Of(path + suffix);
             if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
-                return $"{System.IO.Path.GetFileName(path + suffix)} beside it is {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}, not a file: remove it and start the game again";
+                return $"the file {System.IO.Path.GetFileName(path + suffix)} beside the save is {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}: remove it and start the game again";
         }
         return null;
     }

@@ -224,7 +224,7 @@ public sealed class SaveFaultTests : IDisposable
         {
             Assert.Equal(9, store.GetInt("Coins"));
             Assert.True(store.Health.Failing);
-            Assert.Contains("save.db-shm beside it is a folder", store.Health.PlayerMessage);
+            Assert.Contains("save.db-shm beside the save is a folder", store.Health.PlayerMessage);
             store.SetInt("Coins", 10);
             store.Commit();
             Assert.True(store.HasPendingChanges);
@@ -253,7 +253,7 @@ public sealed class SaveFaultTests : IDisposable
 
         var refused = Assert.Throws<SaveUnavailableException>(() => Open(path));
 
-        Assert.Contains("save.db-shm beside it is a folder", refused.Message);
+        Assert.Contains("save.db-shm beside the save is a folder", refused.Message);
         Assert.Empty(copy.FilesStartingWith("save.db.damaged-"));
     }
 

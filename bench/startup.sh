@@ -14,16 +14,11 @@ mkdir -p "$folder/alone" "$folder/home" "$folder/base"
 cp dist/timber-isles "$folder/alone/"
 "$built" --autoplay --headless --game-minutes 5 --save "$folder/base/save.db" >/dev/null 2>&1
 
-# One run: a fresh copy of the save, 30 frames; a start the window layer fails (it happens now and
-# then under Xvfb) is tried again.
+# One run: a fresh copy of the save, 30 frames.
 one() { # NAME EXECUTABLE
-  local try line
-  for try in 1 2 3 4; do
-    rm -rf "$folder/s" && mkdir "$folder/s" && cp "$folder/base/save.db" "$folder/s/"
-    line=$(HOME="$folder/home" xvfb-run -a -s "-screen 0 1280x720x24" "$2" --frames 30 --stats \
-      --save "$folder/s/save.db" 2>/dev/null | grep '^start_stats:' || true)
-    if [ -n "$line" ]; then echo "$1 $line"; return; fi
-  done
+  rm -rf "$folder/s" && mkdir "$folder/s" && cp "$folder/base/save.db" "$folder/s/"
+  echo "$1 $(HOME="$folder/home" xvfb-run -a -s "-screen 0 1280x720x24" "$2" --frames 30 --stats \
+    --save "$folder/s/save.db" 2>/dev/null | grep '^start_stats:')"
 }
 {
   one first-start "$folder/alone/timber-isles"

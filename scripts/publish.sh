@@ -37,19 +37,11 @@ cp "$out/TimberIsles" "$dist/.timber-isles.new"
 mv -f "$dist/.timber-isles.new" "$dist/timber-isles"
 "$dist/timber-isles" --version
 
-# The icon is painted by the game itself, which needs a display (Xvfb when there is none). Under
-# Xvfb the window layer now and then dies of SIGSEGV while it opens the window: tried three times.
+# The icon is painted by the game itself, which needs a display (Xvfb when there is none).
 icon="$dist/timber-isles.png"
-write_icon_under_xvfb() {
-  local try
-  for try in 1 2 3; do
-    if xvfb-run -a "$dist/timber-isles" --write-icon "$icon" >/dev/null; then return 0; fi
-  done
-  return 1
-}
 if [ -n "${DISPLAY:-}" ] && "$dist/timber-isles" --write-icon "$icon" >/dev/null 2>&1; then
   :
-elif command -v xvfb-run >/dev/null 2>&1 && write_icon_under_xvfb; then
+elif command -v xvfb-run >/dev/null 2>&1 && xvfb-run -a "$dist/timber-isles" --write-icon "$icon" >/dev/null; then
   :
 else
   rm -f "$icon"

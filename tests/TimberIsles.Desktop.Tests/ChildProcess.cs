@@ -62,20 +62,10 @@ public static class ChildProcess
     /// Runs the game where it can open a window: under Xvfb when xvfb-run is there, else on the
     /// desktop's display. Null when neither is.
     /// </summary>
-    /// <remarks>
-    /// Under Xvfb the window layer now and then dies of SIGSEGV while it opens the window (exit
-    /// 139), before any of the game's own work: such a start is tried again, twice at most.
-    /// </remarks>
     public static ProcessResult? RunGameWithDisplay(params string[] args)
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            ProcessResult r;
-            if (OnPath("xvfb-run")) r = Run("xvfb-run", new[] { "-a", "-s", "-screen 0 640x480x24", Game }.Concat(args));
-            else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) r = Run(Game, args);
-            else return null;
-            const int killedBySegv = 128 + 11;
-            if (r.ExitCode != killedBySegv || attempt == 3) return r;
-        }
+        if (OnPath("xvfb-run")) return Run("xvfb-run", new[] { "-a", "-s", "-screen 0 640x480x24", Game }.Concat(args));
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Run(Game, args);
+        return null;
     }
 }

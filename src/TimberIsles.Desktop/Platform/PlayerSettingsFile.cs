@@ -30,8 +30,15 @@ public static class PlayerSettingsFile
         return Path.Combine(configHome, SavePaths.FolderName, FileName);
     }
 
-    public static PlayerSettings Load(string path, ILog log)
+    /// <summary>What the player is told when the file was there but could not be read.</summary>
+    public const string DamagedNotice = "Your settings could not be read, so they are back at their defaults.";
+
+    public static PlayerSettings Load(string path, ILog log) => Load(path, log, out _);
+
+    /// <param name="damaged">True when the file was there but gave nothing: the player is told.</param>
+    public static PlayerSettings Load(string path, ILog log, out bool damaged)
     {
+        damaged = false;
         if (!File.Exists(path)) return PlayerSettings.Defaults;
         try
         {
@@ -39,6 +46,7 @@ public static class PlayerSettingsFile
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"the settings file {path} is damaged (not a JSON object); the settings are at their defaults");
+                damaged = true;
                 return PlayerSettings.Defaults;
             }
             var s = PlayerSettings.Defaults;
@@ -48,6 +56,7 @@ public static class PlayerSettingsFile
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Warning($"the settings file {path} is damaged ({e.Message}); the settings are at their defaults");
+            damaged = true;
             return PlayerSettings.Defaults;
         }
     }

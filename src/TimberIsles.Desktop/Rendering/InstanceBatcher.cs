@@ -15,6 +15,12 @@ public sealed class InstanceBatcher
 
     readonly Matrix4x4[][] _opaque;
     readonly int[] _opaqueCount;
+    readonly Matrix4x4[][] _thinned;
+    readonly int[] _thinnedCount;
+    // The line of sight to what must stay visible, for this frame's build.
+    KeepInView? _focus;
+    Vector3 _eye, _target;
+    float _reach;
     Matrix4x4[] _transparent = new Matrix4x4[64];
     PrimitiveMesh[] _transparentKind = new PrimitiveMesh[64];
     float[] _transparentDepth = new float[64];
@@ -27,6 +33,9 @@ public sealed class InstanceBatcher
         _opaque = new Matrix4x4[KindCount][];
         _opaqueCount = new int[KindCount];
         for (var k = 0; k < KindCount; k++) _opaque[k] = new Matrix4x4[256];
+        _thinned = new Matrix4x4[KindCount][];
+        _thinnedCount = new int[KindCount];
+        for (var k = 0; k < KindCount; k++) _thinned[k] = new Matrix4x4[32];
     }
 
     /// <summary>Meshes that passed culling in the last <see cref="Build"/>.</summary>
@@ -35,6 +44,23 @@ public sealed class InstanceBatcher
 
     public int OpaqueCount(PrimitiveMesh kind) => _opaqueCount[(int)kind];
     public Matrix4x4[] OpaqueInstances(PrimitiveMesh kind) => _opaque[(int)kind];
+
+    /// <summary>Solid instances in the line of sight to the focus, drawn apart with the screen-door shader.</summary>
+    public int ThinnedCount(PrimitiveMesh kind) => _thinnedCount[(int)kind];
+    public Matrix4x4[] ThinnedInstances(PrimitiveMesh kind) => _thinned[(int)kind];
+    public bool HasThinned { get; private set; }
+
+    Matrix4x4[] _water = new Matrix4x4[8];
+    Matrix4x4[] _shoreWater = new Matrix4x4[32];
+    /// <summary>The open sea's instances (solid), for the water pass.</summary>
+    public int WaterCount { get; private set; }
+    public Matrix4x4[] WaterInstances => _water;
+    /// <summary>Smaller water: the shallows round the islands, drawn after the sea.</summary>
+    public int ShoreWaterCount { get; private set; }
+    public Matrix4x4[] ShoreWaterInstances => _shoreWater;
+
+    /// <summary>How much of a mesh in the way is left out at most (the rest is drawn).</summary>
+    public const float MaxThinning = 0.7f;
 
     public int TransparentCount => _transparentCount;
     /// <summary>The i-th transparent instance in drawing order (farthest first).</summary>
@@ -61,7 +87,15 @@ public sealed class InstanceBatcher
     /// </summary>
     public void Build(RenderRegistry registry, in CameraMath camera)
     {
+        var focus = registry.Focus;
+        _focus = focus != null && focus.IsActiveAndEnabled ? focus : null;
+        _eye = camera.Position;
+        _target = _focus != null ? _focus.Transform.Position + new Vector3(0f, 0.6f, 0f) : Vector3.Zero;
+        _reach = _focus?.Reach ?? 0f;
         Array.Clear(_opaqueCount);
+        Array.Clear(_thinnedCount);
+        WaterCount = 0;
+        ShoreWaterCount = 0;
         _transparentCount = 0;
         _drawn = 0;
         _culled = 0;
@@ -84,6 +118,8 @@ public sealed class InstanceBatcher
         if (_transparentCount > 1) Array.Sort(_transparentDepth, _transparentOrder, 0, _transparentCount);
         Drawn = _drawn;
         Culled = _culled;
+        HasThinned = false;
+        for (var k = 0; k < KindCount; k++) HasThinned |= _thinnedCount[k] > 0;
     }
 
     void AddChunk(MeshChunk chunk, in Frustum frustum, in CameraMath camera)
@@ -129,6 +165,34 @@ public sealed class InstanceBatcher
         m.M42 = c.G;
         m.M43 = c.B;
         m.M44 = c.A;
+        if (WaterRenderer.IsWater(mr))
+        {
+            if (WaterRenderer.IsSea(m))
+            {
+                if (WaterCount == _water.Length) _water = Grow(_water);
+                _water[WaterCount++] = m;
+            }
+            else
+            {
+                if (ShoreWaterCount == _shoreWater.Length) _shoreWater = Grow(_shoreWater);
+                _shoreWater[ShoreWaterCount++] = m;
+            }
+            return;
+        }
+        // Solid things in the line of sight to the focus: the alpha above 1 is how much the shader leaves out.
+        if (_focus != null && c.A >= 0.999f && centre.Y > _target.Y - 0.3f)
+        {
+            var thin = Sight.Thinning(_eye, _target, _reach, centre, radius);
+            if (thin > 0f && !Sight.IsPartOf(mr.Transform, _focus.Transform))
+            {
+                m.M44 = 1f + thin * MaxThinning;
+                ref var tc = ref _thinnedCount[(int)kind];
+                var ta = _thinned[(int)kind];
+                if (tc == ta.Length) _thinned[(int)kind] = ta = Grow(ta);
+                ta[tc++] = m;
+                return;
+            }
+        }
         if (c.A >= 0.999f)
         {
             ref var count = ref _opaqueCount[(int)kind];

@@ -28,6 +28,8 @@ public static class MeshFactory
 {
     /// <summary>Sides of cylinders and cones (and rings of capsules): software GL pays per triangle.</summary>
     public const int RoundSegments = 6;
+    /// <summary>Sides of a disc: a coin is looked at face on, where six sides read as a nut.</summary>
+    public const int DiscSegments = 16;
 
     public static MeshData Create(PrimitiveMesh kind) => kind switch
     {
@@ -37,6 +39,7 @@ public static class MeshFactory
         PrimitiveMesh.Cone => Cone(),
         PrimitiveMesh.Capsule => Capsule(),
         PrimitiveMesh.Plane => Plane(),
+        PrimitiveMesh.Disc => Cylinder(DiscSegments),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such shape"),
     };
 
@@ -183,10 +186,9 @@ public static class MeshFactory
         }
     }
 
-    static MeshData Cylinder()
+    static MeshData Cylinder(int n = RoundSegments)
     {
         var b = new Builder();
-        var n = RoundSegments;
         var sideStart = b.Count;
         for (var s = 0; s <= n; s++)
         {

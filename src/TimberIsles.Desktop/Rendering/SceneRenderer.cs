@@ -19,10 +19,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Mesh[] _meshes;
     readonly InstanceBatcher _batcher = new();
+    readonly ShadowRenderer _shadows = new();
+    readonly Particles _particles = new();
+    readonly WaterRenderer _water = new();
+    Vector3 _sunColour, _sky;
     readonly Matrix4x4[] _run = new Matrix4x4[1024];
-    Shader _shader;
-    Raylib_cs.Material _material;
-    readonly int _locSun, _locSunColor, _locSky, _locGround;
+    readonly Lit _solid;
+    readonly Lit _thinned;
     bool _disposed;
 
     public SceneRenderer()
@@ -30,20 +33,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes = new Mesh[InstanceBatcher.KindCount];
         for (var k = 0; k < _meshes.Length; k++) _meshes[k] = Upload(MeshFactory.Create((PrimitiveMesh)k));
 
-        _shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the scene shader did not compile on this GL driver");
-        // Raylib has no instance-matrix slot of its own: the model-matrix slot carries the attribute.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locSun = Raylib.GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
-        _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        // Apart: a shader that may discard costs software GL its early depth test on every pixel it draws.
+        _solid = new Lit(Shaders.Fragment);
+        _thinned = new Lit(Shaders.ThinnedFragment);
+    }
+
+    /// <summary>The lit instanced shader with one of its fragment stages, its uniforms and its material.</summary>
+    sealed class Lit
+    {
+        public readonly Shader Shader;
+        public readonly Raylib_cs.Material Material;
+        readonly int _sun, _sunColor, _sky, _ground;
+
+        public Lit(string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
+            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the scene shader did not compile on this GL driver");
+            // Raylib has no instance-matrix slot of its own: the model-matrix slot carries the attribute.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            _sun = Raylib.GetShaderLocation(shader, "sunDirection");
+            _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            _sky = Raylib.GetShaderLocation(shader, "skyAmbient");
+            _ground = Raylib.GetShaderLocation(shader, "groundAmbient");
+            Shader = shader;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public void Set(Vector3 toSun, Vector3 sunColour, Vector3 sky, Vector3 ground)
+        {
+            Raylib.SetShaderValue(Shader, _sun, toSun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColor, sunColour, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sky, sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ground, ground, ShaderUniformDataType.Vec3);
+        }
     }
 
     public int Drawn => _batcher.Drawn;
     public int Culled => _batcher.Culled;
+    /// <summary>Ground shadows drawn in the last frame.</summary>
+    public int Shadows => _shadows.Count;
 
     /// <summary>The camera of this frame: the scene's main camera, or the default view.</summary>
     public static CameraMath CameraFor(RenderRegistry registry, Vector2 screen, out EngineColor background, Vector3 shake = default)
@@ -59,7 +88,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Culls and batches this frame's meshes (CPU only).</summary>
-    public void Prepare(RenderRegistry registry, in CameraMath camera) => _batcher.Build(registry, camera);
+    public void Prepare(RenderRegistry registry, in CameraMath camera, float seconds = 0f)
+    {
+        _particles.Update(registry.Effects, registry.Focus, seconds);
+        _batcher.Build(registry, camera);
+        _shadows.Prepare(registry.Shadows, registry.LightDirection, Frustum.FromViewProjection(camera.ViewProjection));
+    }
 
     /// <summary>Clears to the camera's background and draws the prepared meshes; call between BeginDrawing and the 2D passes.</summary>
     public void Draw(RenderRegistry registry, in CameraMath camera, EngineColor background)
@@ -82,8 +116,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             var n = _batcher.OpaqueCount((PrimitiveMesh)k);
             if (n == 0) continue;
             fixed (Matrix4x4* p = _batcher.OpaqueInstances((PrimitiveMesh)k))
-                Raylib.DrawMeshInstanced(_meshes[k], _material, p, n);
+                Raylib.DrawMeshInstanced(_meshes[k], _solid.Material, p, n);
         }
+        for (var k = 0; k < _meshes.Length; k++)
+        {
+            var n = _batcher.ThinnedCount((PrimitiveMesh)k);
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = _batcher.ThinnedInstances((PrimitiveMesh)k))
+                Raylib.DrawMeshInstanced(_meshes[k], _thinned.Material, p, n);
+        }
+
+        DrawParticles();
+        _water.Draw(_batcher, (float)Raylib.GetTime(), _sunColour, _sky);
+        _shadows.Draw();
 
         if (_batcher.TransparentCount > 0)
         {
@@ -92,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var kind = _batcher.TransparentKind(i);
                 var n = _batcher.TransparentRun(i, _run);
-                fixed (Matrix4x4* p = _run) Raylib.DrawMeshInstanced(_meshes[(int)kind], _material, p, n);
+                fixed (Matrix4x4* p = _run) Raylib.DrawMeshInstanced(_meshes[(int)kind], _solid.Material, p, n);
                 i += n;
             }
             Rlgl.EnableDepthMask();
@@ -106,21 +151,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    void DrawParticles()
+    {
+        if (_particles.BoxCount > 0)
+            fixed (Matrix4x4* p = _particles.Boxes) Raylib.DrawMeshInstanced(_meshes[(int)PrimitiveMesh.Box], _solid.Material, p, _particles.BoxCount);
+        if (_particles.BallCount > 0)
+            fixed (Matrix4x4* p = _particles.Balls) Raylib.DrawMeshInstanced(_meshes[(int)PrimitiveMesh.Sphere], _solid.Material, p, _particles.BallCount);
+    }
+
     void SetUniforms(RenderRegistry registry)
     {
         var toSun = -MathX.NormalizeSafe(registry.LightDirection);
         if (toSun == Vector3.Zero) toSun = Vector3.UnitY;
         var ambient = registry.AmbientColor;
-        // Faces turned up get the sky, faces turned down a darker bounce from the ground.
-        var sky = new Vector3(ambient.R, ambient.G, ambient.B) * 1.05f;
-        var ground = new Vector3(ambient.R, ambient.G, ambient.B) * 0.5f;
-        Set(_locSun, toSun);
-        Set(_locSunColor, new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * 0.8f);
-        Set(_locSky, sky);
-        Set(_locGround, ground);
+        // Faces turned up get the sky, faces turned down a warm bounce from the ground; with the
+        // sun, a lit top comes to just under full brightness (the shader caps it there).
+        var sky = new Vector3(ambient.R, ambient.G, ambient.B) * SkyStrength;
+        var ground = GroundBounce * GroundStrength;
+        var sun = new Vector3(registry.LightColor.R, registry.LightColor.G, registry.LightColor.B) * SunStrength;
+        _solid.Set(toSun, sun, sky, ground);
+        _sunColour = sun;
+        _sky = sky;
+        if (_batcher.HasThinned) _thinned.Set(toSun, sun, sky, ground);
     }
 
-    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    const float SkyStrength = 0.55f;
+    const float SunStrength = 0.7f;
+    const float GroundStrength = 0.4f;
+    static readonly Vector3 GroundBounce = new(0.54f, 0.48f, 0.35f);
+
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
@@ -164,7 +223,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _shadows.Dispose();
+        _water.Dispose();
         // The material holds the shader; unloading the material would also free the default texture.
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_solid.Shader);
+        Raylib.UnloadShader(_thinned.Shader);
     }
 }

@@ -88,7 +88,18 @@ public static class SpritePainter
         return m <= 0f ? 0f : Math.Clamp(radius * 2f / m, 0f, 1f);
     }
 
-    static void Rounded(Rectangle r, float radius, RlColor col) => Raylib.DrawRectangleRounded(r, Roundness(r, radius), 8, col);
+    // Edges get a one-pixel fringe at half strength: without multisampling (which would halve the
+    // frame rate on software GL) that is what keeps curves from stair-stepping.
+    static void Rounded(Rectangle r, float radius, RlColor col)
+    {
+        var roundness = Roundness(r, radius);
+        var segments = Math.Clamp((int)(radius * 0.5f), 6, 16);
+        Raylib.DrawRectangleRounded(r, roundness, segments, col);
+        if (col.A > 0 && r.Width > 2f && r.Height > 2f)
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, 1f, Fringe(col));
+    }
+
+    static RlColor Fringe(RlColor c) => new(c.R, c.G, c.B, (byte)(c.A * 0.45f));
 
     /// <summary>A triangle in either winding (raylib culls the one it does not expect).</summary>
     static void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor col)
@@ -107,6 +118,17 @@ public static class SpritePainter
             var a = i * 2f * MathF.PI / n;
             var p = c + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
             Tri(c, prev, p, col);
+            prev = p;
+        }
+        if (col.A == 0 || MathF.Max(rx, ry) < 2f) return;
+        // The fringe half a pixel outside the rim.
+        var fringe = Fringe(col);
+        prev = c + new Vector2(rx + 0.5f, 0);
+        for (var i = 1; i <= n; i++)
+        {
+            var a = i * 2f * MathF.PI / n;
+            var p = c + new Vector2(MathF.Cos(a) * (rx + 0.5f), MathF.Sin(a) * (ry + 0.5f));
+            Raylib.DrawLineEx(prev, p, 1f, fringe);
             prev = p;
         }
     }

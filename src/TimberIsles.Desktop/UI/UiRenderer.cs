@@ -46,6 +46,8 @@ public sealed class UiRenderer
     {
         Areas.Clear();
         _screenArea = Raylib.GetRenderWidth() * (float)Raylib.GetRenderHeight();
+        _seconds = Raylib.GetFrameTime();
+        _dimmed = false;
         _ui = runtime.Ui;
         _canvasScale = _ui.CanvasScale;
         _time = runtime.Clock.UnscaledTimeAsDouble;
@@ -55,6 +57,7 @@ public sealed class UiRenderer
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             _root = canvas;
+            _canvasScale = _ui.ScaleOf(canvas);
             DrawNode(canvas.GameObject, new Style(1f, Vector2.Zero, 1f, 1f, false));
         }
     }
@@ -69,6 +72,7 @@ public sealed class UiRenderer
         UiInputField? field = null;
         UiSlider? slider = null;
         UiMask? mask = null;
+        UiDimmer? dimmer = null;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -81,6 +85,7 @@ public sealed class UiRenderer
                 case UiInputField f: field ??= f; break;
                 case UiSlider sl: slider ??= sl; break;
                 case UiMask m: mask ??= m; break;
+                case UiDimmer d: dimmer ??= d; break;
                 // A canvas inside this one is drawn in its own order.
                 case Canvas c when c != _root: return;
             }
@@ -112,7 +117,8 @@ public sealed class UiRenderer
             }
             var min = style.Apply(new Vector2(sr.X, sr.Y));
             var rect = new Rectangle(min.X, min.Y, sr.Width * style.Scale, sr.Height * style.Scale);
-            if (image != null && image.IsActiveAndEnabled)
+            if (dimmer != null && dimmer.IsActiveAndEnabled) DrawDim(dimmer, image);
+            if (image != null && image.IsActiveAndEnabled && !(dimmer != null && dimmer.IsActiveAndEnabled && dimmer.InsteadOfImage))
             {
                 // A complete upgrade has nothing to climb or to pay: no arrow, no coin.
                 if (style.OnMax && (image.Sprite == "arrow-up" || image.Sprite == "coin")) return;
@@ -158,6 +164,23 @@ public sealed class UiRenderer
     }
 
     float _screenArea;
+    float _seconds;
+    bool _dimmed;
+
+    /// <summary>Seconds for a window's dim to fade fully in.</summary>
+    public const float DimFadeSeconds = 0.2f;
+
+    // In place of a backdrop image, the image's own alpha (which the game may tween) sets the depth.
+    void DrawDim(UiDimmer dimmer, UiImage? image)
+    {
+        // Windows open together (the upgrades beside the car shop) share one dim.
+        if (_dimmed) return;
+        _dimmed = true;
+        dimmer.Shown = MathF.Min(1f, dimmer.Shown + _seconds / DimFadeSeconds);
+        var depth = dimmer.InsteadOfImage && image != null ? image.Color.A : dimmer.Strength;
+        var a = depth * dimmer.Shown * (2f - dimmer.Shown);
+        Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ToRaylib(new Vector4(0.05f, 0.07f, 0.12f, a)));
+    }
 
     // What the world labels yield to: what the UI shows, but not a backdrop over the whole screen
     // (windows dim the world anyway) nor the joystick that follows the finger.

@@ -10,6 +10,8 @@ public enum PrimitiveMesh
     /// <summary>1 high and 0.5 across (the usual 1:2 capsule fitted into unit height).</summary>
     Capsule,
     Plane,
+    /// <summary>A cylinder of many sides for round things seen flat on (coins), 1 across and 1 high.</summary>
+    Disc,
 }
 
 /// <summary>How a surface looks: a colour and an optional named texture that the renderer knows how to draw.</summary>
@@ -19,7 +21,7 @@ public sealed record Material(Color Color, string? Texture = null)
 }
 
 /// <summary>Draws one primitive shape with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Scene.Component
+public sealed class MeshRenderer : Scene.Component, IRegistered
 {
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
     public Material Material { get; set; } = new(Color.White);
@@ -45,6 +47,8 @@ public sealed class MeshRenderer : Scene.Component
     internal MeshGrid.MeshWatch? GridWatch;
     internal MeshChunk? GridChunk;
     internal int GridSlot;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnActivated()
     {

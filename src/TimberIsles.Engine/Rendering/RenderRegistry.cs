@@ -10,11 +10,18 @@ public sealed class RenderRegistry
 {
     readonly List<MeshRenderer> _meshes = new();
     readonly List<TextLabel> _labels = new();
-    readonly Dictionary<object, int> _index = new(ReferenceEqualityComparer.Instance);
+    readonly List<GroundShadow> _shadows = new();
 
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
     public IReadOnlyList<TextLabel> Labels => _labels;
+    public IReadOnlyList<GroundShadow> Shadows => _shadows;
     public Camera? MainCamera { get; set; }
+
+    /// <summary>What must stay visible: meshes between the camera and it are drawn thinned.</summary>
+    public KeepInView? Focus { get; set; }
+
+    /// <summary>Effects raised this frame, for the renderer to take.</summary>
+    public EffectRequests Effects { get; } = new();
 
     /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
@@ -53,28 +60,39 @@ public sealed class RenderRegistry
 
     internal void Register(TextLabel l) => Add(_labels, l);
     internal void Unregister(TextLabel l) => Remove(_labels, l);
+    internal void Register(GroundShadow s) => Add(_shadows, s);
+    internal void Unregister(GroundShadow s) => Remove(_shadows, s);
 
-    bool Add<T>(List<T> list, T item) where T : class
+    // Each item keeps its own place in its list: no lookup, whatever the size of the world.
+    bool Add<T>(List<T> list, T item) where T : class, IRegistered
     {
-        if (_index.ContainsKey(item)) return false;
-        _index[item] = list.Count;
+        if (item.RegistryIndex >= 0) return false;
+        item.RegistryIndex = list.Count;
         list.Add(item);
         Version++;
         return true;
     }
 
     // Swap-remove keeps removal O(1); draw order inside a list carries no meaning.
-    bool Remove<T>(List<T> list, T item) where T : class
+    bool Remove<T>(List<T> list, T item) where T : class, IRegistered
     {
-        if (!_index.Remove(item, out var i)) return false;
+        var i = item.RegistryIndex;
+        if (i < 0) return false;
+        item.RegistryIndex = -1;
         var last = list.Count - 1;
         if (i != last)
         {
             list[i] = list[last];
-            _index[list[i]] = i;
+            list[i].RegistryIndex = i;
         }
         list.RemoveAt(last);
         Version++;
         return true;
     }
+}
+
+/// <summary>Something the render registry lists, holding its own place in the list (−1 while not listed).</summary>
+internal interface IRegistered
+{
+    int RegistryIndex { get; set; }
 }

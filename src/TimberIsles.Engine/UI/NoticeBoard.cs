@@ -223,7 +223,10 @@ public sealed class NoticeBoard
         var close = panel.AddChild("Close");
         close.AddComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(-Padding, 0f), new Vector2(64f, 64f));
         close.AddComponent<UiImage>().Sprite = CloseSprite;
-        close.AddComponent<UiButton>().AddClickHandler(() => Dismiss(notice));
+        var button = close.AddComponent<UiButton>();
+        button.AddClickHandler(() => Dismiss(notice));
+        // A window of its own: Esc or B dismisses the newest notice, the focus reaches its button.
+        panel.AddComponent(new UiWindow { CloseButton = button });
         notice.View = panel;
     }
 

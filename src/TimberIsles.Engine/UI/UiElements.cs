@@ -11,6 +11,9 @@ public sealed class Canvas : Scene.Component
     /// <summary>Canvases draw in ascending order; higher ones are on top and hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Reference units of height that always stay on the screen whatever the player's size (0: no limit).</summary>
+    public float FitHeight { get; set; }
+
     protected internal override void OnActivated() => Runtime.Ui.Register(this);
     protected internal override void OnDeactivated() => Runtime.Ui.Unregister(this);
 }
@@ -30,6 +33,23 @@ public sealed class UiImage : UiGraphic
     public string Sprite { get; set; } = "";
     /// <summary>0..1: part shown for radial or horizontal fills (1 = all).</summary>
     public float FillAmount { get; set; } = 1f;
+}
+
+/// <summary>
+/// A window's backdrop: while the object is active, the whole screen behind it is dimmed, fading in
+/// as it opens. With <see cref="InsteadOfImage"/> the dim takes the place of the object's own image
+/// (a plain backdrop image, whatever its size or scale), as dark as that image's alpha.
+/// </summary>
+public sealed class UiDimmer : Scene.Component
+{
+    /// <summary>How dark the dim is once faded in (0 to 1).</summary>
+    public float Strength { get; set; } = 0.45f;
+    public bool InsteadOfImage { get; set; }
+
+    /// <summary>How far the renderer has faded the dim in (0 to 1); back to 0 whenever the window closes.</summary>
+    public float Shown { get; set; }
+
+    protected internal override void OnDeactivated() => Shown = 0f;
 }
 
 /// <summary>Children of this element are drawn only inside its rect (a picture in a frame).</summary>

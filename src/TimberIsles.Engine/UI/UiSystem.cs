@@ -64,11 +64,32 @@ public sealed partial class UiSystem
     /// <summary>The size of a canvas in reference units for the current screen (its aspect follows the window).</summary>
     public Vector2 CanvasSize => _runtime.Input.ScreenSize / CanvasScale;
 
+    /// <summary>
+    /// Pixels per reference unit of one canvas: <see cref="CanvasScale"/>, unless the canvas must
+    /// keep <see cref="Canvas.FitHeight"/> units on the screen (a large player's size would push its
+    /// windows off it).
+    /// </summary>
+    public float ScaleOf(Canvas? canvas)
+    {
+        var k = CanvasScale;
+        if (canvas == null || canvas.FitHeight <= 0f) return k;
+        var h = _runtime.Input.ScreenSize.Y;
+        return h > 0 ? MathF.Min(k, h / canvas.FitHeight) : k;
+    }
+
+    /// <summary>The canvas an element is drawn on: the nearest one above it (or on it).</summary>
+    public static Canvas? CanvasOf(RectTransform rt)
+    {
+        for (var t = rt.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
+    }
+
     /// <summary>Where an element lies on the screen in pixels, its scale included.</summary>
     public ScreenRect GetScreenRect(RectTransform rt)
     {
         var (min, max) = CanvasRect(rt);
-        var k = CanvasScale;
+        var k = ScaleOf(CanvasOf(rt));
         var h = _runtime.Input.ScreenSize.Y;
         return new ScreenRect(min.X * k, h - max.Y * k, (max.X - min.X) * k, (max.Y - min.Y) * k);
     }
@@ -83,13 +104,15 @@ public sealed partial class UiSystem
     // Each element maps its own local rect space to canvas space by scale then offset.
     void Map(RectTransform rt, out Vector2 offset, out float scale, out Vector2 min, out Vector2 max)
     {
-        var parent = rt.ParentRect;
+        // A canvas inside another starts a layout of its own, at its own scale.
+        var own = rt.GameObject.GetComponent<Canvas>();
+        var parent = own == null ? rt.ParentRect : null;
         Vector2 pMin, pMax, pOffset;
         float pScale;
         if (parent == null)
         {
             pMin = Vector2.Zero;
-            pMax = CanvasSize;
+            pMax = _runtime.Input.ScreenSize / ScaleOf(own);
             pOffset = Vector2.Zero;
             pScale = 1f;
         }
@@ -104,10 +127,10 @@ public sealed partial class UiSystem
         var pivotPos = Vector2.Lerp(aMin, aMax, rt.Pivot) + rt.AnchoredPosition;
         min = pivotPos - rt.Pivot * size;
         max = min + size;
-        var own = rt.Transform.LocalScale.X;
-        // Scaling about the pivot: canvas = pOffset + pScale * (pivot + (p - pivot) * own).
-        scale = pScale * own;
-        offset = pOffset + pScale * pivotPos * (1 - own);
+        var local = rt.Transform.LocalScale.X;
+        // Scaling about the pivot: canvas = pOffset + pScale * (pivot + (p - pivot) * local).
+        scale = pScale * local;
+        offset = pOffset + pScale * pivotPos * (1 - local);
     }
 
     /// <summary>Every active element under a screen point that the raycast sees, topmost first.</summary>

@@ -41,6 +41,7 @@ public static class MoneyOffer
         window.AddComponent<RectTransform>().Stretch();
         // The dimmed backdrop also keeps taps off the game behind the window.
         window.AddComponent(new UiImage { Sprite = "white", Color = new Color(0f, 0f, 0f, 0.55f) });
+        window.AddComponent(new UiDimmer { InsteadOfImage = true });
 
         var banner = Image(window, "Banner", "panel", Color.White, raycast: true);
         banner.GetComponent<RectTransform>()!.Place(center, Vector2.Zero, new Vector2(820, 580), center);

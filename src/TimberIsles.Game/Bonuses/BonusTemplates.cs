@@ -107,7 +107,7 @@ public static class BonusTemplates
                 Parts.Box(e, "Lid", Gold, new Vector3(0f, 0.15f, 0f), new Vector3(0.42f, 0.07f, 0.28f));
                 Parts.Box(e, "Lock", Gold, new Vector3(0f, 0.04f, -0.14f), new Vector3(0.07f, 0.09f, 0.03f));
                 for (var i = 0; i < 3; i++)
-                    Parts.Mesh(e, "Coin", PrimitiveMesh.Cylinder, Gold, new Vector3(-0.1f + 0.1f * i, 0.22f + 0.03f * (i % 2), 0f), new Vector3(0.12f, 0.025f, 0.12f));
+                    Parts.Mesh(e, "Coin", PrimitiveMesh.Disc, Gold, new Vector3(-0.1f + 0.1f * i, 0.22f + 0.03f * (i % 2), 0f), new Vector3(0.12f, 0.025f, 0.12f));
                 break;
             case BonusTypes.treesRefresh:
                 Parts.Mesh(e, "Trunk", PrimitiveMesh.Cylinder, Wood, new Vector3(0f, 0f, 0f), new Vector3(0.08f, 0.16f, 0.08f));

@@ -63,6 +63,7 @@ public static class BonusUiTemplate
         // The backdrop starts clear and at scale 0, so the first offer grows and darkens from nothing.
         var backdrop = Parts.Image(root, "BonusBanner", "white", Centre, Vector2.Zero, Vector2.Zero, BonusesManager.BackdropHidden);
         var banner = backdrop.GetComponent<RectTransform>()!.Stretch();
+        backdrop.GameObject.AddComponent(new UiDimmer { InsteadOfImage = true });
         banner.Transform.LocalScale = Vector3.Zero;
         manager.BonusBanner = banner;
 

@@ -99,6 +99,7 @@ public static class HudTemplate
     {
         var window = Parts.Image(root, "RateWindow", "panel", Centre, Vector2.Zero, new Vector2(760f, 450f), pivot: Centre);
         var go = window.GameObject;
+        go.AddComponent<UiDimmer>();
         Parts.Text(go, "Title", "Enjoying Timber Isles?", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(680f, 70f), 52f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         Parts.Text(go, "Message", "A good rating helps the islands grow!", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(680f, 50f), 34f, color: PanelText, pivot: new Vector2(0.5f, 1f));
         for (var i = 0; i < 5; i++)

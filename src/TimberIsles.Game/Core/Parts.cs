@@ -15,6 +15,13 @@ public static class Parts
         return go;
     }
 
+    /// <summary>A soft round shadow on the ground under <paramref name="at"/> (local), <paramref name="radius"/> across in the parent's units.</summary>
+    public static GroundShadow Shadow(GameObject parent, Vector3 at, float radius)
+    {
+        var go = at == Vector3.Zero ? parent : Child(parent, "Shadow", at);
+        return go.AddComponent(new GroundShadow { Radius = radius });
+    }
+
     /// <summary>A shape of the given size (unit primitives scaled) at a local position.</summary>
     public static MeshRenderer Mesh(GameObject parent, string name, PrimitiveMesh mesh, Material material,
         Vector3 position, Vector3 size, Quaternion? rotation = null)

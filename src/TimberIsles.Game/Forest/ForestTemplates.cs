@@ -200,7 +200,7 @@ public static class ForestTemplates
         garden.SproutsCounter = Label(go, "SproutsCounter", new Vector3(-0.9f, 1.1f, front), "0/" + Forest.Garden.Places, 0.75f, Color.White);
         garden.RewardText = Label(go, "RewardText", new Vector3(1.3f, 1.1f, front), "", 0.75f, ForestLooks.MarkerText);
         var coin = Parts.Child(go, "RewardCoin", new Vector3(0.55f, 1.1f, front));
-        Parts.Mesh(coin, "Face", PrimitiveMesh.Cylinder, ForestLooks.Coin, Vector3.Zero, new Vector3(0.45f, 0.07f, 0.45f), MathX.Euler(90f, 0f, 0f));
+        Parts.Mesh(coin, "Face", PrimitiveMesh.Disc, ForestLooks.Coin, Vector3.Zero, new Vector3(0.45f, 0.07f, 0.45f), MathX.Euler(90f, 0f, 0f));
 
         var zone = Parts.Child(go, "PlantZone");
         var box = zone.AddComponent<BoxCollider>();
@@ -327,6 +327,7 @@ public static class ForestTemplates
         var (crownAt, crownScale) = Crown(shape);
         var crown = Parts.Child(go, "Crown", crownAt);
         crown.Transform.LocalScale = new Vector3(crownScale);
+        Parts.Shadow(crown, Vector3.Zero, 0.55f);
         tree.LeafParentAnim = crown.AddComponent<Animator>();
         // Two layers, so that a garden sprout can fold its crown away (leaves 0 and 2 sit in different ones).
         var upper = shape == CrownShape.Common ? Parts.Child(crown, "Upper") : crown;
@@ -405,7 +406,7 @@ public static class ForestTemplates
         var go = new GameObject("Coin");
         go.AddComponent<Rigidbody>().Mass = 1f;
         go.AddComponent(new ClipPlayer { PlayOnActivate = "spin", Loop = true });
-        Parts.Mesh(go, "Face", PrimitiveMesh.Cylinder, ForestLooks.Coin, Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), Looks.AlongX);
+        Parts.Mesh(go, "Face", PrimitiveMesh.Disc, ForestLooks.Coin, Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), Looks.AlongX);
         return go;
     }
 }

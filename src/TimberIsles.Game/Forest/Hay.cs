@@ -3,6 +3,7 @@ using System.Numerics;
 using TimberIsles.Engine.Diagnostics;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Physics;
+using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
@@ -86,6 +87,9 @@ public sealed class Hay : Component, IResetable
         if (m != null) m.SpeedWhileCutting = -1f;
     }
 
+    /// <summary>The colour of the chaff a cut throws up.</summary>
+    public Color ChaffColor = Color.FromHex("#E8C95A");
+
     /// <summary>The cut: the grass top goes and a haystack flies out (a garden patch just disappears).</summary>
     public void CutTree(CuttingMachine m)
     {
@@ -96,6 +100,7 @@ public sealed class Hay : Component, IResetable
             SoundManager.instance?.ChopSound();
             Statistics.Add(garden != null ? Statistics.TreesCut : Statistics.HayCut);
         }
+        Effects.Raise(this, Effects.Chaff, (TopGrass != null ? TopGrass.Position : Transform.Position) + new Vector3(0f, 0.3f, 0f), ChaffColor);
 
         if (garden != null)
         {

@@ -42,6 +42,9 @@ public sealed class Tree : Component, IResetable
     /// <summary>Kinematic (and switched off) while standing; its object carries the <see cref="DroppedLog"/> the cut turns on.</summary>
     public Rigidbody? Trunk;
     public Animator? LeafParentAnim;
+    /// <summary>The crown's colour, for the leaves that burst from a cut.</summary>
+    public Color LeafColor = Color.FromHex("#5DAE3B");
+    static readonly Vector3 CutEffectLift = new(0f, 1.2f, 0f);
     public Rigidbody[] LeafRBs = Array.Empty<Rigidbody>();
     /// <summary>Given to the fallen trunk; when none, the trunk's material never changes.</summary>
     public Material? DroppedTrunkMat;
@@ -118,6 +121,7 @@ public sealed class Tree : Component, IResetable
             SoundManager.instance?.ChopSound();
             Statistics.Add(Statistics.TreesCut);
         }
+        Effects.Raise(this, Effects.Cut, Transform.Position + CutEffectLift, LeafColor);
 
         if (Trunk != null)
         {

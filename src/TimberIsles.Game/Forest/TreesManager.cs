@@ -36,14 +36,15 @@ public sealed class TreesManager : Component
 
     RvRewardFunc? _refreshReward;
     // The regrowth, made with the area and run again at every regrowth.
-    TimedSequence? _regrowth;
-    Regrowth? _regrowthSteps;
+    Regrowth? _regrowth;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => _regrowth = NewRegrowth();
+
+    Regrowth NewRegrowth()
     {
-        _regrowthSteps = new Regrowth(this);
-        _regrowthSteps.MakeRoom(Math.Max(TreesCount, RemovedTree.Capacity));
-        _regrowth = PrepareSequence();
+        var regrowth = new Regrowth(this);
+        regrowth.MakeRoom(Math.Max(TreesCount, RemovedTree.Capacity));
+        return regrowth;
     }
 
     /// <summary>A member joins the area (once, when it first becomes active); room is made for its cut.</summary>
@@ -51,7 +52,7 @@ public sealed class TreesManager : Component
     {
         TreesCount++;
         if (RemovedTree.Capacity < TreesCount) RemovedTree.Capacity = Math.Max(TreesCount, 2 * RemovedTree.Capacity);
-        _regrowthSteps?.MakeRoom(RemovedTree.Capacity);
+        _regrowth?.MakeRoom(RemovedTree.Capacity);
     }
 
     /// <summary>True when at least one platform of the area is itself switched on.</summary>
@@ -67,28 +68,22 @@ public sealed class TreesManager : Component
     {
         RemovedTree.Add(tree);
         if (RemovedTree.Count < TreesCount) return;
-        if (_regrowth is { IsRunning: false } && _regrowthSteps != null) RestartSequence(_regrowth, _regrowthSteps.Begin());
-        else StartSequence(new Regrowth(this).Begin());
+        (_regrowth ??= NewRegrowth()).Start();
     }
 
-    /// <summary>
-    /// The countdown on the marker, then the members stand up one per frame in the order they were
-    /// cut. Written out as steps, so one object serves every regrowth of the area.
-    /// </summary>
-    sealed class Regrowth(TreesManager area) : IEnumerator<Wait>
+    /// <summary>The countdown on the marker, then the members stand up one per frame in the order they were cut.</summary>
+    sealed class Regrowth : Routine
     {
-        enum Phase { Begin, Countdown, Members, Done }
-
+        readonly TreesManager _area;
         readonly List<IResetable> _members = new();
-        Phase _phase;
         Outline? _marker;
         int _shown;
         int _next;
 
-        public Regrowth Begin()
+        public Regrowth(TreesManager area) : base(area)
         {
-            _phase = Phase.Begin;
-            return this;
+            _area = area;
+            Phases(ShowMarker, Countdown, StandUp);
         }
 
         public void MakeRoom(int members)
@@ -96,63 +91,46 @@ public sealed class TreesManager : Component
             if (_members.Capacity < members) _members.Capacity = members;
         }
 
-        public Wait Current => Wait.Frame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
+        RoutineStep ShowMarker()
         {
-            switch (_phase)
-            {
-                case Phase.Begin:
-                    _marker = area.ChooseMarker();
-                    area.CurRefreshTime = RefreshTime;
-                    _marker?.OutlineGo?.SetActive(true);
-                    _shown = -1;
-                    _phase = Phase.Countdown;
-                    goto case Phase.Countdown;
-                case Phase.Countdown:
-                    if (area.CurRefreshTime > 0f)
-                    {
-                        area.CurRefreshTime -= area.Time.DeltaTime;
-                        _shown = area.ShowTime(_marker, _shown);
-                        // A platform of the area opened: its new members must be cut first.
-                        if (area.RemovedTree.Count < area.TreesCount)
-                        {
-                            _marker?.OutlineGo?.SetActive(false);
-                            return End();
-                        }
-                        return true;
-                    }
-                    _marker?.OutlineGo?.SetActive(false);
-                    // The members cut by now stand up; any cut meanwhile wait for the next regrowth.
-                    _members.AddRange(area.RemovedTree);
-                    area.RemovedTree.Clear();
-                    _next = 0;
-                    _phase = Phase.Members;
-                    goto case Phase.Members;
-                case Phase.Members:
-                    if (_next < _members.Count)
-                    {
-                        _members[_next++].ResetTree();
-                        return true;
-                    }
-                    return End();
-                default:
-                    return false;
-            }
+            _marker = _area.ChooseMarker();
+            _area.CurRefreshTime = RefreshTime;
+            _marker?.OutlineGo?.SetActive(true);
+            _shown = -1;
+            return Next;
         }
 
-        bool End()
+        RoutineStep Countdown()
         {
-            _phase = Phase.Done;
+            if (_area.CurRefreshTime > 0f)
+            {
+                _area.CurRefreshTime -= _area.Time.DeltaTime;
+                _shown = _area.ShowTime(_marker, _shown);
+                // A platform of the area opened: its new members must be cut first.
+                if (_area.RemovedTree.Count >= _area.TreesCount) return Frame;
+                _marker?.OutlineGo?.SetActive(false);
+                return Done;
+            }
+            _marker?.OutlineGo?.SetActive(false);
+            // The members cut by now stand up; any cut meanwhile wait for the next regrowth.
+            _members.AddRange(_area.RemovedTree);
+            _area.RemovedTree.Clear();
+            _next = 0;
+            return Next;
+        }
+
+        RoutineStep StandUp()
+        {
+            if (_next >= _members.Count) return Done;
+            _members[_next++].ResetTree();
+            return Frame;
+        }
+
+        protected override void Ended()
+        {
             _members.Clear();
             _marker = null;
-            return false;
         }
-
-        public void Reset() => Begin();
-
-        public void Dispose() => End();
     }
 
     /// <summary>The marker of the highest-numbered platform that is itself switched on; the last marker when none is.</summary>

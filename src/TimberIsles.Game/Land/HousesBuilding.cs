@@ -33,8 +33,8 @@ public sealed class HousesBuilding : Component
 
     // The saved key, composed once per site name.
     string? _key, _keyFor;
-    // Batches still being revealed, each one sequence with its steps, reused by later batches.
-    readonly List<(TimedSequence Sequence, Reveal Steps)> _reveals = new();
+    // Batches being revealed, each one routine, reused by later batches.
+    readonly List<Reveal> _reveals = new();
 
     string Key()
     {
@@ -105,66 +105,55 @@ public sealed class HousesBuilding : Component
 
     void RevealBatch(int from, int to)
     {
-        foreach (var (sequence, steps) in _reveals)
-        {
-            if (sequence.IsRunning) continue;
-            RestartSequence(sequence, steps.Begin(from, to));
-            return;
-        }
-        var reveal = (PrepareSequence(), new Reveal(this));
-        _reveals.Add(reveal);
-        RestartSequence(reveal.Item1, reveal.Item2.Begin(from, to));
+        foreach (var reveal in _reveals)
+            if (reveal.Run(from, to)) return;
+        var fresh = new Reveal(this);
+        _reveals.Add(fresh);
+        fresh.Run(from, to);
     }
 
     /// <summary>
     /// Reveals the pieces from one index up to (not including) another, one after another, the
     /// batch's time shared out between them; the first at once.
     /// </summary>
-    sealed class Reveal(HousesBuilding house) : IEnumerator<Wait>
+    sealed class Reveal : Routine
     {
+        readonly HousesBuilding _house;
         Transform? _woods;
         int _next, _to;
         float _spacing;
-        bool _started;
 
-        public Reveal Begin(int from, int to)
+        public Reveal(HousesBuilding house) : base(house)
         {
-            _next = from;
-            _to = to;
-            _started = false;
-            return this;
+            _house = house;
+            Phases(Begin, Show);
         }
 
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
+        /// <summary>Starts revealing a batch; false while this one still reveals another.</summary>
+        public bool Run(int from, int to)
         {
-            if (!_started)
-            {
-                _started = true;
-                _woods = house.WoodsParent;
-                if (_woods == null) return false;
-                _spacing = BatchTime / house.AddLogsCount;
-                if (!More()) return End();
-            }
-            else if (_woods == null) return false;
+            if (IsRunning) return false;
+            (_next, _to) = (from, to);
+            return Start();
+        }
+
+        RoutineStep Begin()
+        {
+            _woods = _house.WoodsParent;
+            if (_woods == null) return Done;
+            _spacing = BatchTime / _house.AddLogsCount;
+            return More() ? Next : Done;
+        }
+
+        RoutineStep Show()
+        {
             _woods!.GetChild(_next++).GameObject.SetActive(true);
-            if (!More()) return End();
-            Current = Wait.Seconds(_spacing);
-            return true;
+            return More() ? After(_spacing) : Done;
         }
 
         bool More() => _next < _to && _next < _woods!.ChildCount;
 
-        bool End()
-        {
-            _woods = null;
-            return false;
-        }
-
-        public void Reset() => _started = false;
-        public void Dispose() => End();
+        protected override void Ended() => _woods = null;
     }
 
     void ShowCounter()

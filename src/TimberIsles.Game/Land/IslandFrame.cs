@@ -143,6 +143,7 @@ public sealed class IslandFrame : Component
         if (manager == null) return;
         var prefs = SaveKeys.Prefs;
         manager.ActivePlatforms[Ind] = true;
+        Effects.Raise(this, Effects.Pop, Transform.Position + new Vector3(0f, 1.5f, 0f));
         prefs.SetInt(SaveKeys.PlatformActive(Ind), 1);
         manager.UpdatePlatforms();
         prefs.SetInt(SaveKeys.OpenedPlatforms, prefs.GetInt(SaveKeys.OpenedPlatforms, 0) + 1);

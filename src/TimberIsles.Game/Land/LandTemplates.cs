@@ -24,7 +24,7 @@ public static class LandTemplates
     {
         var go = new GameObject("Coin");
         go.Transform.LocalScale = new Vector3(0.3f, 0.05f, 0.3f);
-        go.AddComponent(new MeshRenderer(PrimitiveMesh.Cylinder, LandLooks.Gold));
+        go.AddComponent(new MeshRenderer(PrimitiveMesh.Disc, LandLooks.Gold));
         return go;
     }
 
@@ -81,14 +81,14 @@ public static class LandTemplates
         foreach (var x in new[] { -half, half })
             Parts.Box(frame, "Beam", LandLooks.FramePaint, new Vector3(x, height, 0f), new Vector3(0.18f, 0.18f, half * 2f + 0.22f));
         foreach (var z in new[] { -half, half })
-            Parts.Box(frame, "Mark", LandLooks.FrameMark, new Vector3(0f, 0.04f, z), new Vector3(half * 2f, 0.02f, 0.12f));
+            Parts.Box(frame, "Mark", LandLooks.FrameMark, new Vector3(0f, 0.04f, z), new Vector3(half * 2f, 0.02f, 0.2f));
         foreach (var x in new[] { -half, half })
-            Parts.Box(frame, "Mark", LandLooks.FrameMark, new Vector3(x, 0.04f, 0f), new Vector3(0.12f, 0.02f, half * 2f));
+            Parts.Box(frame, "Mark", LandLooks.FrameMark, new Vector3(x, 0.04f, 0f), new Vector3(0.2f, 0.02f, half * 2f));
 
         // A big coin turning over the frame tells what it takes.
         var sign = Parts.Child(frame, "CoinSign", new Vector3(0f, height + 1.2f, 0f));
         sign.AddComponent(new ClipPlayer { PlayOnActivate = "spin", Loop = true });
-        Parts.Mesh(sign, "Coin", PrimitiveMesh.Cylinder, LandLooks.Gold, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f), MathX.Euler(90f, 0f, 0f));
+        Parts.Mesh(sign, "Coin", PrimitiveMesh.Disc, LandLooks.Gold, Vector3.Zero, new Vector3(0.7f, 0.1f, 0.7f), MathX.Euler(90f, 0f, 0f));
 
         var textParent = Parts.Child(go, "Need", new Vector3(0f, height + 0.45f, 0f));
         var label = textParent.AddComponent<TextLabel>();
@@ -117,6 +117,7 @@ public static class LandTemplates
     public static HousesBuilding HouseSite(string saveName, int logType, int logs)
     {
         var root = new GameObject("House " + saveName);
+        Parts.Shadow(root, Vector3.Zero, 2.6f);
         Parts.Box(root, "Foundation", LandLooks.Stone, new Vector3(0f, 0.1f, 0f), new Vector3(3.6f, 0.2f, 3.0f));
         var solid = Parts.Child(root, "Block", new Vector3(0f, 1.3f, 0f));
         solid.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 2.6f, 3.0f);

@@ -32,6 +32,7 @@ public sealed partial class Sawmill
             return;
         }
         var n = CoinsInStorage.Count;
+        Effects.Raise(this, Effects.Sparkle, CoinsParent.Position + new Vector3(0f, 0.6f, 0f));
         _collectRemaining = n;
         _collectExtra = CoinsInStorageCount - n;
         var icon = IconPoint();

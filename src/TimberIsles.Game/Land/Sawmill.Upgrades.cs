@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
@@ -18,6 +19,7 @@ public sealed partial class Sawmill
     public const string VideoText = "Watch";
     /// <summary>The look of a complete upgrade's button: nothing left to buy.</summary>
     public const string MaxSprite = "button-max";
+    static readonly Vector3 PopAt = new(1.3f, 2.6f, 1.2f);
     public const float BoostSpeed = 3.5f;
     /// <summary>The speed of level −7, the slowest a whole level gives before the formula turns negative.</summary>
     public const float MinSpeed = 1f + 0.14f * -7;
@@ -149,6 +151,7 @@ public sealed partial class Sawmill
     /// <summary>Raises a level by one and applies it (the highest level is tested by <see cref="Buy"/>).</summary>
     public void BuyUpgrade(int ButtonInd)
     {
+        Effects.Raise(this, Effects.Pop, Transform.Position + PopAt);
         var prefs = SaveKeys.Prefs;
         var key = LevelKey(ButtonInd);
         prefs.SetInt(key, prefs.GetInt(key, SaveKeys.DefaultLevel) + 1);

@@ -188,6 +188,7 @@ public static class SawmillTemplate
     static void Shed(GameObject root, Sawmill sawmill)
     {
         var shed = Parts.Child(root, "Shed");
+        Parts.Shadow(shed, new Vector3(1.3f, 0f, 1.15f), 1.4f);
         Parts.Box(shed, "WallL", LandLooks.Plank, new Vector3(0.55f, 0.9f, 1.15f), new Vector3(0.1f, 1.8f, 1.5f));
         Parts.Box(shed, "WallR", LandLooks.Plank, new Vector3(2.05f, 0.9f, 1.15f), new Vector3(0.1f, 1.8f, 1.5f));
         Parts.Box(shed, "WallBack", LandLooks.Plank, new Vector3(1.3f, 0.9f, 1.9f), new Vector3(1.6f, 1.8f, 0.1f));
@@ -215,7 +216,7 @@ public static class SawmillTemplate
 
         var sign = Parts.Child(shed, "RewardSign", new Vector3(1.3f, 2.95f, 0.6f));
         Parts.Box(sign, "Board", LandLooks.Plank, Vector3.Zero, new Vector3(1.3f, 0.55f, 0.06f));
-        Parts.Mesh(sign, "Coin", PrimitiveMesh.Cylinder, LandLooks.Gold, new Vector3(-0.38f, 0f, -0.05f), new Vector3(0.36f, 0.05f, 0.36f), MathX.Euler(90f, 0f, 0f));
+        Parts.Mesh(sign, "Coin", PrimitiveMesh.Disc, LandLooks.Gold, new Vector3(-0.38f, 0f, -0.05f), new Vector3(0.36f, 0.05f, 0.36f), MathX.Euler(90f, 0f, 0f));
         Parts.Mesh(sign, "Post", PrimitiveMesh.Cylinder, LandLooks.DarkTimber, new Vector3(0f, -0.45f, 0.05f), new Vector3(0.08f, 0.5f, 0.08f));
         sawmill.RewardText = Label(sign, "RewardText", new Vector3(0.15f, 0f, -0.1f), 0.42f, Color.FromHex("#FFE27A"));
     }

@@ -31,7 +31,8 @@ public static class MenusTemplate
     public static Menus Build(GameObject hud, UiManager ui)
     {
         var root = hud.AddChild("Menus");
-        root.AddComponent(new Canvas { SortOrder = CanvasSortOrder });
+        // The largest page keeps on the screen at any interface size.
+        root.AddComponent(new Canvas { SortOrder = CanvasSortOrder, FitHeight = 1000f });
         root.AddComponent<RectTransform>().Stretch();
         var pause = root.AddComponent<PauseMenu>();
         root.AddComponent<PlayTime>();
@@ -52,10 +53,15 @@ public static class MenusTemplate
     /// close it while the game runs.
     /// </summary>
     static (GameObject Window, GameObject Panel, UiWindow Rules) Window(GameObject root, string name, string title, Vector2 size, Action close,
-        bool withCloseButton = true, bool modal = true)
+        bool withCloseButton = true, bool modal = true, bool dim = false)
     {
         var window = Parts.Rect(root, name, Centre, Vector2.Zero, Vector2.Zero).Stretch().GameObject;
-        if (modal) window.AddComponent(new UiImage { Sprite = "white", Color = Dim });
+        if (modal)
+        {
+            // The pause dims the game once; the pages over it only take the presses.
+            window.AddComponent(new UiImage { Sprite = "white", Color = dim ? Dim : Color.Clear });
+            if (dim) window.AddComponent(new UiDimmer { InsteadOfImage = true });
+        }
         var rules = window.AddComponent(new UiWindow { Modal = modal });
         var panel = Parts.Image(window, "Panel", "panel", Centre, Vector2.Zero, size, pivot: Centre).GameObject;
         Parts.Text(panel, "Title", title, Top, new Vector2(0f, -36f), new Vector2(size.X - 200f, 76f), 58f, color: PanelText, pivot: Top).Bold = true;
@@ -73,7 +79,7 @@ public static class MenusTemplate
 
     static GameObject PauseWindow(GameObject root, PauseMenu pause)
     {
-        var (window, panel, rules) = Window(root, "PauseMenu", "Paused", new Vector2(640f, 800f), pause.Resume, withCloseButton: false);
+        var (window, panel, rules) = Window(root, "PauseMenu", "Paused", new Vector2(640f, 800f), pause.Resume, withCloseButton: false, dim: true);
         window.AddComponent<GamePause>();
         var resume = MenuButton(panel, "ResumeButton", "Resume", 200f, pause.Resume);
         MenuButton(panel, "SettingsButton", "Settings", 80f, pause.ShowSettings);
@@ -183,21 +189,15 @@ public static class MenusTemplate
 
     static GameObject ControlsWindow(GameObject root, PauseMenu pause)
     {
-        var (window, panel, _) = Window(root, "ControlsPage", "Controls", new Vector2(1600f, 760f), pause.CloseControls);
+        var (window, panel, _) = Window(root, "ControlsPage", "Controls", new Vector2(1600f, 640f), pause.CloseControls);
         for (var c = 0; c < ControlLines.Length; c++)
         {
             var (device, lines) = ControlLines[c];
             var x = -520f + 520f * c;
-            Parts.Text(panel, device + "Header", device, Centre, new Vector2(x, 200f), new Vector2(480f, 60f), 44f, TextAlign.Left, PanelText, Centre).Bold = true;
-            var text = string.Join('\n', lines);
-            var count = lines.Length;
-            if (c == 0 && GameServices.DeveloperMode)
-            {
-                text += "\nF1: developer panel";
-                count++;
-            }
-            // As tall as its lines, so every column starts at the same height.
-            Parts.Text(panel, device + "Lines", text, Top, new Vector2(x, -250f), new Vector2(480f, count * 34f), 34f, TextAlign.Left, PanelText, Top);
+            Parts.Text(panel, device + "Header", device, Centre, new Vector2(x, 150f), new Vector2(480f, 60f), 44f, TextAlign.Left, PanelText, Centre).Bold = true;
+            var shown = c == 0 && GameServices.DeveloperMode ? [.. lines, "F1: developer panel"] : lines;
+            for (var i = 0; i < shown.Length; i++)
+                Parts.Text(panel, device + "Line" + i, shown[i], Centre, new Vector2(x, 70f - 54f * i), new Vector2(480f, 50f), 34f, TextAlign.Left, PanelText, Centre);
         }
         return window;
     }

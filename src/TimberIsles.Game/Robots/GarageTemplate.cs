@@ -135,6 +135,7 @@ public static class GarageTemplate
     {
         const float x = ShedX, w = ShedWidth, d = ShedDepth, h = WallHeight;
         var shed = Parts.Child(root, "Shed");
+        Parts.Shadow(shed, new Vector3(x, 0f, 0f), MathF.Max(w, d) * 0.75f);
         Parts.Box(shed, "Floor", Concrete, new Vector3(x, 0.03f, 0f), new Vector3(w, 0.06f, d));
         Wall(shed, "BackWall", new Vector3(x, h / 2f, -d / 2f + 0.1f), new Vector3(w, h, 0.2f));
         Wall(shed, "LeftWall", new Vector3(x - w / 2f + 0.1f, h / 2f, 0f), new Vector3(0.2f, h, d));

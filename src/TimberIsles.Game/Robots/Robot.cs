@@ -114,153 +114,112 @@ public sealed class Robot : CuttingMachine
         if (GameObject.ActiveInHierarchy) GoCutTrees();
     }
 
-    // Each trip is one sequence object with its steps, made with the robot and run again for
-    // every trip: a robot makes trips as long as the game runs.
-    TimedSequence? _cutTrip, _storeTrip;
-    CutTrip? _cutSteps;
-    StoreTrip? _storeSteps;
+    // Each trip is one routine, made with the robot and run again for every trip: a robot makes
+    // trips as long as the game runs.
+    CutTrip? _cutTrip;
+    StoreTrip? _storeTrip;
 
     protected override void OnCreated()
     {
         base.OnCreated();
-        _cutSteps = new CutTrip(this);
-        _storeSteps = new StoreTrip(this);
-        _cutTrip = PrepareSequence();
-        _storeTrip = PrepareSequence();
+        _cutTrip = new CutTrip(this);
+        _storeTrip = new StoreTrip(this);
     }
 
-    void GoCutTrees()
-    {
-        if (_cutTrip is { IsRunning: false } && _cutSteps != null) RestartSequence(_cutTrip, _cutSteps.Begin());
-        else StartSequence(new CutTrip(this).Begin());
-    }
+    // A trip of the kind already under way goes on as it is.
+    void GoCutTrees() => (_cutTrip ??= new CutTrip(this)).Start();
 
-    void GoPutToStorage()
-    {
-        if (_storeTrip is { IsRunning: false } && _storeSteps != null) RestartSequence(_storeTrip, _storeSteps.Begin());
-        else StartSequence(new StoreTrip(this).Begin());
-    }
-
-    /// <summary>A trip as a sequence's steps, one a frame: one object serves every trip of its kind.</summary>
-    abstract class Trip<TStage>(Robot robot) : IEnumerator<Wait> where TStage : struct, Enum
-    {
-        protected readonly Robot R = robot;
-        protected TStage Stage;
-        protected RobotsGarage? Garage;
-        bool _done;
-
-        public Trip<TStage> Begin()
-        {
-            Stage = default;
-            _done = false;
-            return this;
-        }
-
-        public Wait Current => Wait.Frame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext() => !_done && Advance();
-
-        /// <summary>One frame of the trip; false when it is over.</summary>
-        protected abstract bool Advance();
-
-        protected bool Hold(TStage next)
-        {
-            Stage = next;
-            return true;
-        }
-
-        protected bool End()
-        {
-            _done = true;
-            Garage = null;
-            return false;
-        }
-
-        public void Reset() => Begin();
-        public void Dispose() => End();
-    }
+    void GoPutToStorage() => (_storeTrip ??= new StoreTrip(this)).Start();
 
     /// <summary>
     /// Trips to trees until it is time to store. An arrival that calls for another trip starts it at
     /// once, in the same frame, as a fresh routine would; a robot standing at a tree that is still
     /// there arrives again every frame, so this loops rather than making a routine per frame.
     /// </summary>
-    sealed class CutTrip(Robot robot) : Trip<CutTrip.Stages>(robot)
+    sealed class CutTrip : Routine
     {
-        public enum Stages { Begin, WaitForTree, Riding }
+        readonly Robot _r;
+        RobotsGarage? _garage;
 
-        protected override bool Advance()
+        public CutTrip(Robot robot) : base(robot)
         {
-            var r = R;
-            switch (Stage)
-            {
-                case Stages.Begin:
-                    Garage = r.GarageCs;
-                    if (Garage == null || r.agent == null) return End();
-                    goto case Stages.WaitForTree;
-                case Stages.WaitForTree:
-                    {
-                        var garage = Garage!;
-                        // Until there is room in the storage and a tree to cut, and one is found.
-                        if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Hold(Stages.WaitForTree);
-                        var target = garage.GetAvailableTree(r.Transform);
-                        if (target == null) return Hold(Stages.WaitForTree);
-                        r.SetDestination(target.Position);
-                        goto case Stages.Riding;
-                    }
-                case Stages.Riding:
-                    if (!r.Arrived(TreeArrivalDistance)) return Hold(Stages.Riding);
-                    r.Anim?.SetBool(RideParameter, false);
-                    if (r.curCollectedLogs <= GoStoreAbove && Garage!.isAnyTreeAvailable()) goto case Stages.WaitForTree;
-                    r.GoPutToStorage();
-                    return End();
-                default:
-                    return End();
-            }
+            _r = robot;
+            Phases(Begin, FindTree, Ride);
         }
+
+        RoutineStep Begin()
+        {
+            _garage = _r.GarageCs;
+            return _garage == null || _r.agent == null ? Done : Next;
+        }
+
+        // Until there is room in the storage and a tree to cut, and one is found.
+        RoutineStep FindTree()
+        {
+            var garage = _garage!;
+            if (!(garage.StorageWoodsCount < garage.StorageCapacity() && garage.isAnyTreeAvailable())) return Frame;
+            var target = garage.GetAvailableTree(_r.Transform);
+            if (target == null) return Frame;
+            _r.SetDestination(target.Position);
+            return Next;
+        }
+
+        RoutineStep Ride()
+        {
+            if (!_r.Arrived(TreeArrivalDistance)) return Frame;
+            _r.Anim?.SetBool(RideParameter, false);
+            if (_r.curCollectedLogs <= GoStoreAbove && _garage!.isAnyTreeAvailable()) return Back;
+            _r.GoPutToStorage();
+            return Done;
+        }
+
+        protected override void Ended() => _garage = null;
     }
 
     /// <summary>To the garage's storage point, then one log a frame into the storage while it has room; then trips to trees again.</summary>
-    sealed class StoreTrip(Robot robot) : Trip<StoreTrip.Stages>(robot)
+    sealed class StoreTrip : Routine
     {
-        public enum Stages { Begin, Riding, Unloading }
+        readonly Robot _r;
+        RobotsGarage? _garage;
 
-        protected override bool Advance()
+        public StoreTrip(Robot robot) : base(robot)
         {
-            var r = R;
-            switch (Stage)
-            {
-                case Stages.Begin:
-                    {
-                        var garage = Garage = r.GarageCs;
-                        if (garage == null || r.agent == null) return End();
-                        r.SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
-                        return Hold(Stages.Riding);
-                    }
-                case Stages.Riding:
-                    if (!r.Arrived(StorageArrivalDistance)) return Hold(Stages.Riding);
-                    r.Anim?.SetBool(RideParameter, false);
-                    goto case Stages.Unloading;
-                case Stages.Unloading:
-                    {
-                        var garage = Garage!;
-                        if (r.curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
-                        {
-                            r.curBackLogs--;
-                            r.curCollectedLogs--;
-                            r.BackLogs[r.curBackLogs].SetActive(false);
-                            garage.AddLog();
-                            r.ShowBackCounter();
-                            return Hold(Stages.Unloading);
-                        }
-                        r.GoCutTrees();
-                        return End();
-                    }
-                default:
-                    return End();
-            }
+            _r = robot;
+            Phases(Begin, Ride, Unload);
         }
+
+        RoutineStep Begin()
+        {
+            var garage = _garage = _r.GarageCs;
+            if (garage == null || _r.agent == null) return Done;
+            _r.SetDestination(garage.logsToStoragePoint != null ? garage.logsToStoragePoint.Position : garage.Transform.Position);
+            return FrameThenNext;
+        }
+
+        RoutineStep Ride()
+        {
+            if (!_r.Arrived(StorageArrivalDistance)) return Frame;
+            _r.Anim?.SetBool(RideParameter, false);
+            return Next;
+        }
+
+        RoutineStep Unload()
+        {
+            var garage = _garage!;
+            if (_r.curBackLogs > 0 && garage.StorageWoodsCount < garage.StorageCapacity())
+            {
+                _r.curBackLogs--;
+                _r.curCollectedLogs--;
+                _r.BackLogs[_r.curBackLogs].SetActive(false);
+                garage.AddLog();
+                _r.ShowBackCounter();
+                return Frame;
+            }
+            _r.GoCutTrees();
+            return Done;
+        }
+
+        protected override void Ended() => _garage = null;
     }
 
     void SetDestination(Vector3 point)

@@ -51,6 +51,7 @@ public static class RobotTemplate
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = MathX.Euler(0f, yawDegrees, 0f);
         go.Transform.LocalScale = new Vector3(RobotScale);
+        Parts.Shadow(go, Vector3.Zero, 0.9f);
 
         // Moved by its agent only; a body is what lets its volumes meet logs and trees.
         var body = go.AddComponent<Rigidbody>();

@@ -88,6 +88,7 @@ public sealed class CarsShop : Component
         if (UiManager.Coins < price) return;
         UiManager.Coins -= price;
         Statistics.Add(Statistics.CoinsSpent, price);
+        if (Player.instance != null) Effects.Raise(this, Effects.Pop, Player.instance.Transform.Position + new Vector3(0f, 1.5f, 0f));
         var prefs = SaveKeys.Prefs;
         if (prefs.GetInt(SaveKeys.CarPurchased(ind), 0) != 1) Statistics.Add(Statistics.CarsBought);
         prefs.SetInt(SaveKeys.CarPurchased(ind), 1);

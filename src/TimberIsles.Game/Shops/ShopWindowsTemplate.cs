@@ -79,6 +79,7 @@ public static class ShopWindowsTemplate
     {
         var window = Parts.Child(canvas, name);
         window.AddComponent<RectTransform>().Stretch();
+        window.AddComponent<UiDimmer>();
         return window;
     }
 

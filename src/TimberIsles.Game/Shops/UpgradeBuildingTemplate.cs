@@ -45,6 +45,7 @@ public static class UpgradeBuildingTemplate
         body.Size = new Vector3(5.2f, 3.2f, 4.2f);
         body.Center = new Vector3(0f, 1.6f, 0.4f);
 
+        Parts.Shadow(root, new Vector3(0f, 0f, 0.4f), 3.4f);
         Workshop(root);
         var zone = Zone(root, house);
         return new Building(root, house, zone);

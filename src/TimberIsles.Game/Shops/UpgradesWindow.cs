@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
@@ -102,6 +103,7 @@ public sealed class UpgradesWindow : Component
             UiManager.Coins -= price;
             Statistics.Add(Statistics.CoinsSpent, price);
             Statistics.Add(Statistics.UpgradesBought);
+            if (Player.instance != null) Effects.Raise(this, Effects.Pop, Player.instance.Transform.Position + new Vector3(0f, 1.5f, 0f));
             prefs.SetInt(UpgKeys[ind], level + 1);
             prefs.RequestCheckpoint();
             UiManager.instance?.LogsCountUpdate();

@@ -33,8 +33,7 @@ public sealed class DroppedLog : Component
     // The delay's call and the flight, made with the log and used again: a trunk falls and flies
     // with every cut of its tree, and most trees are cut for the first time well into the game.
     ScheduledCall? _collectableCall;
-    TimedSequence? _flight;
-    FlightSteps? _flightSteps;
+    Flight? _flight;
 
     /// <summary>True while a flight runs.</summary>
     public bool IsFlying => _target != null;
@@ -45,8 +44,7 @@ public sealed class DroppedLog : Component
     protected override void OnCreated()
     {
         _collectableCall = PrepareCall(SetToCollectable);
-        _flightSteps = new FlightSteps(this);
-        _flight = PrepareSequence();
+        _flight = new Flight(this);
     }
 
     protected override void OnActivated()
@@ -82,8 +80,8 @@ public sealed class DroppedLog : Component
         _startScale = Transform.LocalScale;
         _target = Target;
         _onMoveComplete = OnMoveComplete;
-        if (_flight is { IsRunning: false } && _flightSteps != null) RestartSequence(_flight, _flightSteps);
-        else StartSequence(new FlightSteps(this));
+        // A log already in the air goes on from where it is, to the new target.
+        (_flight ??= new Flight(this)).Start();
     }
 
     /// <summary>One frame of the flight: true while it goes on; the last one lands.</summary>
@@ -103,14 +101,10 @@ public sealed class DroppedLog : Component
         return false;
     }
 
-    // The flight as a sequence's steps, one a frame; it keeps no state of its own, so one serves every flight of its log.
-    sealed class FlightSteps(DroppedLog log) : IEnumerator<Wait>
+    // The flight, a step a frame; it keeps no state of its own, so one serves every flight of its log.
+    sealed class Flight : Routine
     {
-        public Wait Current => Wait.Frame;
-        object System.Collections.IEnumerator.Current => Current;
-        public bool MoveNext() => log.FlightStep();
-        public void Reset() { }
-        public void Dispose() { }
+        public Flight(DroppedLog log) : base(log) => Phases(() => log.FlightStep() ? Frame : Done);
     }
 
     // Outside the sequence: hiding the log stops the sequence that runs this.

@@ -65,6 +65,8 @@ public static class VehicleTemplate
             player.BackLogs[i] = slot;
         }
 
+        Parts.Shadow(go, Vector3.Zero, 1.7f);
+        go.AddComponent(new KeepInView { Reach = 1.6f });
         var counter = Parts.Child(go, "TrunksCounter", new Vector3(0f, 1f, Player.CounterLabelZ));
         var label = counter.AddComponent<TextLabel>();
         label.Size = 0.45f;

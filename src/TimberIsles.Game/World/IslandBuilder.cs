@@ -151,7 +151,8 @@ public static class IslandBuilder
         foreach (var x in new[] { -width / 2f, width / 2f })
         {
             Parts.Box(go, "Beam", WorldLooks.DeckEdge, new Vector3(x, -0.1f, 0f), new Vector3(0.25f, 0.35f, length));
-            Parts.Box(go, "Rope", WorldLooks.Rope, new Vector3(x, 0.85f, 0f), new Vector3(0.07f, 0.07f, gap + 0.6f));
+            // Thick enough to stay a line on screen rather than a row of dots.
+            Parts.Box(go, "Rope", WorldLooks.Rope, new Vector3(x, 0.85f, 0f), new Vector3(0.12f, 0.1f, gap + 0.6f));
             foreach (var z in new[] { -gap / 2f, gap / 2f })
                 Parts.Mesh(go, "Post", PrimitiveMesh.Cylinder, WorldLooks.DeckEdge, new Vector3(x, 0.45f, z), new Vector3(0.2f, 1.5f, 0.2f));
             // The rails keep the vehicle on the deck.

@@ -18,8 +18,10 @@ public static class WorldLooks
         ["Hillside"] = new(Material.Of("#86B84E"), Material.Of("#E5D6A1"), Material.Of("#7D6446")),
     };
 
-    public static readonly Material Water = Material.Of("#3E8FD0");
-    public static readonly Material Shallows = new(new Color(0.55f, 0.82f, 0.92f, 0.55f));
+    /// <summary>The renderer moves surfaces of this texture as water.</summary>
+    public const string WaterTexture = "water";
+    public static readonly Material Water = new(Color.FromHex("#2F86C0"), WaterTexture);
+    public static readonly Material Shallows = new(new Color(0.36f, 0.72f, 0.9f, 0.6f), WaterTexture);
     public static readonly Material Deck = Material.Of("#B0804A");
     public static readonly Material DeckEdge = Material.Of("#7D5430");
     public static readonly Material Rope = Material.Of("#E2CFA0");

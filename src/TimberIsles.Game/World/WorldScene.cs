@@ -126,12 +126,15 @@ public sealed class WorldScene : ISceneBuilder
     Vector3 At(int platform, float[] xz) =>
         IslandGrid.Centre(_layout.Platforms[platform].Cell, _layout.Pitch) + new Vector3(xz[0], 0f, xz[1]);
 
-    /// <summary>A late-morning sun from behind the camera's left shoulder, warm, over a cool sky light.</summary>
+    /// <summary>
+    /// A midday sun about 52° high from the right and a little from the camera's side, so that tops,
+    /// fronts and the two sides each take their own share of light; warm, over a cool sky light.
+    /// </summary>
     static void Light(RenderRegistry rendering)
     {
-        rendering.LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
-        rendering.LightColor = new Color(1f, 0.95f, 0.86f);
-        rendering.AmbientColor = new Color(0.5f, 0.55f, 0.64f);
+        rendering.LightDirection = Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.3f));
+        rendering.LightColor = Color.FromHex("#FFF1D6");
+        rendering.AmbientColor = Color.FromHex("#BFD9FF");
     }
 
 }

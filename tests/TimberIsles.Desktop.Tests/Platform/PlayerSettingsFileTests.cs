@@ -23,7 +23,8 @@ public sealed class PlayerSettingsFileTests : IDisposable
     public void SettingsKeptAreReadBackTheSameAndAMissingFileGivesTheDefaults()
     {
         var log = new Lines();
-        Assert.Same(PlayerSettings.Defaults, PlayerSettingsFile.Load(PathIn, log));
+        Assert.Same(PlayerSettings.Defaults, PlayerSettingsFile.Load(PathIn, log, out var damaged));
+        Assert.False(damaged);
 
         var s = new PlayerSettings { Volume = 35, Fullscreen = true, UiScale = 125, CameraDistance = 140, Guide = false, ShowFps = true };
         Assert.True(PlayerSettingsFile.Save(PathIn, s, log));
@@ -44,7 +45,8 @@ public sealed class PlayerSettingsFileTests : IDisposable
         File.WriteAllText(PathIn, text);
         var log = new Lines();
 
-        Assert.Equal(PlayerSettings.Defaults, PlayerSettingsFile.Load(PathIn, log));
+        Assert.Equal(PlayerSettings.Defaults, PlayerSettingsFile.Load(PathIn, log, out var damaged));
+        Assert.True(damaged);
         Assert.Contains(log.Written, l => l.Contains("damaged") && l.Contains(PathIn));
     }
 

@@ -31,6 +31,29 @@ public class InstanceBatcherTests
     static Color ColourOf(in Matrix4x4 m) => new(m.M41, m.M42, m.M43, m.M44);
 
     [Fact]
+    public void WaterGoesToTheWaterPassTheSeaApartFromTheShallowsAndTheVehicleSeesThroughWhatIsInTheWay()
+    {
+        var sea = Add("Sea", PrimitiveMesh.Plane, new Color(0.2f, 0.5f, 0.8f), new Vector3(0, -1, 40), 400f);
+        sea.Material = new Material(sea.Material.Color, WaterRenderer.Texture);
+        var shallows = Add("Shallows", PrimitiveMesh.Plane, new Color(0.4f, 0.7f, 0.9f, 0.6f), new Vector3(0, -0.9f, 30), 30f);
+        shallows.Material = new Material(shallows.Material.Color, WaterRenderer.Texture);
+        Add("Lawn", PrimitiveMesh.Plane, new Color(0.3f, 0.7f, 0.2f), new Vector3(0, -0.5f, 30), 30f);
+        var vehicle = Add("Vehicle", PrimitiveMesh.Box, Color.White, new Vector3(0, 0, 30));
+        vehicle.GameObject.AddComponent(new KeepInView { Reach = 1.5f });
+        Add("Crown", PrimitiveMesh.Sphere, Color.White, new Vector3(0, 0.8f, 15));
+        Build();
+
+        Assert.Equal(1, _batcher.WaterCount);
+        Assert.Equal(1, _batcher.ShoreWaterCount);
+        Assert.Equal(1, _batcher.OpaqueCount(PrimitiveMesh.Plane));
+        // The crown halfway between the camera and the vehicle is drawn thinned; the vehicle itself is not.
+        Assert.Equal(1, _batcher.ThinnedCount(PrimitiveMesh.Sphere));
+        Assert.True(_batcher.ThinnedInstances(PrimitiveMesh.Sphere)[0].M44 > 1f);
+        Assert.Equal(0, _batcher.ThinnedCount(PrimitiveMesh.Box));
+        Assert.Equal(1, _batcher.OpaqueCount(PrimitiveMesh.Box));
+    }
+
+    [Fact]
     public void OnlyMeshesInViewAreBatchedEachWithItsShapeAndColour()
     {
         var red = Add("In front", PrimitiveMesh.Box, new Color(1, 0, 0), new Vector3(1, 2, 10));

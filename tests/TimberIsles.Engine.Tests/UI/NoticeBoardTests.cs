@@ -67,6 +67,36 @@ public class NoticeBoardTests
     }
 
     [Fact]
+    public void EscOrBDismissesTheNewestNoticeAndTheFocusReachesItsButton()
+    {
+        var host = Host();
+        var board = host.Runtime.Notices;
+        var older = board.Post("The save was restored from a backup.", NoticeKind.Warning, float.PositiveInfinity);
+        var newer = board.Post("Progress cannot be saved.", NoticeKind.Problem, float.PositiveInfinity);
+        var menuAsked = 0;
+        host.Runtime.Ui.MenuKeyHandler = () => menuAsked++;
+        void Press(Input.Key key)
+        {
+            host.KeyDown(key);
+            host.Step();
+            host.KeyUp(key);
+            host.Step();
+        }
+
+        Press(Input.Key.Escape);
+        Assert.Equal([older], board.Shown);
+        // The focus moves on to the next notice's close button, and A presses it.
+        Assert.Same(CloseButton(older, host), host.Runtime.Ui.Focused);
+        Press(Input.Key.GamepadA);
+        Assert.Empty(board.Shown);
+        Assert.Equal(0, menuAsked);
+        Assert.DoesNotContain(newer, board.Shown);
+
+        Press(Input.Key.Escape);
+        Assert.Equal(1, menuAsked);
+    }
+
+    [Fact]
     public void AKeyReplacesItsNoticeTheSameTextIsNotShownTwiceAndTheStackIsBounded()
     {
         var host = Host();

@@ -391,4 +391,23 @@ public class UiNavigationTests
         Ui.Scale = 9f;
         Assert.Equal(2f, Ui.Scale);
     }
+
+    [Fact]
+    public void ACanvasThatMustFitKeepsItsPageOnTheScreenAtAnySize()
+    {
+        var menus = Canvas("Menus", 5);
+        menus.GetComponent<Canvas>()!.FitHeight = 1000f;
+        var page = Button(menus, "Page", Vector2.Zero, new Vector2(800, 1000));
+        _host.Add(menus);
+        var rt = page.GetComponent<RectTransform>()!;
+
+        Ui.Scale = 0.75f;
+        Assert.Equal(750f, Ui.GetScreenRect(rt).Height, 3);
+        Ui.Scale = 1.5f;
+        var r = Ui.GetScreenRect(rt);
+        Assert.Equal(1080f, r.Height, 3);
+        Assert.Equal(0f, r.Y, 3);
+        _host.Tap(new Vector2(960, 5));
+        Assert.Equal(["Page"], _clicked);
+    }
 }

@@ -45,6 +45,21 @@ public class TreeCuttingTests : GameTest
     const float Time02 = 0.02f;
 
     [Fact]
+    public void A_cut_asks_for_chips_and_leaves_of_the_crowns_colour_where_the_tree_stood()
+    {
+        var tree = _w.AddTree(new Vector3(2f, 0f, 3f));
+        var effects = tree.Runtime.Rendering.Effects;
+        effects.Clear();
+        while (!tree.TreeCutted) ForestWorld.Stay(tree, Saw);
+
+        Assert.Equal(1, effects.Count);
+        Assert.Equal(Effects.Cut, effects[0].Name);
+        Assert.Equal(tree.LeafColor, effects[0].Color);
+        Assert.Equal(2f, effects[0].Position.X, 3);
+        Assert.Equal(3f, effects[0].Position.Z, 3);
+    }
+
+    [Fact]
     public void Two_saws_in_one_tree_cut_it_in_half_the_steps()
     {
         var one = _w.AddTree(new Vector3(0f, 0f, 3f));

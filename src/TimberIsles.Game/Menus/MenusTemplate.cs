@@ -53,10 +53,15 @@ public static class MenusTemplate
     /// close it while the game runs.
     /// </summary>
     static (GameObject Window, GameObject Panel, UiWindow Rules) Window(GameObject root, string name, string title, Vector2 size, Action close,
-        bool withCloseButton = true, bool modal = true)
+        bool withCloseButton = true, bool modal = true, bool dim = false)
     {
         var window = Parts.Rect(root, name, Centre, Vector2.Zero, Vector2.Zero).Stretch().GameObject;
-        if (modal) window.AddComponent(new UiImage { Sprite = "white", Color = Dim });
+        if (modal)
+        {
+            // The pause dims the game once; the pages over it only take the presses.
+            window.AddComponent(new UiImage { Sprite = "white", Color = dim ? Dim : Color.Clear });
+            if (dim) window.AddComponent(new UiDimmer { InsteadOfImage = true });
+        }
         var rules = window.AddComponent(new UiWindow { Modal = modal });
         var panel = Parts.Image(window, "Panel", "panel", Centre, Vector2.Zero, size, pivot: Centre).GameObject;
         Parts.Text(panel, "Title", title, Top, new Vector2(0f, -36f), new Vector2(size.X - 200f, 76f), 58f, color: PanelText, pivot: Top).Bold = true;
@@ -74,7 +79,7 @@ public static class MenusTemplate
 
     static GameObject PauseWindow(GameObject root, PauseMenu pause)
     {
-        var (window, panel, rules) = Window(root, "PauseMenu", "Paused", new Vector2(640f, 800f), pause.Resume, withCloseButton: false);
+        var (window, panel, rules) = Window(root, "PauseMenu", "Paused", new Vector2(640f, 800f), pause.Resume, withCloseButton: false, dim: true);
         window.AddComponent<GamePause>();
         var resume = MenuButton(panel, "ResumeButton", "Resume", 200f, pause.Resume);
         MenuButton(panel, "SettingsButton", "Settings", 80f, pause.ShowSettings);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
@@ -301,9 +302,11 @@ public static class SawmillTemplate
     }
 
     // Buildings stop the vehicle; they have no look of their own.
+    // The walkable map knows them too, so that a way found round the sawmill is one the vehicle can drive.
     static void Solid(GameObject parent, string name, Vector3 at, Vector3 size)
     {
         var go = Parts.Child(parent, name, at);
         go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent(NavSurface.Blocked(new Vector2(size.X, size.Z)));
     }
 }

@@ -56,7 +56,12 @@ public static class MenusTemplate
         bool withCloseButton = true, bool modal = true)
     {
         var window = Parts.Rect(root, name, Centre, Vector2.Zero, Vector2.Zero).Stretch().GameObject;
-        if (modal) window.AddComponent(new UiImage { Sprite = "white", Color = Dim });
+        if (modal)
+        {
+            window.AddComponent(new UiImage { Sprite = "white", Color = Dim });
+            // Drawn as the renderer's fading dim rather than a box that appears at once.
+            window.AddComponent(new UiDimmer { InsteadOfImage = true });
+        }
         var rules = window.AddComponent(new UiWindow { Modal = modal });
         var panel = Parts.Image(window, "Panel", "panel", Centre, Vector2.Zero, size, pivot: Centre).GameObject;
         Parts.Text(panel, "Title", title, Top, new Vector2(0f, -36f), new Vector2(size.X - 200f, 76f), 58f, color: PanelText, pivot: Top).Bold = true;

@@ -38,5 +38,6 @@ shot() {
 shot new-game "" --frames 90
 # The bot drives for twenty seconds on the minute-60 save: the vehicle at work, not parked.
 shot mid-game mid --autoplay --frames 1200
-shot late-game end --frames 90
+# On the finished game the bot drives on among every island.
+shot late-game end --autoplay --frames 900
 shot upgrades-window mid --frames 120 --show-window upgrades

@@ -49,7 +49,8 @@ public static class WorldFrameBench
             Measure($"world x{n}", WorldCopies.Scaled(LayoutReader.Shipped(), n), n);
         else
         {
-            // Each world in a process of its own: the game's services outlive a scene.
+            // Each world in a process of its own, so that neither's figures carry the other's warm-up
+            // and heap (a new game puts the statics back, so one process could run both).
             foreach (var copies in new[] { "1", "4" })
             {
                 var start = new ProcessStartInfo(Environment.ProcessPath!, "world-frame") { UseShellExecute = false };
@@ -160,6 +161,8 @@ public static class WorldFrameBench
             using var sampler = AllocationSampler.StartIfAsked();
             sampler?.Begin();
             var ticks = new long[MeasuredFrames];
+            var parts = Enum.GetValues<FramePart>();
+            var partTicks = new long[MeasuredFrames, parts.Length];
             long frameBytes = 0;
             var threadBefore = GC.GetAllocatedBytesForCurrentThread();
             var totalBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -175,6 +178,7 @@ public static class WorldFrameBench
                 var t0 = Stopwatch.GetTimestamp();
                 runtime.Frame(AutoplaySession.FrameTime);
                 ticks[f] = Stopwatch.GetTimestamp() - t0;
+                for (var p = 0; p < parts.Length; p++) partTicks[f, p] = profile.Ticks(parts[p]);
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 saver.AfterFrame();
                 driven += Vector3.Distance(from, player.Transform.Position);
@@ -214,6 +218,7 @@ public static class WorldFrameBench
                 $"  allocated per frame: {frameBytes / (double)MeasuredFrames:F1} B in the frame on this thread; "
                 + $"{(totalBytes - threadBytes) / (double)MeasuredFrames:F1} B on other threads; {collections} gen-0 collections"));
             Console.WriteLine("  parts per frame (means): " + profile.Describe(MeasuredFrames));
+            Console.WriteLine("  parts of the slowest 1 % of frames (means): " + SlowestParts(ticks, partTicks, parts));
             if (sampler != null)
             {
                 Console.WriteLine("  allocation samples by type over the measured frames (the bench's own included):");
@@ -259,6 +264,17 @@ public static class WorldFrameBench
             if (m.CanTakeMoney && m.GameObject.ActiveInHierarchy && m.CoinsInStorageCount > 0 && (best == null || m.CoinsInStorageCount > best.CoinsInStorageCount))
                 best = m;
         return best;
+    }
+
+    /// <summary>Where the time of the slowest hundredth of the frames goes, part by part.</summary>
+    static string SlowestParts(long[] ticks, long[,] cumulative, FramePart[] parts)
+    {
+        var order = Enumerable.Range(0, ticks.Length).OrderByDescending(f => ticks[f]).Take(Math.Max(1, ticks.Length / 100)).ToArray();
+        var sums = new double[parts.Length];
+        foreach (var f in order)
+            for (var p = 0; p < parts.Length; p++)
+                sums[p] += cumulative[f, p] - (f > 0 ? cumulative[f - 1, p] : 0);
+        return string.Join(", ", parts.Select((part, p) => string.Create(CultureInfo.InvariantCulture, $"{part} {Us((long)(sums[p] / order.Length)):F1} µs")));
     }
 
     static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;

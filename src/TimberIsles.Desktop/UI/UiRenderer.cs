@@ -295,6 +295,17 @@ public sealed class UiRenderer
             SpritePainter.Paint(image.Sprite, rect, tint);
             PushClip(outer);
         }
+        else if (image.Rotation != 0f)
+        {
+            // Shapes go through the batch's current matrix: turn the sprite about its centre.
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0f);
+            Rlgl.Rotatef(image.Rotation, 0f, 0f, 1f);
+            Rlgl.Translatef(-centre.X, -centre.Y, 0f);
+            SpritePainter.Paint(image.Sprite, rect, tint);
+            Rlgl.PopMatrix();
+        }
         else
         {
             SpritePainter.Paint(image.Sprite, rect, tint);

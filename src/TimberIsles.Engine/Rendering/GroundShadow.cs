@@ -5,7 +5,7 @@ namespace TimberIsles.Engine.Rendering;
 /// own units (it grows and shrinks with the object). Something that can leave the ground casts a
 /// smaller, fainter one the higher it goes.
 /// </summary>
-public sealed class GroundShadow : Scene.Component
+public sealed class GroundShadow : Scene.Component, IRegistered
 {
     public float Radius { get; set; } = 1f;
 
@@ -14,6 +14,8 @@ public sealed class GroundShadow : Scene.Component
 
     /// <summary>When set, the shadow shrinks and fades as the object rises above <see cref="GroundHeight"/>.</summary>
     public bool Airborne { get; set; }
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnActivated() => Runtime.Rendering.Register(this);
     protected internal override void OnDeactivated() => Runtime.Rendering.Unregister(this);

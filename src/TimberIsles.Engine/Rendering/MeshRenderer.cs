@@ -21,7 +21,7 @@ public sealed record Material(Color Color, string? Texture = null)
 }
 
 /// <summary>Draws one primitive shape with a material at its object's transform.</summary>
-public sealed class MeshRenderer : Scene.Component
+public sealed class MeshRenderer : Scene.Component, IRegistered
 {
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
     public Material Material { get; set; } = new(Color.White);
@@ -47,6 +47,8 @@ public sealed class MeshRenderer : Scene.Component
     internal MeshGrid.MeshWatch? GridWatch;
     internal MeshChunk? GridChunk;
     internal int GridSlot;
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnActivated()
     {

@@ -11,7 +11,6 @@ public sealed class RenderRegistry
     readonly List<MeshRenderer> _meshes = new();
     readonly List<TextLabel> _labels = new();
     readonly List<GroundShadow> _shadows = new();
-    readonly Dictionary<object, int> _index = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
     public IReadOnlyList<TextLabel> Labels => _labels;
@@ -64,27 +63,36 @@ public sealed class RenderRegistry
     internal void Register(GroundShadow s) => Add(_shadows, s);
     internal void Unregister(GroundShadow s) => Remove(_shadows, s);
 
-    bool Add<T>(List<T> list, T item) where T : class
+    // Each item keeps its own place in its list: no lookup, whatever the size of the world.
+    bool Add<T>(List<T> list, T item) where T : class, IRegistered
     {
-        if (_index.ContainsKey(item)) return false;
-        _index[item] = list.Count;
+        if (item.RegistryIndex >= 0) return false;
+        item.RegistryIndex = list.Count;
         list.Add(item);
         Version++;
         return true;
     }
 
     // Swap-remove keeps removal O(1); draw order inside a list carries no meaning.
-    bool Remove<T>(List<T> list, T item) where T : class
+    bool Remove<T>(List<T> list, T item) where T : class, IRegistered
     {
-        if (!_index.Remove(item, out var i)) return false;
+        var i = item.RegistryIndex;
+        if (i < 0) return false;
+        item.RegistryIndex = -1;
         var last = list.Count - 1;
         if (i != last)
         {
             list[i] = list[last];
-            _index[list[i]] = i;
+            list[i].RegistryIndex = i;
         }
         list.RemoveAt(last);
         Version++;
         return true;
     }
+}
+
+/// <summary>Something the render registry lists, holding its own place in the list (−1 while not listed).</summary>
+internal interface IRegistered
+{
+    int RegistryIndex { get; set; }
 }

@@ -1,7 +1,7 @@
 namespace TimberIsles.Engine.Rendering;
 
 /// <summary>Text shown in the 3D scene at its object's position, facing the camera.</summary>
-public sealed class TextLabel : Scene.Component
+public sealed class TextLabel : Scene.Component, IRegistered
 {
     TextChars _text = new();
 
@@ -36,6 +36,8 @@ public sealed class TextLabel : Scene.Component
 
     /// <summary>Which of its places the renderer last gave the label; tried first next frame so labels do not jump.</summary>
     public int Place { get; set; }
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnActivated() => Runtime.Rendering.Register(this);
     protected internal override void OnDeactivated() => Runtime.Rendering.Unregister(this);

@@ -31,6 +31,8 @@ public abstract class Component
     internal int PhysicsListIndex = -1;
     internal int TypeSlot = -1;
     internal HookMask Hooks;
+    /// <summary>This component's sequences in the runner's lists.</summary>
+    internal int ListedSequences;
 
     /// <summary>Own switch; the component is active when it is enabled and its object is active in the hierarchy.</summary>
     public bool Enabled

@@ -159,7 +159,7 @@ public sealed class Transform
             scale = LossyScale;
         }
 
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
         parent?._children.Add(this);
 
@@ -196,9 +196,28 @@ public sealed class Transform
     /// <summary>Cuts the link to the parent without any scene bookkeeping (the object is being destroyed).</summary>
     internal void SetParentDetached()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
         MarkDirty();
+    }
+
+    // Looked for from both ends at once: the child that leaves is most often one that came first
+    // (the oldest coin of a pile) or last (a spare taken back out).
+    void RemoveChild(Transform child)
+    {
+        for (int lo = 0, hi = _children.Count - 1; lo <= hi; lo++, hi--)
+        {
+            if (_children[lo] == child)
+            {
+                _children.RemoveAt(lo);
+                return;
+            }
+            if (_children[hi] == child)
+            {
+                _children.RemoveAt(hi);
+                return;
+            }
+        }
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -65,7 +65,14 @@ public sealed class SequenceRunner
     void List(TimedSequence seq)
     {
         seq.Listed = true;
+        seq.Owner.ListedSequences++;
         (_updating ? _added : _running).Add(seq);
+    }
+
+    static void Unlist(TimedSequence seq)
+    {
+        seq.Listed = false;
+        seq.Owner.ListedSequences--;
     }
 
     sealed class EmptySteps : IEnumerator<Wait>
@@ -80,6 +87,8 @@ public sealed class SequenceRunner
 
     public void StopAll(Component owner)
     {
+        // Most components that switch off (a coin put away) run no sequence: no need to look through everyone's.
+        if (owner.ListedSequences == 0) return;
         foreach (var s in _running) if (s.Owner == owner) s.Stop();
         foreach (var s in _added) if (s.Owner == owner) s.Stop();
     }
@@ -143,7 +152,7 @@ public sealed class SequenceRunner
                 var s = _running[r];
                 if (!s.IsRunning)
                 {
-                    s.Listed = false;
+                    Unlist(s);
                     continue;
                 }
                 _running[w++] = s;
@@ -154,7 +163,7 @@ public sealed class SequenceRunner
                 // One ended and run again meanwhile is listed once.
                 var s = _added[i];
                 if (s.IsRunning) _running.Add(s);
-                else s.Listed = false;
+                else Unlist(s);
             }
             _added.Clear();
         }

@@ -109,4 +109,49 @@ public class RestartedSequenceTests
         Runs();
         Assert.Equal(0, Allocations.Least(Runs));
     }
+
+    // However a sequence came to be in the runner's lists, switching its owner off stops it, and
+    // only it: the runner keeps track of which owners have sequences there.
+    [Theory]
+    [InlineData("ended and run again before the runner dropped it")]
+    [InlineData("ended, dropped, then run again")]
+    [InlineData("stopped by hand and run again at once")]
+    public void SwitchingTheOwnerOffStopsItsSequenceWhateverItsPastAndLeavesOthersRunning(string past)
+    {
+        var other = new Owner();
+        _host.Add("other", other);
+        var steps = new Steps(this);
+        var theirs = new Steps(this);
+        var seq = _owner.PrepareSequence();
+        steps.Begin(1);
+        _owner.RestartSequence(seq, steps);
+        switch (past)
+        {
+            case "ended and run again before the runner dropped it":
+                _host.Step();
+                break;
+            case "ended, dropped, then run again":
+                _host.Step(3);
+                break;
+            default:
+                seq.Stop();
+                break;
+        }
+        Assert.False(seq.IsRunning);
+        steps.Begin(20);
+        _owner.RestartSequence(seq, steps);
+        theirs.Begin(20);
+        var otherSeq = other.StartSequence(theirs);
+        _host.Step(2);
+
+        _owner.GameObject.SetActive(false);
+        Assert.False(seq.IsRunning);
+        Assert.True(otherSeq.IsRunning);
+        var taken = steps.Frames.Count;
+        _host.Step(3);
+        Assert.Equal(taken, steps.Frames.Count);
+        _owner.GameObject.SetActive(true);
+        other.GameObject.SetActive(false);
+        Assert.False(otherSeq.IsRunning);
+    }
 }

@@ -325,7 +325,7 @@ public sealed class UiRenderer
         if (size < least)
         {
             var wide = WidestLine(face, text.Chars, least);
-            var fits = wide > rect.Width * 1.1f ? least * rect.Width * 1.1f / wide : least;
+            var fits = wide > rect.Width ? least * rect.Width / wide : least;
             size = MathF.Max(size, MathF.Max(fits, FitCaptionPixels * style.Scale));
         }
         var c = text.Color;

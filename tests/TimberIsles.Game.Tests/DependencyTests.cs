@@ -77,6 +77,16 @@ public class DependencyTests
         ("World", "Robots", "the layout's garages"),
         ("World", "Shops", "the layout's upgrade building and the shop windows"),
         ("World", "Vehicle", "the layout's vehicle and start logs"),
+        ("World", "Guide", "the scene holds the guide"),
+
+        // The guide looks at the game and points; nothing of the game looks at it.
+        ("Guide", "Core", "the guide reads the balance, the counters and the saved keys, its own among them"),
+        ("Guide", "Vehicle", "the guide follows the vehicle and its load"),
+        ("Guide", "Forest", "the guide points at trees and the logs they drop"),
+        ("Guide", "Land", "the guide points at sawmills and build frames"),
+        ("Guide", "Robots", "the guide points at a robot garage"),
+        ("Guide", "Shops", "the guide points at the workshop and knows its prices"),
+        ("Guide", "Bonuses", "the guide points at a bonus on offer"),
     ];
 
     /// <summary>Every folder of the game, as its compiled types give them: a new folder is checked too.</summary>

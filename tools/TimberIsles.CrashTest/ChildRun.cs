@@ -13,6 +13,7 @@ public sealed class ChildRun : IDisposable
     readonly object _gate = new();
     readonly List<string> _errors = [];
     readonly ManualResetEventSlim _committed = new();
+    const int DigestLength = 16;
 
     public ChildRun(string gamePath, string savePath, double gameMinutes)
     {
@@ -106,12 +107,13 @@ public sealed class ChildRun : IDisposable
         lock (_gate)
         {
             var words = line.Split(' ');
-            if (line.StartsWith("save: opened ", StringComparison.Ordinal) && words.Length == 4)
+            if (line.StartsWith("save: opened ", StringComparison.Ordinal) && words.Length == 4 && words[3].Length == DigestLength)
             {
                 OpenedOutcome = words[2];
                 OpenedDigest = words[3];
             }
-            else if (line.StartsWith("save: commit ", StringComparison.Ordinal) && words.Length == 5
+            // A kill can cut the last line short (the game writes a mark in pieces): only whole digests count.
+            else if (line.StartsWith("save: commit ", StringComparison.Ordinal) && words.Length == 5 && words[4].Length == DigestLength
                      && long.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             {
                 if (words[3] == "begin") Begun = (n, words[4]);

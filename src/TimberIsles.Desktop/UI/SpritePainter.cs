@@ -18,7 +18,7 @@ public static class SpritePainter
         "log-1", "log-2", "log-3", "log-4", "log-5", "log-6",
         "button-normal", "button-disabled", "button-video", "button-max", "screen-bezel", "lock",
         "sound-on", "sound-off", "icon-settings", "icon-close", "icon-video", "icon-money", "icon-refresh", "icon-clock",
-        "arrow-up", "star", "joystick-base", "joystick-handle",
+        "arrow-up", "guide-arrow", "star", "joystick-base", "joystick-handle",
         "bonus-magnet", "bonus-strength", "bonus-size", "bonus-moneyChest", "bonus-treesRefresh", "bonus-sawmillBonus",
         "frame-select",
     ];
@@ -56,6 +56,7 @@ public static class SpritePainter
             case "icon-refresh": Refresh(c, s * 0.36f, s * 0.11f, C(1, 1, 1, tint)); break;
             case "icon-clock": Clock(c, s, tint); break;
             case "arrow-up": ArrowUp(c, s, C(1f, 1f, 1f, tint), C(0.13f, 0.38f, 0.1f, tint)); break;
+            case "guide-arrow": ArrowUp(c, s, C(1f, 0.84f, 0.22f, tint), C(0.55f, 0.3f, 0.04f, tint)); break;
             case "star": Star(c, s * 0.5f, s * 0.21f, C(0.85f, 0.55f, 0.05f, tint)); Star(c, s * 0.44f, s * 0.18f, C(1f, 0.83f, 0.2f, tint)); break;
             case "joystick-base": JoystickBase(c, s, tint); break;
             case "joystick-handle": JoystickHandle(c, s, tint); break;

@@ -14,6 +14,13 @@ internal static class SaveChecksum
     /// </summary>
     public const string Key = "\u0001checksum";
 
+    /// <summary>
+    /// The header's application id of a save that keeps the checksum ("TIsv"), set once when the save
+    /// is made or first opened by a version that keeps it: then the checksum row must be there, so
+    /// that damage to that row itself is found too.
+    /// </summary>
+    public const long ApplicationId = 0x5449_7376;
+
     /// <summary>The checksum of a save without keys; not 0, so that a zeroed row never passes for an empty save.</summary>
     public const uint Empty = 0x5449_4C31;
 

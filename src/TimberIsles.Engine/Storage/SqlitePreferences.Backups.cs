@@ -149,8 +149,8 @@ public sealed partial class SqlitePreferences
             problem = "it cannot be copied: " + e.Message;
             return null;
         }
-        var (connection, values, fresh, loadProblem) = Inspect(savePath, readOnly: false);
-        loadProblem ??= Prepare(connection!, fresh);
+        var (connection, values, fresh, loadProblem) = Inspect(savePath, readOnly: false, out var marked, out _);
+        loadProblem ??= Prepare(connection!, fresh, marked ? null : values);
         if (loadProblem is null)
         {
             problem = null;

@@ -120,7 +120,7 @@ public sealed partial class SqlitePreferences
         if (connection is not null)
         {
             var backup = values!.Count > 0 ? TryBackUp(connection, path, now, log) : null;
-            problem = Prepare(connection, fresh);
+            problem = Prepare(connection, fresh, hasChecksum ? null : values);
             if (problem is null)
             {
                 if (backup is not null)
@@ -234,7 +234,13 @@ public sealed partial class SqlitePreferences
             var fresh = false;
             problem = CheckIntegrity(connection) ?? CheckSchema(connection, out fresh);
             if (problem is null && !fresh)
-                problem = ReadAll(connection, values, out hasChecksum);
+            {
+                var id = ApplicationId(connection);
+                hasChecksum = id == SaveChecksum.ApplicationId;
+                problem = id is not (0 or SaveChecksum.ApplicationId)
+                    ? $"its header names another application ({id:x8})"
+                    : ReadAll(connection, values, hasChecksum);
+            }
             if (problem is null)
                 return (connection, values, fresh, null);
         }
@@ -260,13 +266,14 @@ public sealed partial class SqlitePreferences
         {
             var kind = FileKind.Of(path + suffix);
             if (kind is not (FileKindOf.Missing or FileKindOf.Regular))
-                return $"{System.IO.Path.GetFileName(path + suffix)} beside it is {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}, not a file: remove it and start the game again";
+                return $"the file {System.IO.Path.GetFileName(path + suffix)} beside the save is {(kind == FileKindOf.Directory ? "a folder" : "a device, FIFO or socket")}: remove it and start the game again";
         }
         return null;
     }
 
     /// <summary>Makes an inspected file ready for the store's writes; says what went wrong, if anything.</summary>
-    static string? Prepare(SqliteConnection connection, bool fresh)
+    /// <param name="adopt">A save from before the checksum, given the mark and its checksum here; null when it has them.</param>
+    static string? Prepare(SqliteConnection connection, bool fresh, IReadOnlyDictionary<string, int>? adopt = null)
     {
         try
         {
@@ -276,8 +283,12 @@ public sealed partial class SqlitePreferences
             {
                 using var transaction = connection.BeginTransaction();
                 Execute(connection, CreateTableSql, transaction);
-                Execute(connection, $"INSERT INTO {Table} (key, value) VALUES ('{SaveChecksum.Key}', {unchecked((int)SaveChecksum.Empty)})", transaction);
+                Mark(connection, transaction, SaveChecksum.Empty);
                 transaction.Commit();
+            }
+            else if (adopt is not null)
+            {
+                Adopt(connection, adopt);
             }
             SetCheckpointOnClose(connection, true);
             return null;
@@ -286,6 +297,27 @@ public sealed partial class SqlitePreferences
         {
             return e.Message;
         }
+    }
+
+    /// <summary>The mark and the checksum in one transaction: a save is never marked without its checksum.</summary>
+    static void Adopt(SqliteConnection connection, IReadOnlyDictionary<string, int> values)
+    {
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            Mark(connection, transaction, SaveChecksum.Of(values));
+            transaction.Commit();
+        }
+        catch (SqliteException)
+        {
+            // A save that cannot be written stays as it was; the store's first write says why.
+        }
+    }
+
+    static void Mark(SqliteConnection connection, SqliteTransaction transaction, uint checksum)
+    {
+        Execute(connection, $"PRAGMA application_id = {SaveChecksum.ApplicationId}", transaction);
+        Execute(connection, $"INSERT INTO {Table} (key, value) VALUES ('{SaveChecksum.Key}', {unchecked((int)checksum)}) ON CONFLICT(key) DO UPDATE SET value = excluded.value", transaction);
     }
 
     static void SetCheckpointOnClose(SqliteConnection connection, bool on)
@@ -341,10 +373,10 @@ public sealed partial class SqlitePreferences
         return null;
     }
 
-    static string? ReadAll(SqliteConnection connection, Dictionary<string, int> values, out bool hasChecksum)
+    /// <param name="marked">The save says it keeps a checksum (its header's application id): then the checksum must be there.</param>
+    static string? ReadAll(SqliteConnection connection, Dictionary<string, int> values, bool marked)
     {
-        hasChecksum = false;
-        long stored = 0;
+        long? stored = null;
         using (var command = connection.CreateCommand())
         {
             command.CommandText = $"SELECT key, value, typeof(key), typeof(value) FROM {Table}";
@@ -361,7 +393,6 @@ public sealed partial class SqlitePreferences
                 var value = reader.GetInt64(1);
                 if (key == SaveChecksum.Key)
                 {
-                    hasChecksum = true;
                     stored = value;
                     continue;
                 }
@@ -370,10 +401,19 @@ public sealed partial class SqlitePreferences
                 values[key] = (int)value;
             }
         }
-        // A save written before the checksum existed has none; it is given one by its next commit.
-        if (hasChecksum && stored != unchecked((int)SaveChecksum.Of(values)))
+        // A save written before the checksum existed has none (nor the mark); it is given both when opened.
+        if (stored is null)
+            return marked ? "its checksum is missing: rows were deleted or changed outside the game" : null;
+        if (stored != unchecked((int)SaveChecksum.Of(values)))
             return "its keys and values do not match the checksum it was saved with: it was changed or damaged outside the game";
         return null;
+    }
+
+    static long ApplicationId(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA application_id";
+        return command.ExecuteScalar() is long id ? id : 0;
     }
 
     static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

@@ -55,6 +55,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     uint _checksum;
     readonly TimeSpan _retryInterval;
     long _retryAt;
+    // When writes worked again after failing.
+    long _writingSince;
 
     SqlitePreferences(string path, SqliteConnection connection, Dictionary<string, int> values, SaveLock saveLock, ILog log, SaveOptions options, SaveOpenReport report)
     {
@@ -189,7 +191,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// write fails (a full disk, say) the changes stay pending and in memory, one error line is
     /// logged, <see cref="Health"/> says why, and a later call tries again, no sooner than
     /// <see cref="SaveOptions.RetryInterval"/> after the failure and after a checkpoint that lets the
-    /// journal start over: <see cref="HasPendingChanges"/> stays true until then.
+    /// journal start over: <see cref="HasPendingChanges"/> stays true until then. Once writes work
+    /// again each commit also empties the journal into the save file (on a disk that just ran full,
+    /// a growing journal would fill it again), and <see cref="Health"/> says so after
+    /// <see cref="RecoveryQuiet"/> retry intervals without a failure: a disk at its limit fails
+    /// now and then, and the player is not told every time.
     /// Then runs the checkpoint when one was requested or the interval has passed. Called once per
     /// frame; allocates nothing.
     /// </summary>
@@ -205,8 +211,23 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             if (!WritePending())
                 return;
         }
+        if (Health.Failing && !_commitFailing)
+            Recover();
         if (_checkpointRequested || (_unsynced && _time.GetElapsedTime(_lastCheckpoint) >= _checkpointInterval))
             RunCheckpoint();
+    }
+
+    /// <summary>Retry intervals without a failed write before the store says it writes again.</summary>
+    public const int RecoveryQuiet = 3;
+
+    void Recover()
+    {
+        if (_unsynced)
+            TruncateJournal();
+        if (_time.GetElapsedTime(_writingSince) < _retryInterval * RecoveryQuiet)
+            return;
+        _log.Info($"the save {Path} is written again");
+        SetHealth(SaveHealth.Writing);
     }
 
     bool WritePending()
@@ -241,7 +262,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             }
             _retryAt = _time.GetTimestamp() + (long)(_retryInterval.TotalSeconds * _time.TimestampFrequency);
             var health = OpenReport.WriteBlocker is { } blocker ? new SaveHealth { Problem = SaveWriteProblem.Other, Detail = blocker } : HealthOf(e);
-            if (!_commitFailing || health.Problem != Health.Problem)
+            if (health.Problem != Health.Problem)
             {
                 _log.Error($"the save {Path} cannot be written ({e.Message}); the changes are kept and written again in {_retryInterval.TotalSeconds:0.#} s");
                 SetHealth(health);
@@ -256,8 +277,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         if (_commitFailing)
         {
             _commitFailing = false;
-            _log.Info($"the save {Path} is written again");
-            SetHealth(SaveHealth.Writing);
+            _writingSince = _time.GetTimestamp();
         }
         return true;
     }
@@ -286,10 +306,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     void TruncateJournal()
     {
         var rc = raw.sqlite3_step(_truncate);
+        var busy = rc == raw.SQLITE_ROW ? raw.sqlite3_column_int(_truncate, 0) : 1;
         raw.sqlite3_reset(_truncate);
-        if (rc == raw.SQLITE_ROW)
-            return;
-        // Failing again says nothing new: the commit's own error is what counts.
+        // What it covered now survives a power cut; failing says nothing new: the commit's own error is what counts.
+        if (busy == 0)
+            _unsynced = false;
     }
 
     /// <summary>
@@ -301,7 +322,13 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         ThrowIfDisposed();
         if (HasPendingChanges && !WritePending())
-            return;
+        {
+            // The last chance before closing, whatever the retry interval: a full disk often has
+            // room once the journal is emptied into the save file.
+            TruncateJournal();
+            if (!WritePending())
+                return;
+        }
         RunCheckpoint();
     }
 

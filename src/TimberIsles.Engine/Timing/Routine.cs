@@ -13,12 +13,12 @@ namespace TimberIsles.Engine.Timing;
 /// once per activation, such as a start-up wait; a <see cref="Routine"/> for what repeats in play,
 /// since each run of a <c>yield</c> routine makes a new iterator.
 /// <para>
-/// A routine is a list of phases, named by its constructor (<see cref="Phases"/>), run in order. Each call of a phase is
-/// one step: it returns <see cref="Frame"/> or <see cref="After"/> to be called again once the wait
-/// is over, <see cref="FrameThenNext"/> to go on with the next phase in the next frame,
-/// <see cref="Next"/> or <see cref="Back"/> to go on at once with the phase after or before it, or
-/// <see cref="Done"/>. The first step runs inside <see cref="Start"/>, as in a sequence.
-/// A routine ends when its owner is switched off or destroyed, as every sequence does.
+/// A routine is a list of phases, named by its constructor (<see cref="Phases"/>), run in order.
+/// Each call of a phase is one step: it returns <see cref="Frame"/> or <see cref="After"/> to be
+/// called again once the wait is over, <see cref="FrameThenNext"/> to go on with the next phase in
+/// the next frame, <see cref="Next"/> or <see cref="Back"/> to go on at once with the phase after
+/// or before it, or <see cref="Done"/>. The first step runs inside <see cref="Start"/>, as in a
+/// sequence. A routine ends when its owner is switched off or destroyed, as every sequence does.
 /// </para>
 /// </remarks>
 public abstract class Routine : IEnumerator<Wait>
@@ -72,6 +72,7 @@ public abstract class Routine : IEnumerator<Wait>
     public bool Start()
     {
         if (IsRunning) return false;
+        if (_phases.Length == 0) throw new InvalidOperationException($"{GetType().Name} names no phases");
         _phase = 0;
         _over = false;
         _sequence = _owner.RestartSequence(_sequence!, this);
@@ -85,6 +86,20 @@ public abstract class Routine : IEnumerator<Wait>
     protected virtual void Ended() { }
 
     bool IEnumerator.MoveNext()
+    {
+        try
+        {
+            return Step();
+        }
+        catch
+        {
+            // A phase that fails ends its run, as a sequence does.
+            End();
+            throw;
+        }
+    }
+
+    bool Step()
     {
         while (!_over)
         {

@@ -33,6 +33,8 @@ public sealed class UiImage : UiGraphic
     public string Sprite { get; set; } = "";
     /// <summary>0..1: part shown for radial or horizontal fills (1 = all).</summary>
     public float FillAmount { get; set; } = 1f;
+    /// <summary>Degrees clockwise on the screen about the rect's centre (a pointer that turns toward what it shows).</summary>
+    public float Rotation { get; set; }
 }
 
 /// <summary>

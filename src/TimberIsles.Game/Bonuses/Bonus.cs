@@ -32,9 +32,13 @@ public sealed class Bonus : Component
     // Only the vehicle's body counts: its wide log pickup volume (a trigger of its own) already
     // reaches the point two units above the vehicle where a bonus appears, and would take every
     // bonus the moment it is thrown.
+    bool _taken;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.IsTrigger || !other.GameObject.CompareTag(Player.PlayerTag)) return;
+        // The hull is more than one collider: a pickup already taken is not taken again.
+        if (other.IsTrigger || !other.GameObject.CompareTag(Player.PlayerTag) || _taken) return;
+        _taken = true;
         SoundManager.instance?.PickSound();
         BonusesManager.instance?.ShowBonusWindow(bonusType);
         RemoveBonus();

@@ -36,6 +36,12 @@ public static class SaveKeys
     public const string GarageCapacityLvlPrefix = "GarageCapacityLvl";
     /// <summary>Logs lying in a sawmill's storage pile, by sawmill number.</summary>
     public const string SawmillPilePrefix = "SawmillPile";
+    /// <summary>The guide's goals, 1 once reached, in the order of its goals.</summary>
+    public static readonly string[] GuideKeys =
+    {
+        "GuideCutTree", "GuidePickUpLog", "GuideFillBack", "GuideDeliver", "GuideCollect",
+        "GuideUpgrade", "GuideOpenLand", "GuideGarage", "GuideBonus",
+    };
     /// <summary>Logs in a robot garage's storage, by garage number.</summary>
     public const string GarageStoragePrefix = "GarageStorage";
     public const string EarnRatioPrefix = "EarnRatio-";
@@ -55,6 +61,7 @@ public static class SaveKeys
         .Numbered(CoinsInStoragePrefix).Numbered(SawmillIncomeLvlPrefix).Numbered(SawmillSpeedLvlPrefix).Numbered(SawmillCapacityLvlPrefix)
         .Numbered(GarageSpeedLvlPrefix).Numbered(GarageCapacityLvlPrefix).Numbered(EarnRatioPrefix)
         .Numbered(SawmillPilePrefix).Numbered(GarageStoragePrefix)
+        .Exact(GuideKeys)
         .WithAnyText(BuildingPrefix);
 
     /// <summary>Whether the game keeps a key of this name.</summary>

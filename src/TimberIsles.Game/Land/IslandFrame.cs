@@ -65,16 +65,23 @@ public sealed class IslandFrame : Component
         if (text != null) text.Icon = value ? CoinIcon : LockIcon;
     }
 
+    // The vehicle stands in the frame with its body: its wide log pickup volume (a trigger) reaches
+    // two units around it and would feed a frame the vehicle only drives past. The body is more
+    // than one collider, so it has entered with the first and left with the last.
+    int _bodyInside;
+
+    static bool IsBody(Collider other) => !other.IsTrigger && other.GameObject.CompareTag(Player.PlayerTag);
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(Player.PlayerTag) || !isActive) return;
+        if (!IsBody(other) || !isActive || _bodyInside++ > 0) return;
         frame?.ScaleTo(EnterScale, EnterTime).SetEase(Ease.InOutQuad);
         inTrigger = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag(Player.PlayerTag) || !isActive) return;
+        if (!IsBody(other) || _bodyInside == 0 || --_bodyInside > 0 || !isActive) return;
         if (frame != null)
         {
             frame.KillTweens();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
@@ -121,6 +122,7 @@ public static class LandTemplates
         Parts.Box(root, "Foundation", LandLooks.Stone, new Vector3(0f, 0.1f, 0f), new Vector3(3.6f, 0.2f, 3.0f));
         var solid = Parts.Child(root, "Block", new Vector3(0f, 1.3f, 0f));
         solid.AddComponent<BoxCollider>().Size = new Vector3(3.6f, 2.6f, 3.0f);
+        solid.AddComponent(NavSurface.Blocked(new Vector2(3.6f, 3.0f)));
 
         const float width = 3.2f, depth = 2.6f, log = 0.3f, course = 0.28f, baseY = 0.2f + log / 2f;
         var walls = Parts.Child(root, "Walls");

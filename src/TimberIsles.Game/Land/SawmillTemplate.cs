@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Animation;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
@@ -253,7 +254,9 @@ public static class SawmillTemplate
         canvasObject.AddComponent<RectTransform>().Stretch();
         const float width = 136f, height = 160f, gap = 10f;
         var panel = Parts.Rect(canvasObject, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(3 * width + 2 * gap, height), new Vector2(0.5f, 0f));
-        canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel, Canvas = canvas });
+        // A panel the keyboard and gamepad focus reaches while it shows.
+        var window = panel.GameObject.AddComponent(new UiWindow { TakesCancel = false, Enabled = false });
+        canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel, Canvas = canvas, Window = window });
         var icons = new[] { "coin", "icon-clock", "log-" + type };
         for (var i = 0; i < 3; i++)
         {
@@ -299,9 +302,11 @@ public static class SawmillTemplate
     }
 
     // Buildings stop the vehicle; they have no look of their own.
+    // The walkable map knows them too, so that a way found round the sawmill is one the vehicle can drive.
     static void Solid(GameObject parent, string name, Vector3 at, Vector3 size)
     {
         var go = Parts.Child(parent, name, at);
         go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent(NavSurface.Blocked(new Vector2(size.X, size.Z)));
     }
 }

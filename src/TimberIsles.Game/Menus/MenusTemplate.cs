@@ -53,10 +53,15 @@ public static class MenusTemplate
     /// close it while the game runs.
     /// </summary>
     static (GameObject Window, GameObject Panel, UiWindow Rules) Window(GameObject root, string name, string title, Vector2 size, Action close,
-        bool withCloseButton = true, bool modal = true)
+        bool withCloseButton = true, bool modal = true, bool dim = false)
     {
         var window = Parts.Rect(root, name, Centre, Vector2.Zero, Vector2.Zero).Stretch().GameObject;
-        if (modal) window.AddComponent(new UiImage { Sprite = "white", Color = Dim });
+        if (modal)
+        {
+            // The pause dims the game once; the pages over it only take the presses.
+            window.AddComponent(new UiImage { Sprite = "white", Color = dim ? Dim : Color.Clear });
+            if (dim) window.AddComponent(new UiDimmer { InsteadOfImage = true });
+        }
         var rules = window.AddComponent(new UiWindow { Modal = modal });
         var panel = Parts.Image(window, "Panel", "panel", Centre, Vector2.Zero, size, pivot: Centre).GameObject;
         Parts.Text(panel, "Title", title, Top, new Vector2(0f, -36f), new Vector2(size.X - 200f, 76f), 58f, color: PanelText, pivot: Top).Bold = true;
@@ -74,7 +79,7 @@ public static class MenusTemplate
 
     static GameObject PauseWindow(GameObject root, PauseMenu pause)
     {
-        var (window, panel, rules) = Window(root, "PauseMenu", "Paused", new Vector2(640f, 800f), pause.Resume, withCloseButton: false);
+        var (window, panel, rules) = Window(root, "PauseMenu", "Paused", new Vector2(640f, 800f), pause.Resume, withCloseButton: false, dim: true);
         window.AddComponent<GamePause>();
         var resume = MenuButton(panel, "ResumeButton", "Resume", 200f, pause.Resume);
         MenuButton(panel, "SettingsButton", "Settings", 80f, pause.ShowSettings);
@@ -177,9 +182,9 @@ public static class MenusTemplate
     /// <summary>The keys, the mouse and the gamepad, one column each.</summary>
     public static readonly (string Device, string[] Lines)[] ControlLines =
     [
-        ("Keyboard", ["W A S D or arrows: drive", "Esc: pause, close a window", "Arrows: choose a button", "Enter: press it", "F11 or Alt+Enter: fullscreen"]),
+        ("Keyboard", ["W A S D or arrows: drive", "Esc: pause, close a window", "Arrows or Tab: choose a button", "Tab: beside a building too", "Enter: press it", "F11 or Alt+Enter: fullscreen"]),
         ("Mouse", ["Press and drag: drive", "Click: press a button"]),
-        ("Gamepad", ["Left stick: drive", "Stick or d-pad: choose a button", "A: press it", "B: close a window", "Start: pause"]),
+        ("Gamepad", ["Left stick: drive", "D-pad: choose a button", "Stick: choose in a menu", "A: press it", "B: close a window", "Start: pause"]),
     ];
 
     static GameObject ControlsWindow(GameObject root, PauseMenu pause)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
@@ -44,6 +45,7 @@ public static class UpgradeBuildingTemplate
         var body = root.AddComponent<BoxCollider>();
         body.Size = new Vector3(5.2f, 3.2f, 4.2f);
         body.Center = new Vector3(0f, 1.6f, 0.4f);
+        Parts.Child(root, "Footprint", new Vector3(0f, 0f, 0.4f)).AddComponent(NavSurface.Blocked(new Vector2(5.2f, 4.2f)));
 
         Parts.Shadow(root, new Vector3(0f, 0f, 0.4f), 3.4f);
         Workshop(root);

@@ -16,6 +16,10 @@ public static class VehicleTemplate
     public const int SlotCount = 170;
     /// <summary>Reaches well past the hull, so logs are taken before the hull can push them.</summary>
     public const float PickupRadius = 2f;
+    /// <summary>The hull: a box from the back to the nose, and two balls that round the nose off.</summary>
+    public const float HullBoxLength = 2.1f;
+    public const float NoseRadius = 0.45f;
+    public const float NoseSpread = 0.25f;
     /// <summary>Slots are drawn at the size a flying log shrinks to.</summary>
     public const float SlotScale = 0.5f;
     const float BigSawFactor = 1.6f;
@@ -32,10 +36,20 @@ public static class VehicleTemplate
         // Heavy against logs (mass 1): pushing into one moves the log, not the vehicle.
         body.Mass = 20f;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
+        // The hull ends in a rounded nose: against a flat front anything met head-on (a post, a rock,
+        // a fence's end) pushes straight back and holds the vehicle, while a round one turns that
+        // push aside, so the vehicle slides past what it only grazes.
         var hull = go.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(1.4f, 0.9f, 2.8f);
-        hull.Center = new Vector3(0f, 0.45f, 0f);
+        hull.Size = new Vector3(1.4f, 0.9f, HullBoxLength);
+        hull.Center = new Vector3(0f, 0.45f, -(2.8f - HullBoxLength) / 2f);
         hull.Layer = PhysicsLayers.VehicleHull;
+        foreach (var x in new[] { -NoseSpread, NoseSpread })
+        {
+            var nose = go.AddComponent<SphereCollider>();
+            nose.Radius = NoseRadius;
+            nose.Center = new Vector3(x, 0.45f, 1.4f - NoseRadius);
+            nose.Layer = PhysicsLayers.VehicleHull;
+        }
         var pickup = go.AddComponent<SphereCollider>();
         pickup.IsTrigger = true;
         pickup.Radius = PickupRadius;

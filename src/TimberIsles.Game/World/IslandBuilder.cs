@@ -143,6 +143,8 @@ public static class IslandBuilder
         var deck = Parts.Child(go, "Deck", new Vector3(0f, -DeckThickness / 2f, 0f));
         deck.Transform.LocalScale = new Vector3(width, DeckThickness, length);
         deck.AddComponent<BoxCollider>();
+        // A way found to another island crosses here (the guide's pointer leads over it).
+        Parts.Child(go, "Walkable").AddComponent(NavSurface.WalkableArea(new Vector2(width - 1f, length)));
         // The deck is drawn a little above where it drives: at the ground's own height the two faces
         // would fight in the depth buffer where the deck rests on the shore.
         Parts.Box(go, "DeckTop", WorldLooks.Deck, new Vector3(0f, DeckLift - DeckThickness / 2f, 0f), new Vector3(width, DeckThickness, length));

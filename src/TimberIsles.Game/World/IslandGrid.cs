@@ -17,7 +17,7 @@ public static class IslandGrid
     public static readonly Vector2 Lane = new(7f, 7.5f);
     /// <summary>How far inland the build frame stands, to its centre.</summary>
     public const float FrameInland = 3.4f;
-    public const float BridgeWidth = 5f;
+    public const float BridgeWidth = 6f;
 
     public static Vector3 Centre(int[] cell, float pitch) => new(cell[0] * pitch, 0f, cell[1] * pitch);
 

@@ -2,6 +2,7 @@ using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.DevTools;
+using TimberIsles.Game.Guide;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Services;
 using TimberIsles.Game.Vehicle;
@@ -30,5 +31,6 @@ public static class NewGame
         PlatformsManager.ResetStatics();
         Player.ResetStatics();
         CheatWindow.ResetStatics();
+        GuideBoard.ResetStatics();
     }
 }

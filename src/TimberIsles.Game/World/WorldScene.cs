@@ -3,11 +3,14 @@ using TimberIsles.Engine.Audio;
 using TimberIsles.Engine.Mathematics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Guide;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
+using TimberIsles.Game.Shops;
 using TimberIsles.Game.Vehicle;
 using static TimberIsles.Game.Core.CoreTemplates;
 
@@ -107,6 +110,11 @@ public sealed class WorldScene : ISceneBuilder
         scene.Add(player.GameObject);
         // The windows of the upgrade building, the bonuses, and the developer panel in developer mode.
         shops.AddTo(scene);
+        var trees = new List<Tree>();
+        foreach (var platform in platforms) platform.GetComponentsInChildren(trees, includeInactive: true);
+        var workshop = shops.Building?.GetComponent<UpgradeHouse>();
+        PadLabels.Mark(land.Sawmills, garages);
+        scene.Add(GuideTemplate.Build(platforms, trees.ToArray(), garages, workshop, shops.Bonuses.Watch.GetComponent<RectTransform>()).GameObject);
         Last = new Built(platforms, areas, gardens, land, shops, garages, player, hud);
     }
 

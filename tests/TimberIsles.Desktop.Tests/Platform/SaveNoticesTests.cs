@@ -64,6 +64,8 @@ public sealed class SaveNoticesTests : IDisposable
         Sql("CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID");
         time.Advance(SaveOptions.Default.RetryInterval);
         store.Commit();
+        time.Advance(SaveOptions.Default.RetryInterval * SqlitePreferences.RecoveryQuiet);
+        store.Commit();
         var back = Assert.Single(runtime.Notices.Shown);
         Assert.Equal(NoticeKind.Info, back.Kind);
         Assert.False(back.StaysUntilDismissed);

@@ -121,6 +121,46 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void NoOneByteChangeAnywhereInTheSaveLoadsOtherData()
+    {
+        var keys = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < 20; i++)
+        {
+            keys["CoinsInStorage" + i] = 1000 + 37 * i;
+            keys["EarnRatio-" + (i % 6 + 1)] = i;
+            keys[$"Platform {i} Active"] = i % 2;
+        }
+        using (var store = Open())
+        {
+            foreach (var (k, v) in keys)
+                store.SetInt(k, v);
+        }
+        var original = File.ReadAllBytes(_dir.SavePath);
+        var caught = 0;
+        var tried = 0;
+        // Each byte of the file's header and every ninth byte after it, each changed on its own in a
+        // fresh copy (all 8,192 were tried once: none loaded other data).
+        for (var at = 0; at < original.Length; at += at < 100 ? 1 : 9)
+        {
+            using var copy = new TempDir();
+            var path = copy.SavePath;
+            var bytes = (byte[])original.Clone();
+            bytes[at] ^= 0x5A;
+            File.WriteAllBytes(path, bytes);
+            tried++;
+            using var store = SqlitePreferences.Open(path, Log.Null, new SaveOptions { Time = _time });
+            if (store.OpenReport.Outcome != SaveOpenOutcome.Loaded)
+            {
+                caught++;
+                continue;
+            }
+            // Loaded: then what it holds is what was saved (the byte was in unused space or a header field SQLite does not need).
+            Assert.True(store.Count == keys.Count && keys.All(kv => store.GetInt(kv.Key, kv.Value + 1) == kv.Value), $"byte {at} changed: the save loaded other data");
+        }
+        Assert.True(caught > 0 && tried > 0);
+    }
+
+    [Fact]
     public void ASaveFromBeforeTheChecksumIsAdoptedAndThenGuarded()
     {
         Sql("CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID",
@@ -184,7 +224,7 @@ public sealed class SaveFaultTests : IDisposable
         {
             Assert.Equal(9, store.GetInt("Coins"));
             Assert.True(store.Health.Failing);
-            Assert.Contains("save.db-shm beside it is a folder", store.Health.PlayerMessage);
+            Assert.Contains("save.db-shm beside the save is a folder", store.Health.PlayerMessage);
             store.SetInt("Coins", 10);
             store.Commit();
             Assert.True(store.HasPendingChanges);
@@ -213,7 +253,7 @@ public sealed class SaveFaultTests : IDisposable
 
         var refused = Assert.Throws<SaveUnavailableException>(() => Open(path));
 
-        Assert.Contains("save.db-shm beside it is a folder", refused.Message);
+        Assert.Contains("save.db-shm beside the save is a folder", refused.Message);
         Assert.Empty(copy.FilesStartingWith("save.db.damaged-"));
     }
 
@@ -295,6 +335,10 @@ public sealed class SaveFaultTests : IDisposable
             _time.Advance(SaveOptions.Default.RetryInterval);
             store.Commit();
             Assert.False(store.HasPendingChanges);
+            // Everything is written; the player hears so once writes have kept working a while.
+            Assert.Equal([SaveWriteProblem.DiskFull], told.Select(h => h.Problem));
+            _time.Advance(SaveOptions.Default.RetryInterval * SqlitePreferences.RecoveryQuiet);
+            store.Commit();
             Assert.Equal([SaveWriteProblem.DiskFull, SaveWriteProblem.None], told.Select(h => h.Problem));
             foreach (var key in Keys())
                 expected[key] = store.GetInt(key);

@@ -179,6 +179,8 @@ public sealed class SqlitePreferencesTests : IDisposable
             time.Advance(SaveOptions.Default.RetryInterval);
             store.Commit();
             Assert.False(store.HasPendingChanges);
+            time.Advance(SaveOptions.Default.RetryInterval * SqlitePreferences.RecoveryQuiet);
+            store.Commit();
             Assert.False(store.Health.Failing);
             Assert.Single(log.At(LogLevel.Info));
         }

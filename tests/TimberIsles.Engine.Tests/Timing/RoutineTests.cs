@@ -44,6 +44,7 @@ public class RoutineTests
         public readonly List<string> Log = new();
         public long StartFrame;
         public int Ends;
+        public bool Fail;
         int _counted, _loops;
         bool _waited;
 
@@ -70,6 +71,7 @@ public class RoutineTests
 
         RoutineStep Count()
         {
+            if (Fail) throw new InvalidOperationException("the count failed");
             if (_counted++ == 3) return Next;
             Note("count");
             return Frame;
@@ -136,24 +138,30 @@ public class RoutineTests
         Assert.Equal(1, routine.Ends);
     }
 
-    public enum Ending { Over, Stopped, OwnerOff, OwnerDestroyed }
+    public enum Ending { Over, Stopped, OwnerOff, OwnerDestroyed, PhaseFails }
 
     [Theory]
     [InlineData(Ending.Over)]
     [InlineData(Ending.Stopped)]
     [InlineData(Ending.OwnerOff)]
     [InlineData(Ending.OwnerDestroyed)]
+    [InlineData(Ending.PhaseFails)]
     public void A_run_ends_once_however_it_ends(Ending ending)
     {
         var routine = new Phased(this, _owner);
         routine.Run();
-        _host.Step(5);
+        _host.Step(1);
         switch (ending)
         {
             case Ending.Over: _host.Step(30); break;
             case Ending.Stopped: routine.Stop(); break;
             case Ending.OwnerOff: _owner.GameObject.SetActive(false); break;
             case Ending.OwnerDestroyed: _owner.GameObject.Destroy(); break;
+            case Ending.PhaseFails:
+                routine.Fail = true;
+                Assert.Throws<InvalidOperationException>(() => _host.Step());
+                routine.Fail = false;
+                break;
         }
         _host.Step(30);
         Assert.False(routine.IsRunning);

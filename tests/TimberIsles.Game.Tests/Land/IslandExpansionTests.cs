@@ -306,6 +306,23 @@ public class IslandExpansionTests : LandTest
         Assert.Equal(prompt, world.Ui.RateWindow!.ActiveSelf);
     }
 
+    [Theory]
+    // The frame's zone is 4 wide: at 3.9 from its middle only the wide log pickup volume reaches it;
+    // at 2.4 the hull's nose is inside.
+    [InlineData(3.9f, false)]
+    [InlineData(2.4f, true)]
+    public void OnlyTheVehiclesBodyInTheFrameFeedsIt(float distance, bool feeds)
+    {
+        var world = LandWorld.Start();
+        var land = TwoIslands(world, 50);
+        UiManager.Coins = 50;
+        // Facing the frame from the south: the nose is toward it.
+        world.PlaceVehicle(land.Frames[1].Transform.Position - new Vector3(0f, 0f, distance));
+        world.Host.StepSeconds(3);
+        Assert.Equal(feeds, land.Frames[1].NeededLogs < 50);
+        Assert.Equal(feeds, land.Frames[1].inTrigger);
+    }
+
     [Fact]
     public void EachTickSendsOneCoinFromTheVehicleToTheFrame()
     {

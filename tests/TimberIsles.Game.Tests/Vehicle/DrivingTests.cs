@@ -187,3 +187,50 @@ public class DrivingTests : GameTest
         Assert.Equal(0f, FacingAngle(player, Vector3.UnitX), 1);
     }
 }
+
+/// <summary>What the vehicle does against something solid: it slides past what it only grazes and stops at what it meets square on.</summary>
+public class GlidingTests : GameTest
+{
+    static (TimberIsles.Engine.Testing.HeadlessHost Host, Player Player) Start(Vector3 at, Vector3 size, float yaw = 0f)
+    {
+        var host = Host();
+        new TestWorld().StartIn(host);
+        var obstacle = new TimberIsles.Engine.Scene.GameObject("Obstacle");
+        obstacle.Transform.LocalPosition = at;
+        obstacle.Transform.LocalRotation = MathX.Euler(0f, yaw, 0f);
+        obstacle.AddComponent<TimberIsles.Engine.Physics.BoxCollider>().Size = size;
+        host.Add(obstacle);
+        return (host, Player.instance!);
+    }
+
+    [Theory]
+    // A post or a fence's end a little to either side of the vehicle's middle.
+    [InlineData(0.4f, 0.3f)]
+    [InlineData(-0.4f, 0.3f)]
+    [InlineData(0.55f, 0.3f)]
+    // A rock-sized block half a hull to the side.
+    [InlineData(0.7f, 0.9f)]
+    public void DrivingStraightAtSomethingOffItsMiddleSlidesPastIt(float offset, float width)
+    {
+        var (host, player) = Start(new Vector3(offset, 1f, 5f), new Vector3(width, 2f, width));
+        host.SetStick(new Vector2(0f, 1f));
+        host.StepSeconds(3);
+        // 4 units a second for 3 s from the start: well past the post, having lost little time.
+        Assert.True(player.Transform.Position.Z > 9f, $"held at {player.Transform.Position}");
+    }
+
+    [Fact]
+    public void AWallMetSquareOnStopsTheVehicleAndOneMetAtAnAngleLetsItSlideAlong()
+    {
+        var (host, player) = Start(new Vector3(0f, 1f, 5f), new Vector3(20f, 2f, 0.4f));
+        host.SetStick(new Vector2(0f, 1f));
+        host.StepSeconds(2);
+        Assert.InRange(player.Transform.Position.Z, 3f, 4f);
+        Assert.InRange(player.Transform.Position.X, -0.3f, 0.3f);
+
+        var (angled, p) = Start(new Vector3(0f, 1f, 5f), new Vector3(20f, 2f, 0.4f), yaw: 45f);
+        angled.SetStick(new Vector2(0f, 1f));
+        angled.StepSeconds(3);
+        Assert.True(MathF.Abs(p.Transform.Position.X) > 2.5f, $"held at {p.Transform.Position}");
+    }
+}

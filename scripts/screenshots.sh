@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The README's screenshots, made again from games the bot plays: a new game, game minute 60, the end
 # of the game (every island open) and a window. Each save comes from a headless bot run (the same
-# play every time); each picture is the window opened on that save under Xvfb, at 800×450 so the
+# play every time); each picture is the window opened on that save under Xvfb, at 640×360 so the
 # files stay small. OUT=folder chooses where they go (default docs/screenshots).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,7 +25,7 @@ shot() {
   if [[ -n "$from" ]]; then cp "$work/$from/save.db" "$dir/save.db"; fi
   for try in 1 2 3; do
     # A display of its own: several runs at once must not share one.
-    if xvfb-run -n $((300 + RANDOM % 600)) -s "-screen 0 800x450x24" "$game" --fullscreen --save "$dir/save.db" \
+    if xvfb-run -n $((300 + RANDOM % 600)) -s "-screen 0 640x360x24" "$game" --fullscreen --save "$dir/save.db" \
         --screenshot "$out/$name.png" "$@" >"$dir/log.txt" 2>&1 && [[ -s "$out/$name.png" ]]; then
       echo "$out/$name.png"
       return 0
@@ -38,5 +38,6 @@ shot() {
 shot new-game "" --frames 90
 # The bot drives for twenty seconds on the minute-60 save: the vehicle at work, not parked.
 shot mid-game mid --autoplay --frames 1200
-shot late-game end --frames 90
+# On the finished game the bot drives on among every island.
+shot late-game end --autoplay --frames 900
 shot upgrades-window mid --frames 120 --show-window upgrades

@@ -49,7 +49,8 @@ public static class WorldFrameBench
             Measure($"world x{n}", WorldCopies.Scaled(LayoutReader.Shipped(), n), n);
         else
         {
-            // Each world in a process of its own: the game's services outlive a scene.
+            // Each world in a process of its own, so that neither's figures carry the other's warm-up
+            // and heap (a new game puts the statics back, so one process could run both).
             foreach (var copies in new[] { "1", "4" })
             {
                 var start = new ProcessStartInfo(Environment.ProcessPath!, "world-frame") { UseShellExecute = false };

@@ -12,8 +12,8 @@ public sealed record CrashOptions
           --save PATH      the save the runs share; a new one is started if it does not exist
           --kills N        how many times the game is killed (default 50)
           --seed N         seed of the kill moments (default: from the clock; printed either way)
-          --min-ms N       earliest kill after a start, in milliseconds (default 50)
-          --max-ms N       latest kill after a start (default 3000)
+          --min-ms N       earliest kill after the first commit (or the start), in milliseconds (default 50)
+          --max-ms N       latest kill after the first commit (or the start) (default 3000)
           --last-minutes N after the kills, one run of N game minutes that must end by itself (default 1)
         """;
 

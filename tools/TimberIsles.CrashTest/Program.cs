@@ -12,6 +12,6 @@ if (parsed.Error != null)
 }
 var options = parsed.Options!;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"crash-test: seed={options.Seed} kills={options.Kills} save={options.SavePath} kill moments {options.MinDelayMs}-{options.MaxDelayMs} ms after each start"));
+    $"crash-test: seed={options.Seed} kills={options.Kills} save={options.SavePath} kill moments {options.MinDelayMs}-{options.MaxDelayMs} ms after the first commit of each run (one kill in ten after its start)"));
 var run = new CrashRun(options, Console.Out);
 return run.Run() ? 0 : 1;

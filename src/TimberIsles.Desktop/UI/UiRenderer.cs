@@ -24,6 +24,20 @@ public sealed class UiRenderer
     static readonly Raylib_cs.Color SliderKnobEdge = new(107, 68, 35, 255);
     /// <summary>The smallest caption drawn, in pixels.</summary>
     public const float MinCaptionPixels = 11f;
+    /// <summary>The smallest a caption goes to keep inside its box when 11 pixels would not fit.</summary>
+    public const float FitCaptionPixels = 9f;
+
+    static float WidestLine(TextFace face, ReadOnlySpan<char> s, float size)
+    {
+        var widest = 0f;
+        while (true)
+        {
+            var nl = s.IndexOf('\n');
+            widest = MathF.Max(widest, face.Measure(nl < 0 ? s : s[..nl], size));
+            if (nl < 0) return widest;
+            s = s[(nl + 1)..];
+        }
+    }
 
     readonly FontSet _fonts;
     UiSystem _ui = null!;
@@ -304,9 +318,16 @@ public sealed class UiRenderer
         _textsDrawn++;
         var size = text.FontSize * _canvasScale * style.LayoutScale * style.Scale;
         if (size < 2f) return;
-        // In a small window the layout shrinks below what anyone can read; captions stop shrinking first.
-        size = MathF.Max(size, MinCaptionPixels * style.Scale);
         var face = _fonts.For(text.Bold);
+        // In a small window the layout shrinks below what anyone can read; captions stop shrinking
+        // first, unless they would then spill over their neighbours: a caption keeps to its box.
+        var least = MinCaptionPixels * style.Scale;
+        if (size < least)
+        {
+            var wide = WidestLine(face, text.Chars, least);
+            var fits = wide > rect.Width ? least * rect.Width / wide : least;
+            size = MathF.Max(size, MathF.Max(fits, FitCaptionPixels * style.Scale));
+        }
         var c = text.Color;
         if (style.OnDisabled && 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.7f) c = new EngineColor(0.24f, 0.24f, 0.26f, c.A);
         else if (style.OnMax && 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.7f) c = new EngineColor(0.42f, 0.267f, 0.137f, c.A);

@@ -16,6 +16,8 @@ public sealed class ScreenFollower : Component
     public Vector3 WorldOffset;
     public RectTransform? Panel;
     public Canvas? Canvas;
+    /// <summary>The panel's window for the keyboard and gamepad focus: open while the panel shows.</summary>
+    public UiWindow? Window;
     /// <summary>How far past the screen's edge (in pixels) the point may be before the panel hides.</summary>
     public float Margin = 300f;
 
@@ -32,5 +34,6 @@ public sealed class ScreenFollower : Component
             Panel.AnchoredPosition = new Vector2(screen.X / k, (screenSize.Y - screen.Y) / k);
         }
         if (Canvas != null && Canvas.Enabled != visible) Canvas.Enabled = visible;
+        if (Window != null && Window.Enabled != visible) Window.Enabled = visible;
     }
 }

@@ -35,24 +35,27 @@ public sealed partial class UiSystem
     public Action? MenuKeyHandler { get; set; }
 
     /// <summary>The top-most open window: on the highest canvas, the last opened among equals.</summary>
-    public UiWindow? TopWindow
+    public UiWindow? TopWindow => Top(closingOnly: false);
+
+    /// <summary>The top-most open window that Esc or B closes.</summary>
+    public UiWindow? TopClosingWindow => Top(closingOnly: true);
+
+    UiWindow? Top(bool closingOnly)
     {
-        get
+        UiWindow? top = null;
+        var topOrder = 0;
+        for (var i = 0; i < _windows.Count; i++)
         {
-            UiWindow? top = null;
-            var topOrder = 0;
-            for (var i = 0; i < _windows.Count; i++)
+            var w = _windows[i];
+            if (closingOnly && !w.TakesCancel) continue;
+            var order = CanvasOrder(w.GameObject);
+            if (top == null || order > topOrder || (order == topOrder && w.OpenedSerial > top.OpenedSerial))
             {
-                var w = _windows[i];
-                var order = CanvasOrder(w.GameObject);
-                if (top == null || order > topOrder || (order == topOrder && w.OpenedSerial > top.OpenedSerial))
-                {
-                    top = w;
-                    topOrder = order;
-                }
+                top = w;
+                topOrder = order;
             }
-            return top;
         }
+        return top;
     }
 
     internal void AddWindow(UiWindow w)
@@ -86,8 +89,9 @@ public sealed partial class UiSystem
     {
         var input = _runtime.Input;
         var top = TopWindow;
-        // Driving with no window open: the next window that comes up shows no focus until a menu key.
-        if (top == null && FocusVisible && Driving(input)) FocusVisible = false;
+        // Driving with no window open (or only the panels beside buildings): the next window that
+        // comes up shows no focus until a menu key.
+        if ((top == null || !top.TakesCancel) && FocusVisible && Driving(input)) FocusVisible = false;
         input.NavigationClaimed = Claims(top);
 
         var cancel = input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadB);
@@ -95,9 +99,10 @@ public sealed partial class UiSystem
         if (cancel || start)
         {
             FocusVisible = true;
-            if (top != null)
+            var closing = TopClosingWindow;
+            if (closing != null)
             {
-                if (cancel || top.ClosesOnMenuKey) top.Cancel();
+                if (cancel || closing.ClosesOnMenuKey) closing.Cancel();
             }
             else if (input.WasPressed(Key.Escape) || start)
             {
@@ -123,7 +128,9 @@ public sealed partial class UiSystem
                 else Focused = _candidates.Count > 0 ? _candidates[0] : null;
             }
 
-            var direction = HeldDirection(input, withStick: input.NavigationClaimed);
+            var panels = !top.TakesCancel;
+            // Beside a building the arrows and the stick drive: the d-pad and Tab move the focus.
+            var direction = panels ? DpadDirection(input) : HeldDirection(input, withStick: input.NavigationClaimed);
             var now = _runtime.Clock.UnscaledTimeAsDouble;
             var fire = false;
             // A key still held from driving when a window comes up moves nothing until pressed again.
@@ -147,6 +154,11 @@ public sealed partial class UiSystem
                 input.NavigationClaimed = true;
             }
 
+            if (input.WasPressed(Key.Tab))
+            {
+                if (!FocusVisible) FocusVisible = true;
+                else Cycle(input.IsHeld(Key.LeftShift) ? -1 : 1);
+            }
             top.LastFocused = Focused;
             if (input.WasPressed(Key.Enter) || input.WasPressed(Key.GamepadA))
             {
@@ -159,7 +171,23 @@ public sealed partial class UiSystem
         UpdateHover(input);
     }
 
-    bool Claims(UiWindow? top) => top != null && (top.Modal || FocusVisible);
+    bool Claims(UiWindow? top) => top != null && top.TakesCancel && (top.Modal || FocusVisible);
+
+    static Vector2 DpadDirection(InputState input)
+    {
+        if (input.IsHeld(Key.DpadUp)) return new Vector2(0, -1);
+        if (input.IsHeld(Key.DpadDown)) return new Vector2(0, 1);
+        if (input.IsHeld(Key.DpadLeft)) return new Vector2(-1, 0);
+        if (input.IsHeld(Key.DpadRight)) return new Vector2(1, 0);
+        return Vector2.Zero;
+    }
+
+    void Cycle(int step)
+    {
+        if (_candidates.Count == 0) return;
+        var i = Focused != null ? _candidates.IndexOf(Focused) : -1;
+        Focused = _candidates[((i + step) % _candidates.Count + _candidates.Count) % _candidates.Count];
+    }
 
     static bool Driving(InputState input) =>
         input.GamepadStick.LengthSquared() > StickThreshold * StickThreshold ||
@@ -219,10 +247,17 @@ public sealed partial class UiSystem
         return rt != null ? GetScreenRect(rt) : default;
     }
 
+    // A window's own elements; for the panels beside buildings, those of every panel open.
     void CollectCandidates(UiWindow window)
     {
         _candidates.Clear();
-        Collect(window.GameObject);
+        if (window.TakesCancel)
+        {
+            Collect(window.GameObject);
+            return;
+        }
+        for (var i = 0; i < _windows.Count; i++)
+            if (!_windows[i].TakesCancel) Collect(_windows[i].GameObject);
     }
 
     void Collect(GameObject go)

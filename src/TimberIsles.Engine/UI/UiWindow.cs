@@ -39,6 +39,13 @@ public sealed class UiWindow : Scene.Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// False for a panel beside a building: the focus reaches its buttons (Tab, the d-pad) but it
+    /// closes on no key, and the arrows and the stick stay with the steering. While such panels are
+    /// on top, the focus moves among all of them.
+    /// </summary>
+    public bool TakesCancel { get; set; } = true;
+
     /// <summary>Closes the window as its close button would; nothing when that button is switched off.</summary>
     public void Cancel()
     {

@@ -22,6 +22,8 @@ public sealed class ScreenPin : Component
     public float ShowDistance = 14f;
     /// <summary>The content's scale while shown.</summary>
     public float ShownScale = 1f;
+    /// <summary>The content's window for the keyboard and gamepad focus: open while the content shows.</summary>
+    public UiWindow? Window;
 
     protected override void OnFrame()
     {
@@ -30,6 +32,7 @@ public sealed class ScreenPin : Component
         if (visible) Content.AnchoredPosition = KeepOnScreen(canvasPoint);
         var scale = visible ? Vector3.One * ShownScale : Vector3.Zero;
         if (Content.Transform.LocalScale != scale) Content.Transform.LocalScale = scale;
+        if (Window != null && Window.Enabled != visible) Window.Enabled = visible;
     }
 
     /// <summary>Whether the content shows this frame.</summary>

@@ -254,7 +254,9 @@ public static class SawmillTemplate
         canvasObject.AddComponent<RectTransform>().Stretch();
         const float width = 136f, height = 160f, gap = 10f;
         var panel = Parts.Rect(canvasObject, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(3 * width + 2 * gap, height), new Vector2(0.5f, 0f));
-        canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel, Canvas = canvas });
+        // A panel the keyboard and gamepad focus reaches while it shows.
+        var window = panel.GameObject.AddComponent(new UiWindow { TakesCancel = false, Enabled = false });
+        canvasObject.AddComponent(new ScreenFollower { Anchor = root.Transform, WorldOffset = ButtonsAt, Panel = panel, Canvas = canvas, Window = window });
         var icons = new[] { "coin", "icon-clock", "log-" + type };
         for (var i = 0; i < 3; i++)
         {

@@ -182,9 +182,9 @@ public static class MenusTemplate
     /// <summary>The keys, the mouse and the gamepad, one column each.</summary>
     public static readonly (string Device, string[] Lines)[] ControlLines =
     [
-        ("Keyboard", ["W A S D or arrows: drive", "Esc: pause, close a window", "Arrows: choose a button", "Enter: press it", "F11 or Alt+Enter: fullscreen"]),
+        ("Keyboard", ["W A S D or arrows: drive", "Esc: pause, close a window", "Arrows or Tab: choose a button", "Tab: beside a building too", "Enter: press it", "F11 or Alt+Enter: fullscreen"]),
         ("Mouse", ["Press and drag: drive", "Click: press a button"]),
-        ("Gamepad", ["Left stick: drive", "Stick or d-pad: choose a button", "A: press it", "B: close a window", "Start: pause"]),
+        ("Gamepad", ["Left stick: drive", "D-pad: choose a button", "Stick: choose in a menu", "A: press it", "B: close a window", "Start: pause"]),
     ];
 
     static GameObject ControlsWindow(GameObject root, PauseMenu pause)

@@ -251,6 +251,7 @@ public static class GarageTemplate
         var panel = Parts.Image(holder, "Panel", "panel", Vector2.Zero, Vector2.Zero, new Vector2(470f, 260f), pivot: new Vector2(0.5f, 0.5f));
         var content = panel.GameObject;
         pin.Content = panel.GetComponent<RectTransform>();
+        pin.Window = content.AddComponent(new UiWindow { TakesCancel = false, Enabled = false });
         Parts.Text(content, "Title", "Robot garage", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(440f, 48f), 36f,
             color: PanelText, pivot: new Vector2(0.5f, 1f)).Bold = true;
 

@@ -52,6 +52,7 @@ public class OptionParserTests
         Assert.Equal(5000, Good("--bench-objects", "5000").BenchObjects);
         Assert.Equal(8, Good("--bench-world", "8").BenchWorld);
         Assert.Equal("/tmp/x.png", Good("--check-png", "/tmp/x.png").CheckPng);
+        Assert.Equal("upgrades", Good("--show-window", "upgrades").ShowWindow);
         Assert.True(Good("--help").Help);
         Assert.Equal("out.json", Good("--export-save", "out.json").ExportSavePath);
         Assert.Equal("in.json", Good("--import-save=in.json").ImportSavePath);
@@ -95,6 +96,7 @@ public class OptionParserTests
     [InlineData(new[] { "--frames", "99999999999" }, "whole number")]
     [InlineData(new[] { "--frames=" }, "--frames needs a value")]
     [InlineData(new[] { "--save" }, "--save needs a value")]
+    [InlineData(new[] { "--show-window", "shop" }, "--show-window takes one of settings, upgrades")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
     [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
     [InlineData(new[] { "--dev", "--dev" }, "--dev given twice")]

@@ -220,6 +220,51 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void PanelsBesideBuildingsTakeTabAndTheDpadButLeaveEscTheArrowsAndTheStick()
+    {
+        var canvas = Canvas("Canvas", 0);
+        UiWindow Panel(string name, float x)
+        {
+            var root = canvas.AddChild(name);
+            root.AddComponent<RectTransform>().Stretch();
+            Button(root, name + "Left", new Vector2(x - 110, 0));
+            Button(root, name + "Right", new Vector2(x + 110, 0));
+            return root.AddComponent(new UiWindow { TakesCancel = false });
+        }
+        Panel("West", -500);
+        var east = Panel("East", 500);
+        _host.Add(canvas);
+        var input = _host.Runtime.Input;
+        var menu = 0;
+        Ui.MenuKeyHandler = () => menu++;
+
+        _host.KeyDown(Key.Right);
+        _host.SetStick(new Vector2(0, 1));
+        _host.Step();
+        Assert.Equal(new Vector2(1, 1) / MathF.Sqrt(2), input.MoveAxes());
+        _host.KeyUp(Key.Right);
+        _host.SetStick(Vector2.Zero);
+        _host.Step();
+        Assert.False(Ui.FocusVisible);
+
+        // Tab shows the focus, then walks through the buttons of both panels.
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Assert.Equal("EastLeft", ((UiButton)Ui.Focused!).Name);
+        Press(Key.DpadRight);
+        Press(Key.Enter);
+        Assert.Equal(["EastRight"], _clicked);
+
+        Press(Key.Escape);
+        Assert.Equal(1, menu);
+        // A panel that hides takes its buttons with it.
+        east.Enabled = false;
+        _host.Step();
+        Assert.StartsWith("West", ((UiButton)Ui.Focused!).Name);
+    }
+
+    [Fact]
     public void AHeldStickRepeatsAfterADelayInRealTime()
     {
         var canvas = Canvas("Canvas", 0);

@@ -119,6 +119,27 @@ public class PauseMenuTests : GameTest
     }
 
     [Fact]
+    public void TheGuideAndTheOtherSwitchesOfTheSettingsPageReachTheGameAndItsListeners()
+    {
+        var host = Host();
+        var world = new TestWorld { WithVehicle = false }.StartIn(host);
+        var page = Menu(world).Settings!;
+        var told = new List<PlayerSettings>();
+        PlayerSettings.Changed += told.Add;
+        world.Ui!.ShowHideSettings();
+        host.Step();
+
+        page.ToggleGuide();
+        page.ToggleShowFps();
+        page.ToggleFullscreen();
+
+        Assert.False(TimberIsles.Game.Guide.Guide.Enabled);
+        Assert.Equal(new PlayerSettings { Guide = false, ShowFps = true, Fullscreen = true }, PlayerSettings.Current);
+        Assert.Equal(3, told.Count);
+        Assert.Equal(["Off", "On", "On"], new[] { page.GuideText!.Text, page.ShowFpsText!.Text, page.FullscreenText!.Text });
+    }
+
+    [Fact]
     public void ThePausedGameCountsNoPlayTime()
     {
         var host = Host();

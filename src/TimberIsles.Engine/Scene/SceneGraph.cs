@@ -155,7 +155,14 @@ public sealed class SceneGraph
     void RemoveRoot(GameObject go)
     {
         if (!go.IsRoot) return;
-        _roots.Remove(go);
+        // From the end, by reference: the roots that come and go (objects in flight) are the late
+        // ones, behind a long list of the scene's own.
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_roots[i], go)) continue;
+            _roots.RemoveAt(i);
+            break;
+        }
         go.IsRoot = false;
     }
 

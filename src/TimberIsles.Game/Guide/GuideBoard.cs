@@ -118,6 +118,8 @@ public sealed class GuideBoard : Component
 
     /// <summary>How near the vehicle a tree falls for the vehicle's saws to have felled it (a robot works away from it).</summary>
     public const float OwnCutReach = 4f;
+    /// <summary>How near a felled log must lie to be fetched before the load goes to the sawmill.</summary>
+    public const float NearLog = 10f;
 
     // A tree that was standing at the last look and lies felled now, next to the vehicle, is the vehicle's cut.
     void WatchCuts(Player player)
@@ -247,7 +249,13 @@ public sealed class GuideBoard : Component
                 }
                 return;
             case GuideGoal.Deliver:
-                if (carried > 0 && BestIntake(player, out var intake))
+                // A log just felled nearby is worth the detour before the long way to the sawmill.
+                if (PendingTrunk(player, out var last) && Ground(last - player.Transform.Position) < NearLog * NearLog)
+                {
+                    _line = Guide.Text(GuideGoal.PickUpLog);
+                    Aim(last);
+                }
+                else if (carried > 0 && BestIntake(player, out var intake))
                 {
                     _line = Guide.Text(goal);
                     Aim(intake);

@@ -35,6 +35,21 @@ public sealed class GuideBoard : Component
     public const float EdgeInset = 80f;
     /// <summary>At the top the goal line takes the edge's place: the pointer stays below it.</summary>
     public const float TopInset = 160f;
+    /// <summary>The goal panel's size as laid out, and its gap to the top of the screen.</summary>
+    public const float PanelWidth = 1000f;
+    public const float PanelHeight = 78f;
+    public const float PanelTop = 22f;
+    /// <summary>
+    /// The width the top corners' coin panel and settings button take (the wider one, the coin panel,
+    /// with a gap): the goal line stands between them while it fits there at this share of its size.
+    /// </summary>
+    public const float BesideReserve = 390f;
+    public const float BesideLeast = 0.8f;
+    /// <summary>Otherwise it goes under the coin panel, clear of the log counters down the right.</summary>
+    public const float UnderTop = 128f;
+    public const float UnderReserve = 230f;
+
+    float _pointerTopInset = TopInset;
 
     public static GuideBoard? instance;
 
@@ -142,7 +157,27 @@ public sealed class GuideBoard : Component
             _think = ThinkSeconds;
             Think();
         }
+        FitPanel();
         PlacePointer();
+    }
+
+    // A large interface or a narrow window leaves too little room beside the top corners: the line
+    // shrinks to fit between them, or goes down under the coin panel, never over the coins.
+    void FitPanel()
+    {
+        if (Panel == null) return;
+        var width = Runtime.Ui.CanvasSize.X;
+        var top = PanelTop;
+        var scale = (width - 2f * BesideReserve) / PanelWidth;
+        if (scale < BesideLeast)
+        {
+            top = UnderTop;
+            scale = (width - 2f * UnderReserve) / PanelWidth;
+        }
+        scale = Math.Clamp(scale, 0.3f, 1f);
+        if (Panel.Transform.LocalScale.X != scale) Panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        if (Panel.AnchoredPosition.Y != -top) Panel.AnchoredPosition = new Vector2(0f, -top);
+        _pointerTopInset = top + PanelHeight * scale + (TopInset - PanelTop - PanelHeight);
     }
 
     /// <summary>Chooses the goal, its line and its target from the state of the game now.</summary>
@@ -692,8 +727,10 @@ public sealed class GuideBoard : Component
             if (point.X >= EdgeInset && point.X <= canvas.X - EdgeInset && point.Y >= EdgeInset && point.Y <= canvas.Y - EdgeInset)
             {
                 // Over the target, or under it pointing up where the goal line would hide it.
-                var above = point.Y + PointerLift <= canvas.Y - TopInset;
+                var above = point.Y + PointerLift <= canvas.Y - _pointerTopInset;
                 at = point + new Vector2(0f, above ? PointerLift + bob : -PointerLift - bob);
+                // A target just under the line: the pointer under it, below the line.
+                if (!above) at.Y = MathF.Min(at.Y, canvas.Y - _pointerTopInset);
                 rotation = above ? 180f : 0f;
                 return true;
             }
@@ -719,10 +756,10 @@ public sealed class GuideBoard : Component
     }
 
     // Where a ray from inside the screen leaves the screen's inset rect.
-    static Vector2 EdgePoint(Vector2 from, Vector2 direction, Vector2 canvas)
+    Vector2 EdgePoint(Vector2 from, Vector2 direction, Vector2 canvas)
     {
         var low = new Vector2(EdgeInset);
-        var high = canvas - new Vector2(EdgeInset, TopInset);
+        var high = canvas - new Vector2(EdgeInset, _pointerTopInset);
         from = Vector2.Clamp(from, low, Vector2.Max(low, high));
         var t = float.MaxValue;
         if (direction.X > 1e-6f) t = MathF.Min(t, (high.X - from.X) / direction.X);

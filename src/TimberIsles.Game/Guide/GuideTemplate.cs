@@ -27,7 +27,7 @@ public static class GuideTemplate
         root.AddComponent<RectTransform>().Stretch();
         var board = root.AddComponent<GuideBoard>();
 
-        var panel = Parts.Image(root, "GoalPanel", "round-rect", Top, new Vector2(0f, -22f), new Vector2(1000f, 78f), Shade, Top);
+        var panel = Parts.Image(root, "GoalPanel", "round-rect", Top, new Vector2(0f, -GuideBoard.PanelTop), new Vector2(GuideBoard.PanelWidth, GuideBoard.PanelHeight), Shade, Top);
         panel.RaycastTarget = false;
         var line = Parts.Text(panel.GameObject, "GoalLine", "", Centre, Vector2.Zero, new Vector2(960f, 64f), 38f, pivot: Centre);
         line.Bold = true;

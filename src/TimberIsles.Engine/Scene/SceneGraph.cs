@@ -177,7 +177,11 @@ public sealed class SceneGraph
     internal void RefreshSubtree(GameObject go)
     {
         if (go.Scene != this) return;
-        UpdateActiveCache(go, go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCache);
+        var parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCache;
+        // Off before and off after (a hidden object moved, or switched off under a hidden parent):
+        // nothing below it is created or active, so nothing below it can change.
+        if (!go.ActiveInHierarchyCache && !(parentActive && go.ActiveSelf)) return;
+        UpdateActiveCache(go, parentActive);
         CreateSubtree(go);
         ActivateSubtree(go);
     }

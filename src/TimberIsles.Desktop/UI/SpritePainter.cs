@@ -263,28 +263,31 @@ public static class SpritePainter
     }
 
     /// <summary>The sound switch: a round button, green with the sound on, grey with a red cross when off.</summary>
+    // A white speaker glyph for a green button: sound waves when on, a cross when off.
     static void Speaker(Vector2 c, float s, Vector4 tint, bool on)
     {
-        var face = on ? new Vector3(0.345f, 0.76f, 0.227f) : new Vector3(0.6f, 0.6f, 0.6f);
-        Disc(c + new Vector2(0, s * 0.04f), s * 0.48f, C(face * 0.6f, tint));
-        Disc(c, s * 0.48f, C(face * 0.75f, tint));
-        Disc(c, s * 0.44f, C(face, tint));
-        var col = C(1f, 1f, 1f, tint);
-        var o = c + new Vector2(-s * 0.1f, 0);
-        Raylib.DrawRectangleRec(new Rectangle(o.X - s * 0.2f, o.Y - s * 0.09f, s * 0.13f, s * 0.18f), col);
-        Tri(o + new Vector2(-s * 0.08f, -s * 0.09f), o + new Vector2(s * 0.1f, -s * 0.24f), o + new Vector2(-s * 0.08f, s * 0.09f), col);
-        Tri(o + new Vector2(-s * 0.08f, s * 0.09f), o + new Vector2(s * 0.1f, -s * 0.24f), o + new Vector2(s * 0.1f, s * 0.24f), col);
+        var shade = C(0.13f, 0.38f, 0.1f, tint);
+        SpeakerGlyph(c + new Vector2(0, s * 0.035f), s, shade, on);
+        SpeakerGlyph(c, s, C(1f, 1f, 1f, tint), on);
+    }
+
+    static void SpeakerGlyph(Vector2 c, float s, RlColor col, bool on)
+    {
+        var o = c + new Vector2(-s * 0.14f, 0);
+        Raylib.DrawRectangleRec(new Rectangle(o.X - s * 0.22f, o.Y - s * 0.1f, s * 0.15f, s * 0.2f), col);
+        Tri(o + new Vector2(-s * 0.08f, -s * 0.1f), o + new Vector2(s * 0.12f, -s * 0.28f), o + new Vector2(-s * 0.08f, s * 0.1f), col);
+        Tri(o + new Vector2(-s * 0.08f, s * 0.1f), o + new Vector2(s * 0.12f, -s * 0.28f), o + new Vector2(s * 0.12f, s * 0.28f), col);
         if (on)
         {
-            Ring(o + new Vector2(s * 0.1f, 0), s * 0.1f, s * 0.15f, col, -50f, 50f);
-            Ring(o + new Vector2(s * 0.1f, 0), s * 0.21f, s * 0.26f, col, -50f, 50f);
+            Ring(o + new Vector2(s * 0.12f, 0), s * 0.12f, s * 0.19f, col, -50f, 50f);
+            Ring(o + new Vector2(s * 0.12f, 0), s * 0.26f, s * 0.33f, col, -50f, 50f);
         }
         else
         {
-            var x = c + new Vector2(s * 0.2f, 0);
-            var d = s * 0.09f;
-            Line(x + new Vector2(-d, -d), x + new Vector2(d, d), s * 0.065f, C(0.85f, 0.15f, 0.12f, tint));
-            Line(x + new Vector2(-d, d), x + new Vector2(d, -d), s * 0.065f, C(0.85f, 0.15f, 0.12f, tint));
+            var x = c + new Vector2(s * 0.24f, 0);
+            var d = s * 0.12f;
+            Line(x + new Vector2(-d, -d), x + new Vector2(d, d), s * 0.08f, col);
+            Line(x + new Vector2(-d, d), x + new Vector2(d, -d), s * 0.08f, col);
         }
     }
 

@@ -43,7 +43,8 @@ public static class HudTemplate
         // The settings panel is the menus' settings page, above every window.
         var menus = MenusTemplate.Build(root, ui);
         ui.SettingsBg = menus.Settings.GameObject;
-        ui.SettingsButImg = menus.SoundButton.GetComponent<UiImage>();
+        ui.SettingsButImg = menus.SoundIcon;
+        ui.SoundText = menus.SoundText;
 
         if (GameServices.DeveloperMode)
         {

@@ -25,6 +25,7 @@ public sealed partial class UiManager : Component
     }
 
     public UiImage? SettingsButImg;
+    public UiText? SoundText;
     public string SoundOn = "sound-on";
     public string SoundOff = "sound-off";
     public GameObject? SettingsBg;
@@ -66,6 +67,7 @@ public sealed partial class UiManager : Component
     void ShowSoundSetting(bool on)
     {
         if (SettingsButImg != null) SettingsButImg.Sprite = on ? SoundOn : SoundOff;
+        if (SoundText != null) SoundText.Text = on ? "On" : "Off";
     }
 
     public void ShowHideSettings()

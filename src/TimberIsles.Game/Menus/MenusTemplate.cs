@@ -17,7 +17,7 @@ public static class MenusTemplate
     /// <summary>Above the shops, the bonus offer and the developer panel; below the video.</summary>
     public const int CanvasSortOrder = 500;
 
-    public sealed record Menus(GameObject Root, PauseMenu Pause, SettingsPage Settings, UiButton SoundButton);
+    public sealed record Menus(GameObject Root, PauseMenu Pause, SettingsPage Settings, UiButton SoundButton, UiImage SoundIcon, UiText SoundText);
 
     static readonly Color PanelText = Color.FromHex("#3A2A1A");
     static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
@@ -39,11 +39,11 @@ public static class MenusTemplate
 
         // Built in drawing order: the pages the menu opens lie over it.
         pause.PauseWindow = PauseWindow(root, pause);
-        var (settings, sound) = SettingsWindow(root, ui);
+        var (settings, sound, soundIcon, soundText) = SettingsWindow(root, ui);
         pause.Settings = settings;
         pause.StatisticsWindow = StatisticsWindow(root, pause, out pause.Statistics);
         pause.ControlsWindow = ControlsWindow(root, pause);
-        return new Menus(root, pause, settings, sound);
+        return new Menus(root, pause, settings, sound, soundIcon, soundText);
     }
 
     /// <summary>A hidden window: a dimmed screen that takes every press, a panel, a title and a close button.</summary>
@@ -96,17 +96,19 @@ public static class MenusTemplate
     const float RowStep = 96f;
     const float ControlX = 150f;
 
-    static (SettingsPage, UiButton) SettingsWindow(GameObject root, UiManager ui)
+    static (SettingsPage, UiButton, UiImage, UiText) SettingsWindow(GameObject root, UiManager ui)
     {
         var (window, panel, rules) = Window(root, "SettingsPanel", "Settings", new Vector2(1100f, 900f), ui.ShowHideSettings, modal: false);
         var page = window.AddComponent<SettingsPage>();
 
         var y = RowTop;
         Caption(panel, "SoundLabel", "Sound", y);
-        // The white speaker needs a ground of its own on the light panel.
-        var soundAt = new Vector2(ControlX - 130f, y);
-        Parts.Image(panel, "SoundBack", "button-normal", Centre, soundAt, new Vector2(104f, 88f), pivot: Centre).RaycastTarget = false;
-        var sound = Parts.Button(panel, "SoundButton", ui.SoundOn, Centre, soundAt, new Vector2(80f, 80f), ui.OnOffSound, pivot: Centre);
+        // A toggle like the others below it, with the speaker beside its word.
+        var sound = Parts.Button(panel, "SoundButton", "button-normal", Centre, new Vector2(ControlX - 80f, y), new Vector2(200f, 80f), ui.OnOffSound, pivot: Centre);
+        var soundIcon = Parts.Image(sound.GameObject, "Icon", ui.SoundOn, Centre, new Vector2(-50f, 0f), new Vector2(64f, 64f), pivot: Centre);
+        soundIcon.RaycastTarget = false;
+        var soundText = Parts.Text(sound.GameObject, "Label", "On", Centre, new Vector2(30f, 0f), new Vector2(110f, 64f), 40f, pivot: Centre);
+        soundText.Bold = true;
         rules.DefaultFocus = sound;
         y -= RowStep;
         (page.Volume, page.VolumeText) = SliderRow(panel, "Volume", "Effects volume", y, 0f, 100f, 5f);
@@ -120,7 +122,7 @@ public static class MenusTemplate
         page.GuideText = ToggleRow(panel, "Guide", "Guide", y, page.ToggleGuide);
         y -= RowStep;
         page.ShowFpsText = ToggleRow(panel, "ShowFps", "Frames per second", y, page.ToggleShowFps);
-        return (page, sound);
+        return (page, sound, soundIcon, soundText);
     }
 
     static void Caption(GameObject panel, string name, string text, float y) =>

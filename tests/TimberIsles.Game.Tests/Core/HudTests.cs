@@ -32,12 +32,14 @@ public class HudTests : GameTest
         var played = host.Runtime.Audio.Played;
 
         Assert.Equal("sound-on", ui.SettingsButImg!.Sprite);
+        Assert.Equal("On", ui.SoundText!.Text);
         PlayAll();
         Assert.Equal(AllSounds, played);
 
         host.Runtime.Audio.ClearRecord();
         ui.OnOffSound();
         Assert.Equal("sound-off", ui.SettingsButImg.Sprite);
+        Assert.Equal("Off", ui.SoundText.Text);
         Assert.Equal(0, host.Runtime.Prefs.GetInt("Sound", 1));
         PlayAll();
         Assert.Empty(played);

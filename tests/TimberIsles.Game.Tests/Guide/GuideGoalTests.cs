@@ -44,6 +44,42 @@ public class GuideGoalTests : WorldTest
     }
 
     [Fact]
+    public void AfterTheFirstIslandAnOpenGarageIsTheGoalUntilTheVehicleStandsInItsBay()
+    {
+        var layout = LayoutReader.Shipped();
+        var values = new List<(string, int)> { ("DefaultsSet", 1), ("OpenedPlatforms", 1) };
+        for (var i = 0; i < layout.Platforms.Length; i++) values.Add((SaveKeys.PlatformActive(i), 1));
+        var world = new GuideWorld(Save(values.ToArray()));
+        Assert.Equal(GuideGoal.Garage, world.Board.Goal);
+        var bay = world.Board.GarageZones[0]!;
+        Assert.Equal(bay.Transform.Position, world.Board.WorldTarget);
+
+        world.Vehicle.RB!.Position = bay.Transform.Position with { Y = 0f };
+        world.Host.StepSeconds(0.5);
+        Assert.True(GuideBoard.Reached(GuideGoal.Garage));
+        Assert.Equal(GuideGoal.None, world.Board.Goal);
+    }
+
+    [Fact]
+    public void ABonusOnOfferComesFirstPointsAtItsButtonAndIsDoneOnceTheOfferCloses()
+    {
+        var world = new GuideWorld();
+        var bonuses = TimberIsles.Game.Bonuses.BonusesManager.instance!;
+        bonuses.ShowBonusWindow(TimberIsles.Game.Bonuses.BonusTypes.magnet);
+        world.Host.StepSeconds(1);
+        world.Board.Think();
+        Assert.Equal(GuideGoal.Bonus, world.Board.Goal);
+        Assert.Equal(GuideRules.Text(GuideGoal.Bonus), world.Board.LineText);
+        Assert.Same(world.Board.BonusWatch, world.Board.ScreenTarget);
+
+        bonuses.DeclineBonus();
+        world.Host.StepSeconds(1);
+        world.Board.Think();
+        Assert.True(GuideBoard.Reached(GuideGoal.Bonus));
+        Assert.Equal(GuideGoal.CutTree, world.Board.Goal);
+    }
+
+    [Fact]
     public void ACoinPadWithCoinsIsWhereTheCollectGoalPoints()
     {
         var world = new GuideWorld(Save(("CoinsInStorage0", 4)));

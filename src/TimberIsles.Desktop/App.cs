@@ -26,6 +26,9 @@ public sealed class App : IDisposable
 {
     const int DefaultWidth = 1280;
     const int DefaultHeight = 720;
+    // The smallest window: at 640×360 the interface at its floor (UiSystem.MinCanvasScale) still fits, windows included.
+    const int MinWidth = 640;
+    const int MinHeight = 360;
     /// <summary>The window's title, which is also its class: the desktop entry names it so docks match the two.</summary>
     internal const string Title = "Timber Isles";
     /// <summary>Frames left out of the frame statistics while shaders, fonts and caches warm up.</summary>
@@ -148,7 +151,8 @@ public sealed class App : IDisposable
         GameIcon.SetOnWindow();
         // Esc belongs to the game.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
+        // Smaller, the interface held at its smallest readable size would no longer fit on the window.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
     }

@@ -50,14 +50,23 @@ public sealed partial class UiSystem
         set => _scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
     }
 
-    /// <summary>Pixels per reference unit for the current screen: the geometric mean of the width and height ratios.</summary>
+    /// <summary>
+    /// The fewest pixels per reference unit: in a small window the layout stops shrinking here, where
+    /// its smallest captions (about 25 units) still come to 11 pixels.
+    /// </summary>
+    public const float MinCanvasScale = 0.44f;
+
+    /// <summary>
+    /// Pixels per reference unit for the current screen: the geometric mean of the width and height
+    /// ratios times the player's size, never under <see cref="MinCanvasScale"/>.
+    /// </summary>
     public float CanvasScale
     {
         get
         {
             var s = _runtime.Input.ScreenSize;
             if (s.X <= 0 || s.Y <= 0) return 1f;
-            return _scale * MathF.Sqrt(s.X / Canvas.ReferenceResolution.X * (s.Y / Canvas.ReferenceResolution.Y));
+            return MathF.Max(MinCanvasScale, _scale * MathF.Sqrt(s.X / Canvas.ReferenceResolution.X * (s.Y / Canvas.ReferenceResolution.Y)));
         }
     }
 

@@ -21,6 +21,8 @@ public static class ShopWindowsTemplate
     public const float PanelScale = 0.72f;
     /// <summary>The gap between a window and its side of the screen.</summary>
     public const float SideMargin = 16f;
+    /// <summary>The fewest pixels a unit of a window: its smallest lines (28 units) at 11 pixels.</summary>
+    public const float MinPixelsPerUnit = 11f / 28f;
     public const string MaxSprite = "button-max";
 
     public sealed record Windows(
@@ -89,6 +91,8 @@ public static class ShopWindowsTemplate
         var anchor = left ? MidLeft : MidRight;
         var holder = Parts.Rect(window, "Side", anchor, new Vector2(left ? SideMargin : -SideMargin, 0f), size, anchor);
         holder.Transform.LocalScale = new Vector3(PanelScale, PanelScale, 1f);
+        // In a small window the panel grows back toward its built size, so its 28-unit lines stay at 11 pixels.
+        holder.GameObject.AddComponent(new ReadableScale { Scale = PanelScale, MinPixelsPerUnit = MinPixelsPerUnit });
         return holder.GameObject;
     }
 
@@ -119,7 +123,7 @@ public static class ShopWindowsTemplate
             Parts.Image(row, "Icon", Rows[k].Icon, MidLeft, new Vector2(24f, 0f), new Vector2(120f, 120f)).RaycastTarget = false;
             Parts.Text(row, "Name", Rows[k].Title, MidLeft, new Vector2(170f, 50f), new Vector2(330f, 56f), 44f, TextAlign.Left, Ink).Bold = true;
             upgrades.LevelText[k] = Parts.Text(row, "Level", "", MidLeft, new Vector2(170f, 0f), new Vector2(330f, 44f), 34f, TextAlign.Left, Ink);
-            upgrades.IncreaseText[k] = Parts.Text(row, "Increase", "", MidLeft, new Vector2(170f, -46f), new Vector2(360f, 40f), 28f, TextAlign.Left, SoftInk);
+            upgrades.IncreaseText[k] = Parts.Text(row, "Increase", "", MidLeft, new Vector2(170f, -46f), new Vector2(330f, 40f), 28f, TextAlign.Left, SoftInk);
 
             var ind = k;
             var button = Parts.Button(row, "BuyButton", NormalSprite, MidRight, new Vector2(-24f, 0f), new Vector2(250f, 110f), () => upgrades.Buy(ind));
@@ -163,7 +167,7 @@ public static class ShopWindowsTemplate
             var row = rowButton.GameObject;
             CarIcon(row, card);
             Parts.Text(row, "Name", card.Name, MidLeft, new Vector2(230f, 24f), new Vector2(330f, 56f), 42f, TextAlign.Left, Ink).Bold = true;
-            Parts.Text(row, "Trait", card.Trait, MidLeft, new Vector2(230f, -28f), new Vector2(330f, 40f), 28f, TextAlign.Left, SoftInk);
+            Parts.Text(row, "Trait", card.Trait, MidLeft, new Vector2(230f, -28f), new Vector2(290f, 40f), 28f, TextAlign.Left, SoftInk);
             choose[c] = rowButton;
             if (c == 0) continue;
 

@@ -41,6 +41,8 @@ public class UiLayoutTests
     [InlineData(1280, 720, -18, 72, 133.333f, 66.667f, 540, 320, 200, 80)]
     // A squarer window: the canvas keeps the window's aspect, so corners stay at corners.
     [InlineData(1280, 1024, -21.466f, 85.865f, 159.009f, 79.504f, 520.740f, 464.298f, 238.513f, 95.405f)]
+    // The smallest window: the layout stops shrinking at 0.44 pixels a unit (0.333 would follow the window).
+    [InlineData(640, 360, -11.88f, 47.52f, 88f, 44f, 254f, 153.6f, 132f, 52.8f)]
     public void AnchoredElementsFollowTheWindow(float w, float h, float tlx, float tly, float tlw, float tlh, float cx, float cy, float cw, float ch)
     {
         var (host, topLeft, centred) = Hud(new Vector2(w, h));
@@ -62,5 +64,30 @@ public class UiLayoutTests
         NearRect(new ScreenRect(885, 510, 150, 60), ui.GetScreenRect(centred));
         // The icon, 10 units in from the banner's left edge, moves and shrinks with it.
         NearRect(new ScreenRect(885 + 5, 540 - 15, 30, 30), ui.GetScreenRect(icon));
+    }
+}
+
+/// <summary>A window shown smaller than built grows back in a small window, up to its built size and the window's height.</summary>
+public class ReadableScaleTests
+{
+    [Theory]
+    // width, height, the element's height in units, then its scale.
+    [InlineData(1280, 720, 800, 0.72f)]      // large enough: as built for the screen
+    [InlineData(640, 360, 800, 0.893f)]      // 0.44 px a unit at the floor: 0.393 / 0.44
+    [InlineData(640, 360, 1040, 0.755f)]     // that tall it would leave the window: 0.96 × 360 / (0.44 × 1040)
+    [InlineData(640, 360, 2000, 0.72f)]      // never below the scale it was built at
+    [InlineData(3840, 2160, 800, 0.72f)]
+    public void AWindowGrowsInASmallScreenButStaysOnIt(float w, float h, float tall, float scale)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Input.ScreenSize = new Vector2(w, h);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = canvas.AddChild("Side");
+        holder.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(880f, tall));
+        holder.AddComponent(new ReadableScale { Scale = 0.72f, MinPixelsPerUnit = 11f / 28f });
+        host.Add(canvas);
+        host.Step();
+        Assert.Equal(scale, holder.Transform.LocalScale.X, 3);
     }
 }

@@ -155,7 +155,14 @@ public sealed class SceneGraph
     void RemoveRoot(GameObject go)
     {
         if (!go.IsRoot) return;
-        _roots.Remove(go);
+        // From the end, by reference: the roots that come and go (objects in flight) are the late
+        // ones, behind a long list of the scene's own.
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_roots[i], go)) continue;
+            _roots.RemoveAt(i);
+            break;
+        }
         go.IsRoot = false;
     }
 
@@ -170,7 +177,11 @@ public sealed class SceneGraph
     internal void RefreshSubtree(GameObject go)
     {
         if (go.Scene != this) return;
-        UpdateActiveCache(go, go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCache);
+        var parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.ActiveInHierarchyCache;
+        // Off before and off after (a hidden object moved, or switched off under a hidden parent):
+        // nothing below it is created or active, so nothing below it can change.
+        if (!go.ActiveInHierarchyCache && !(parentActive && go.ActiveSelf)) return;
+        UpdateActiveCache(go, parentActive);
         CreateSubtree(go);
         ActivateSubtree(go);
     }

@@ -25,15 +25,24 @@ internal static class SaveChecksum
     public const uint Empty = 0x5449_4C31;
 
     /// <summary>What one key holding one value adds to the sum.</summary>
-    public static uint Of(string key, int value)
+    public static uint Of(string key, int value) => Of(KeyPart(key), value);
+
+    /// <summary>The key's share of <see cref="Of(string, int)"/>, so that a write that takes one pair out and puts another in hashes its key once.</summary>
+    public static ulong KeyPart(string key)
     {
-        // FNV-1a over the key's UTF-16 code units and the value, then a final mix so that a one-bit
-        // change reaches every bit of the 32 that are kept.
+        // FNV-1a over the key's UTF-16 code units and a separator; the value follows in Of.
         var hash = 14695981039346656037UL;
         foreach (var c in key)
             hash = unchecked((hash ^ c) * 1099511628211UL);
-        hash = unchecked((hash ^ 0x1_0000UL) * 1099511628211UL);
-        hash = unchecked((hash ^ (uint)value) * 1099511628211UL);
+        return unchecked((hash ^ 0x1_0000UL) * 1099511628211UL);
+    }
+
+    /// <summary>What a key, given by its <see cref="KeyPart"/>, holding one value adds to the sum.</summary>
+    public static uint Of(ulong keyPart, int value)
+    {
+        // The value goes on with the FNV-1a, then a final mix so that a one-bit change reaches every
+        // bit of the 32 that are kept.
+        var hash = unchecked((keyPart ^ (uint)value) * 1099511628211UL);
         hash ^= hash >> 33;
         hash = unchecked(hash * 0xff51afd7ed558ccdUL);
         hash ^= hash >> 33;

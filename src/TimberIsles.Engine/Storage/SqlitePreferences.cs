@@ -121,12 +121,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out var existed);
         if (existed && slot == value)
             return;
+        var keyPart = SaveChecksum.KeyPart(key);
         if (existed)
-            _checksum = unchecked(_checksum - SaveChecksum.Of(key, slot));
-        _checksum = unchecked(_checksum + SaveChecksum.Of(key, value));
+            _checksum = unchecked(_checksum - SaveChecksum.Of(keyPart, slot));
+        _checksum = unchecked(_checksum + SaveChecksum.Of(keyPart, value));
         slot = value;
         Revision++;
-        _pendingDeletes.Remove(key);
+        if (_pendingDeletes.Count > 0)
+            _pendingDeletes.Remove(key);
         _pendingSets[key] = value;
     }
 

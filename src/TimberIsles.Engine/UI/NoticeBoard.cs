@@ -65,7 +65,27 @@ public sealed class NoticeBoard
     const float LineHeight = 46f;
     const float Padding = 22f;
     const float Gap = 14f;
-    const float Top = 128f;
+
+    /// <summary>Where the stack starts under the top edge when the game asks nothing else: below a row of corner panels.</summary>
+    public const float DefaultTop = 128f;
+
+    float _top = DefaultTop;
+
+    /// <summary>
+    /// How far under the top edge (canvas units) the stack starts: the game moves it down to keep
+    /// clear of what it shows up there.
+    /// </summary>
+    public float Top
+    {
+        get => _top;
+        set
+        {
+            var top = float.IsFinite(value) ? Math.Max(0f, value) : DefaultTop;
+            if (top == _top) return;
+            _top = top;
+            Layout();
+        }
+    }
 
     static readonly Color InfoTint = Color.White;
     static readonly Color WarningTint = new(1f, 0.9f, 0.72f);
@@ -232,7 +252,7 @@ public sealed class NoticeBoard
 
     void Layout()
     {
-        var y = -Top;
+        var y = -_top;
         for (var i = 0; i < _shown.Count; i++)
         {
             var view = _shown[i].View;

@@ -98,7 +98,6 @@ public sealed partial class UiSystem
         var start = input.WasPressed(Key.GamepadStart);
         if (cancel || start)
         {
-            FocusVisible = true;
             var closing = TopClosingWindow;
             if (closing != null)
             {
@@ -109,6 +108,9 @@ public sealed partial class UiSystem
                 MenuKeyHandler?.Invoke();
             }
             top = TopWindow;
+            // The key shows the focus in the window now on top; a panel beside a building, left on
+            // top once a window closes, keeps it hidden until Tab or the d-pad.
+            if (top is { TakesCancel: true }) FocusVisible = true;
             input.NavigationClaimed = Claims(top);
         }
 

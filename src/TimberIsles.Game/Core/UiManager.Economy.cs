@@ -10,6 +10,44 @@ public sealed partial class UiManager
     /// <summary>Raised after every balance write; upgrade buttons recolour from it.</summary>
     public static readonly StaticEvent MoneyAction = new();
 
+    /// <summary>
+    /// Raised after a balance write that changes the answer of a <see cref="Affords"/> asked since
+    /// the last raise: the upgrade buttons, which look only at whether the balance covers their
+    /// prices, refresh when a price is crossed instead of on every arriving coin.
+    /// </summary>
+    public static readonly StaticEvent AffordAction = new();
+
+    // Every balance in [from, until) gives each Affords asked since the last raise its old answer.
+    static long _affordFrom = long.MinValue, _affordUntil = long.MaxValue;
+
+    /// <summary>Whether <paramref name="balance"/> covers <paramref name="price"/>; remembered, so that a balance write that keeps this answer raises no <see cref="AffordAction"/>.</summary>
+    public static bool Affords(int balance, int price)
+    {
+        if (balance >= price)
+        {
+            if (price > _affordFrom) _affordFrom = price;
+            return true;
+        }
+        if (price < _affordUntil) _affordUntil = price;
+        return false;
+    }
+
+    static void RaiseAffordIfCrossed(int balance)
+    {
+        if (balance >= _affordFrom && balance < _affordUntil) return;
+        // The listeners narrow the range again as they refresh.
+        _affordFrom = long.MinValue;
+        _affordUntil = long.MaxValue;
+        AffordAction.Raise();
+    }
+
+    static void ResetAfford()
+    {
+        AffordAction.Clear();
+        _affordFrom = long.MinValue;
+        _affordUntil = long.MaxValue;
+    }
+
     /// <summary>Where the first counter row sits and how far each next shown row is below it.</summary>
     public static readonly Vector2 FirstCounterRowPosition = new(-27, -108);
     public const float CounterRowStep = 62;
@@ -23,6 +61,7 @@ public sealed partial class UiManager
             SaveKeys.Prefs.SetInt(SaveKeys.Coins, value);
             if (instance?.CoinsText != null) Main.ShowMoney(instance.CoinsText, value);
             if (MoneyAction.HasSubscribers) MoneyAction.Raise();
+            RaiseAffordIfCrossed(value);
         }
     }
 

@@ -22,6 +22,7 @@ public sealed partial class UiManager : Component
     {
         instance = null;
         MoneyAction.Clear();
+        ResetAfford();
     }
 
     public UiImage? SettingsButImg;

@@ -177,8 +177,14 @@ public sealed class GuideBoard : Component
         scale = Math.Clamp(scale, 0.3f, 1f);
         if (Panel.Transform.LocalScale.X != scale) Panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
         if (Panel.AnchoredPosition.Y != -top) Panel.AnchoredPosition = new Vector2(0f, -top);
-        _pointerTopInset = top + PanelHeight * scale + (TopInset - PanelTop - PanelHeight);
+        var bottom = top + PanelHeight * scale;
+        _pointerTopInset = bottom + (TopInset - PanelTop - PanelHeight);
+        // Notices stack under the line when it stands under the coin panel.
+        Runtime.Notices.Top = Panel.GameObject.ActiveSelf ? Math.Max(NoticeBoard.DefaultTop, bottom + NoticeGap) : NoticeBoard.DefaultTop;
     }
+
+    /// <summary>The gap between the goal line and a notice under it.</summary>
+    public const float NoticeGap = 14f;
 
     /// <summary>Chooses the goal, its line and its target from the state of the game now.</summary>
     public void Think()

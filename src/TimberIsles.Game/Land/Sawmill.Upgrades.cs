@@ -95,7 +95,8 @@ public sealed partial class Sawmill
             SetLevelText(i, level, complete: false);
             var cost = Price(level);
             // A button that a press would turn into a video says so, instead of a price it cannot pay.
-            var video = cost > balance && level != 1;
+            var affords = UiManager.Affords(balance, cost);
+            var video = !affords && level != 1;
             if (price != null)
             {
                 price.GameObject.SetActive(true);
@@ -109,7 +110,7 @@ public sealed partial class Sawmill
             UpgCoinMarks[i]?.SetActive(!video);
             UpgVideoMarks[i]?.SetActive(video);
             if (image != null)
-                image.Sprite = cost <= balance ? UpgStdSprites[i] : level == 1 ? UpgDisabledSprites[i] : UpgRvSprites[i];
+                image.Sprite = affords ? UpgStdSprites[i] : level == 1 ? UpgDisabledSprites[i] : UpgRvSprites[i];
         }
         UpdateReward();
         LogsCountUpdate();

@@ -149,7 +149,7 @@ public sealed partial class Sawmill : Component
         BonusUpdate(BonusesManager.curActiveBonus == BonusTypes.sawmillBonus);
         UpdateUpgButtons();
         _updateUpgButtons ??= UpdateUpgButtons;
-        UiManager.MoneyAction.Subscribe(_updateUpgButtons);
+        UiManager.AffordAction.Subscribe(_updateUpgButtons);
         Main.onTuningFetched.Subscribe(_updateUpgButtons);
         if (LogsInStorage.Count > 0) logZposInStorage = LogsInStorage[0].LocalPosition.Z;
     }
@@ -157,7 +157,7 @@ public sealed partial class Sawmill : Component
     protected override void OnDeactivated()
     {
         if (_updateUpgButtons == null) return;
-        UiManager.MoneyAction.Unsubscribe(_updateUpgButtons);
+        UiManager.AffordAction.Unsubscribe(_updateUpgButtons);
         Main.onTuningFetched.Unsubscribe(_updateUpgButtons);
     }
 

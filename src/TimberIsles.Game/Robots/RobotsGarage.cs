@@ -101,12 +101,12 @@ public sealed class RobotsGarage : Component
         UpdateUpgButtons();
         RobotCs?.UpdateSpeed(SpeedLevel());
         UpdateStorageCounter();
-        UiManager.MoneyAction.Subscribe(_updateUpgButtons ??= UpdateUpgButtons);
+        UiManager.AffordAction.Subscribe(_updateUpgButtons ??= UpdateUpgButtons);
     }
 
     protected override void OnDeactivated()
     {
-        if (_updateUpgButtons != null) UiManager.MoneyAction.Unsubscribe(_updateUpgButtons);
+        if (_updateUpgButtons != null) UiManager.AffordAction.Unsubscribe(_updateUpgButtons);
     }
 
     /// <summary>The storage as the save left it; a save without it starts empty.</summary>
@@ -261,7 +261,7 @@ public sealed class RobotsGarage : Component
                 if (priceText != null && _shownPrice[i] != price) priceText.Text = Plain(price);
                 _shownLevel[i] = level;
                 _shownPrice[i] = price;
-                if (i < UpgButtons.Length && UpgButtons[i] != null) SetButton(UpgButtons[i], UiManager.Coins >= price);
+                if (i < UpgButtons.Length && UpgButtons[i] != null) SetButton(UpgButtons[i], UiManager.Affords(UiManager.Coins, price));
             }
             else
             {

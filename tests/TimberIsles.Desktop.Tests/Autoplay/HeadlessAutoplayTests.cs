@@ -6,6 +6,7 @@ using TimberIsles.Game.Core;
 
 namespace TimberIsles.Desktop.Tests.Autoplay;
 
+[Collection(HeadlessGames.Name)]
 public sealed class HeadlessAutoplayTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("timber-isles-headless-").FullName;

@@ -12,6 +12,7 @@ namespace TimberIsles.Desktop.Tests.CommandLine;
 /// hand in: each is refused with one clear line and the save stays as it was; what the game exports
 /// it imports.
 /// </summary>
+[Collection(HeadlessGames.Name)]
 public sealed class SaveCommandLineTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("timber-isles-save-commands-").FullName;

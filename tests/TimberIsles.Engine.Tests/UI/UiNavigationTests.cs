@@ -265,6 +265,29 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void EscClosingAWindowOverAPanelLeavesThePanelWithoutAVisibleFocus()
+    {
+        var canvas = Canvas("Canvas", 0);
+        var panel = canvas.AddChild("Panel");
+        panel.AddComponent<RectTransform>().Stretch();
+        Button(panel, "PanelBuy", new Vector2(-500, 0));
+        panel.AddComponent(new UiWindow { TakesCancel = false });
+        var (shop, _, _) = Grid(canvas, "Shop", modal: false);
+        _host.Add(canvas);
+        var menu = 0;
+        Ui.MenuKeyHandler = () => menu++;
+        _host.Step();
+
+        Press(Key.Escape);
+        Assert.False(shop.ActiveSelf);
+        Assert.Equal(0, menu);
+        Assert.False(Ui.FocusVisible);
+        // Enter then only shows the focus; it buys nothing.
+        Press(Key.Enter);
+        Assert.DoesNotContain("PanelBuy", _clicked);
+    }
+
+    [Fact]
     public void AHeldStickRepeatsAfterADelayInRealTime()
     {
         var canvas = Canvas("Canvas", 0);

@@ -60,6 +60,33 @@ public class EconomyTests : GameTest
     }
 
     [Theory]
+    // balance, prices a listener asked about, the balances written after: the writes that raise
+    [InlineData(0, new[] { 5, 12 }, new[] { 1, 4, 5, 6, 11, 12, 40 }, new[] { 5, 12 })]
+    [InlineData(40, new[] { 5, 12 }, new[] { 12, 11, 6, 5, 4, 0 }, new[] { 11, 4 })]
+    [InlineData(7, new[] { 5, 12 }, new[] { 8, 20, 3 }, new[] { 20, 3 })]
+    // A listener that asked nothing is never called.
+    [InlineData(0, new int[0], new[] { 5, 500 }, new int[0])]
+    public void ListenersToPricesAreCalledOnlyWhenTheBalanceCrossesOne(int balance, int[] prices, int[] writes, int[] raisedAt)
+    {
+        Host(Store(("Coins", balance)));
+        var raised = new List<int>();
+        void Refresh()
+        {
+            foreach (var price in prices) UiManager.Affords(UiManager.Coins, price);
+        }
+        Refresh();
+        UiManager.AffordAction.Subscribe(() =>
+        {
+            raised.Add(UiManager.Coins);
+            Refresh();
+        });
+
+        foreach (var write in writes) UiManager.Coins = write;
+
+        Assert.Equal(raisedAt, raised);
+    }
+
+    [Theory]
     [InlineData(0, 10000, 10000)]
     [InlineData(-50, 20, -30)]
     [InlineData(2147483000, 10000, int.MaxValue)]

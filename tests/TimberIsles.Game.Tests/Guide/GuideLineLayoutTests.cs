@@ -20,7 +20,7 @@ public sealed class GuideLineLayoutTests : WorldTest
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TheGoalLineStaysOnTheScreenClearOfTheCoinsTheSettingsButtonAndTheLogCounters(int width, int height, float uiScale)
+    public void TheGoalLineStaysOnTheScreenClearOfTheCoinsTheSettingsButtonTheLogCountersAndANotice(int width, int height, float uiScale)
     {
         var world = new GuideWorld();
         var host = world.Host;
@@ -29,6 +29,7 @@ public sealed class GuideLineLayoutTests : WorldTest
         // Every log type's counter row shown, as late in the game.
         foreach (var row in UiManager.instance!.LogsCountersRt) row.GameObject.SetActive(true);
         UiManager.instance.LogsCountUpdate();
+        host.Runtime.Notices.Post("Your saved game could not be read, so a new game was started.", NoticeKind.Problem, float.PositiveInfinity);
         host.Step(2);
         Assert.True(world.Board.Panel!.GameObject.ActiveInHierarchy);
 
@@ -39,6 +40,7 @@ public sealed class GuideLineLayoutTests : WorldTest
         {
             UiManager.instance.CoinsText!.GetComponent<RectTransform>()!.ParentRect!,
             host.Scene.Find("SettingsButton")!.GetComponent<RectTransform>()!,
+            host.Scene.Find("Notice")!.GetComponent<RectTransform>()!,
         };
         corners.AddRange(UiManager.instance.LogsCountersRt);
         foreach (var rt in corners)

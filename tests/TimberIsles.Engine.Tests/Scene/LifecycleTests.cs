@@ -88,6 +88,34 @@ public class LifecycleTests
         Assert.Empty(_log);
     }
 
+    [Theory]
+    // The object starts off (switched off itself, or under a hidden parent), moves under the other
+    // parent, then that parent is shown: it comes up only if it is on itself, created then active.
+    [InlineData(false, true, new[] { "item.created", "item.active" })]
+    [InlineData(true, false, new string[0])]
+    [InlineData(false, false, new string[0])]
+    public void AHiddenObjectMovedAboutComesUpOnlyWhenItsNewParentIsShown(bool switchedOff, bool onWhenMoved, string[] whenShown)
+    {
+        var hidden = Build("hidden", active: false);
+        var other = Build("other", active: false);
+        var item = Build("item", switchedOff ? null : hidden, active: !switchedOff);
+        _host.Add(hidden);
+        _host.Add(other);
+        if (switchedOff) _host.Add(item);
+        _log.Clear();
+
+        item.Transform.SetParent(other.Transform, keepWorldPose: false);
+        if (!onWhenMoved) item.SetActive(false);
+        item.Transform.SetParent(hidden.Transform, keepWorldPose: false);
+        item.Transform.SetParent(other.Transform, keepWorldPose: false);
+        Assert.Empty(_log);
+        Assert.False(item.ActiveInHierarchy);
+
+        other.SetActive(true);
+        Assert.Equal(whenShown, _log.Where(e => e.StartsWith("item.", StringComparison.Ordinal)));
+        Assert.Equal(whenShown.Length > 0, item.ActiveInHierarchy);
+    }
+
     [Fact]
     public void DisablingAComponentStopsOnlyThatComponent()
     {

@@ -286,6 +286,7 @@ public sealed class App : IDisposable
             var alloc = _stats.Recorded > 0 ? (allocAtEnd - allocAtWarm) / (double)measured : 0;
             Console.WriteLine(_stats.Summary(frames, alloc));
             Console.WriteLine(_stats.PhaseSummary());
+            Console.WriteLine(_stats.SlowSummary());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"start_stats: first_frame_ms={firstFrameMs:F0} {StartupClock.Describe()} drawn_objects_mean={drawnSum / (double)measured:F0} shadows_mean={shadowSum / (double)measured:F0} scene_meshes={_runtime.Rendering.Meshes.Count}"));
         }
@@ -314,6 +315,7 @@ public sealed class App : IDisposable
 
         TellAboutAGamepad();
         var phases = new FramePhases();
+        var collections = GC.CollectionCount(0);
         if (_autoplay != null)
         {
             _runtime.Input.BeginFrame();
@@ -344,6 +346,7 @@ public sealed class App : IDisposable
         phases.Overlay = Lap(ref t);
         Raylib.EndDrawing();
         phases.Present = Lap(ref t);
+        phases.Collections = GC.CollectionCount(0) - collections;
         return phases;
     }
 

@@ -10,6 +10,8 @@ public struct FramePhases
     public float Scene { get; set; }
     public float Overlay { get; set; }
     public float Present { get; set; }
+    /// <summary>Garbage collections that ran during the frame.</summary>
+    public int Collections { get; set; }
 }
 
 /// <summary>
@@ -78,5 +80,37 @@ public sealed class FrameStats
         float Median(Func<FramePhases, float> f) => Percentile(Sorted(i => f(_phases[i])), _count, 0.5);
         return string.Create(CultureInfo.InvariantCulture,
             $"render_stats: batch_ms_median={Median(p => p.Batch):F3} scene_ms_median={Median(p => p.Scene):F3} overlay_ms_median={Median(p => p.Overlay):F3} present_ms_median={Median(p => p.Present):F3}");
+    }
+
+    /// <summary>
+    /// Where the slowest 1 % of frames spent their time: the mean of each phase over them, what no
+    /// phase covers (the loop between frames), and how many of them had a garbage collection.
+    /// </summary>
+    public string SlowSummary()
+    {
+        if (_count == 0) return "slow_stats: frames=0";
+        var order = new int[_count];
+        for (var i = 0; i < _count; i++) order[i] = i;
+        var keys = new float[_count];
+        Array.Copy(_frameSeconds, keys, _count);
+        Array.Sort(keys, order);
+        var n = Math.Max(1, (int)Math.Ceiling(_count * 0.01));
+        double frame = 0, logic = 0, batch = 0, scene = 0, overlay = 0, present = 0;
+        var collected = 0;
+        for (var j = _count - n; j < _count; j++)
+        {
+            var i = order[j];
+            var p = _phases[i];
+            frame += _frameSeconds[i] * 1000.0;
+            logic += p.Logic;
+            batch += p.Batch;
+            scene += p.Scene;
+            overlay += p.Overlay;
+            present += p.Present;
+            if (p.Collections > 0) collected++;
+        }
+        var rest = frame - logic - batch - scene - overlay - present;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"slow_stats: frames={n} frame_ms_mean={frame / n:F2} logic_ms={logic / n:F2} batch_ms={batch / n:F2} scene_ms={scene / n:F2} overlay_ms={overlay / n:F2} present_ms={present / n:F2} rest_ms={rest / n:F2} with_gc={collected}");
     }
 }

@@ -21,7 +21,8 @@ public static class WorldLooks
     /// <summary>The renderer moves surfaces of this texture as water.</summary>
     public const string WaterTexture = "water";
     public static readonly Material Water = new(Color.FromHex("#2F86C0"), WaterTexture);
-    public static readonly Material Shallows = new(new Color(0.36f, 0.72f, 0.9f, 0.6f), WaterTexture);
+    /// <summary>The strip of foam against each island's side (the renderer shades the sea beside it shallow).</summary>
+    public static readonly Material Shallows = new(new Color(0.92f, 0.97f, 1f, 0.7f), WaterTexture);
     public static readonly Material Deck = Material.Of("#B0804A");
     public static readonly Material DeckEdge = Material.Of("#7D5430");
     public static readonly Material Rope = Material.Of("#E2CFA0");

@@ -36,4 +36,17 @@ public class FrameStatsTests
         for (var i = 0; i < 4; i++) stats.Add(0.01f, default);
         Assert.Contains("fps_median=100.0", stats.Summary(14, 0));
     }
+
+    [Fact]
+    public void TheSlowestFramesSayWhichPhaseTookTheirTime()
+    {
+        var stats = new FrameStats(1000);
+        for (var i = 0; i < 198; i++) stats.Add(0.005f, new FramePhases { Scene = 1f, Present = 3f });
+        // The two slowest: one waits on presenting, the other on a collection in the logic.
+        stats.Add(0.02f, new FramePhases { Scene = 1f, Present = 18f });
+        stats.Add(0.012f, new FramePhases { Logic = 8f, Scene = 1f, Present = 2f, Collections = 1 });
+
+        Assert.Equal("slow_stats: frames=2 frame_ms_mean=16.00 logic_ms=4.00 batch_ms=0.00 scene_ms=1.00 overlay_ms=0.00 present_ms=10.00 rest_ms=1.00 with_gc=1",
+            stats.SlowSummary());
+    }
 }

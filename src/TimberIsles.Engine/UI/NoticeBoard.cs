@@ -65,6 +65,9 @@ public sealed class NoticeBoard
     const float LineHeight = 46f;
     const float Padding = 22f;
     const float Gap = 14f;
+    /// <summary>Kept free at each side of a canvas narrower than a notice.</summary>
+    const float EdgeMargin = 24f;
+    const float NarrowestWidth = 480f;
 
     /// <summary>Where the stack starts under the top edge when the game asks nothing else: below a row of corner panels.</summary>
     public const float DefaultTop = 128f;
@@ -95,6 +98,7 @@ public sealed class NoticeBoard
     readonly Func<SceneGraph> _scene;
     readonly List<Notice> _shown = new();
     GameObject? _canvas;
+    float _builtWidth;
 
     internal NoticeBoard(Func<SceneGraph> scene) => _scene = scene;
 
@@ -165,6 +169,8 @@ public sealed class NoticeBoard
     internal void Update(float unscaledDeltaTime)
     {
         if (_shown.Count == 0) return;
+        // A window made narrower, or a larger interface size, would push the stack past the screen's sides.
+        if (MathF.Abs(PanelWidth() - _builtWidth) > 1f) Rebuild();
         var removed = false;
         for (var i = _shown.Count - 1; i >= 0; i--)
         {
@@ -212,16 +218,36 @@ public sealed class NoticeBoard
         return _canvas;
     }
 
+    /// <summary>The notice's width in canvas units: its own, or what the canvas leaves free.</summary>
+    float PanelWidth()
+    {
+        var canvasWidth = _scene().Runtime.Ui.CanvasSize.X;
+        return Math.Clamp(canvasWidth - 2 * EdgeMargin, NarrowestWidth, Width);
+    }
+
+    void Rebuild()
+    {
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var n = _shown[i];
+            if (n.View is { IsDestroyed: false } view) view.Destroy();
+            Build(n);
+        }
+        Layout();
+    }
+
     void Build(Notice notice)
     {
-        var text = Wrap(notice.Text, WrapColumns);
+        var width = PanelWidth();
+        _builtWidth = width;
+        var text = Wrap(notice.Text, (int)(WrapColumns * width / Width));
         var lines = 1;
         foreach (var c in text) if (c == '\n') lines++;
         var height = lines * LineHeight + 2 * Padding;
 
         var top = new Vector2(0.5f, 1f);
         var panel = Canvas().AddChild("Notice");
-        panel.AddComponent<RectTransform>().Place(top, Vector2.Zero, new Vector2(Width, height));
+        panel.AddComponent<RectTransform>().Place(top, Vector2.Zero, new Vector2(width, height));
         var image = panel.AddComponent<UiImage>();
         image.Sprite = PanelSprite;
         image.Color = notice.Kind switch
@@ -233,7 +259,7 @@ public sealed class NoticeBoard
 
         var label = panel.AddChild("Text");
         label.AddComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(Padding + 8f, 0f),
-            new Vector2(Width - 2 * Padding - 90f, height - 2 * Padding));
+            new Vector2(width - 2 * Padding - 90f, height - 2 * Padding));
         var t = label.AddComponent<UiText>();
         t.Text = text;
         t.FontSize = LineHeight * 0.9f;

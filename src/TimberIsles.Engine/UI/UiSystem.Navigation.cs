@@ -113,6 +113,8 @@ public sealed partial class UiSystem
             if (top is { TakesCancel: true }) FocusVisible = true;
             input.NavigationClaimed = Claims(top);
         }
+        // The last window that took Esc closed, by a key or a press: the focus hides again.
+        if (_lastTop is { TakesCancel: true } && top is not { TakesCancel: true }) FocusVisible = false;
 
         if (top == null)
         {

@@ -23,7 +23,7 @@ public class NoticeBoardTests
         for (var i = 0; i < canvas.Transform.ChildCount; i++)
         {
             var view = canvas.Transform.GetChild(i).GameObject;
-            if (view.IsDestroyed || view.GetComponentInChildren<UiText>()!.Text != NoticeBoard.Wrap(n.Text, 52)) continue;
+            if (view.IsDestroyed || view.GetComponentInChildren<UiText>()!.Text.Replace('\n', ' ') != n.Text) continue;
             return view.GetComponentInChildren<UiButton>()!;
         }
         throw new InvalidOperationException($"no view for '{n.Text}'");
@@ -130,6 +130,27 @@ public class NoticeBoardTests
         var first = ui.GetScreenRect(CloseButton(a, host).GameObject.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         var second = ui.GetScreenRect(CloseButton(b, host).GameObject.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         Assert.True(second.Y >= first.Y + first.Height, $"{second} overlaps {first}");
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1024, 768, 1.5f)]
+    [InlineData(640, 360, 1.5f)]
+    [InlineData(800, 1280, 1f)]
+    public void ANoticeStaysInsideTheScreenWhateverItsWidthAndTheInterfaceSize(float width, float height, float scale)
+    {
+        var host = Host();
+        var n = host.Runtime.Notices.Post("The saved game could not be read and was restored from the backup made at the last start.");
+        host.Step();
+        host.Runtime.Input.ScreenSize = new Vector2(width, height);
+        host.Runtime.Ui.Scale = scale;
+        host.Step();
+
+        var panel = CloseButton(n, host).GameObject.Transform.Parent!.GameObject;
+        var rect = host.Runtime.Ui.GetScreenRect(panel.GetComponent<RectTransform>()!);
+        Assert.InRange(rect.X, 0f, width);
+        Assert.InRange(rect.X + rect.Width, 0f, width);
+        Assert.Equal(n.Text, panel.GetComponentInChildren<UiText>()!.Text.Replace('\n', ' '));
     }
 
     [Theory]

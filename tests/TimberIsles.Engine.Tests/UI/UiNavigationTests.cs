@@ -265,7 +265,7 @@ public class UiNavigationTests
     }
 
     [Fact]
-    public void EscClosingAWindowOverAPanelLeavesThePanelWithoutAVisibleFocus()
+    public void ClosingTheLastWindowOverAPanelByEscOrItsButtonLeavesThePanelWithoutAVisibleFocus()
     {
         var canvas = Canvas("Canvas", 0);
         var panel = canvas.AddChild("Panel");
@@ -285,6 +285,16 @@ public class UiNavigationTests
         // Enter then only shows the focus; it buys nothing.
         Press(Key.Enter);
         Assert.DoesNotContain("PanelBuy", _clicked);
+
+        // A menu used by the keys and closed by its own button leaves the focus hidden too.
+        var (menu2, _, menuButtons) = Grid(canvas, "Menu");
+        _host.Step();
+        Press(Key.Down);
+        Assert.True(Ui.FocusVisible);
+        menuButtons["Close"].Click();
+        _host.Step();
+        Assert.False(menu2.ActiveSelf);
+        Assert.False(Ui.FocusVisible);
     }
 
     [Fact]

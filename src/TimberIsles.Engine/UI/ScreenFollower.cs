@@ -30,10 +30,21 @@ public sealed class ScreenFollower : Component
         if (camera != null && CameraProjection.WorldToScreen(camera, screenSize, Anchor.Position + WorldOffset, out var screen))
         {
             visible = screen.X > -Margin && screen.X < screenSize.X + Margin && screen.Y > -Margin && screen.Y < screenSize.Y + Margin;
-            var k = Runtime.Ui.CanvasScale;
-            Panel.AnchoredPosition = new Vector2(screen.X / k, (screenSize.Y - screen.Y) / k);
+            var k = Runtime.Ui.ScaleOf(Canvas);
+            Panel.AnchoredPosition = Inside(new Vector2(screen.X / k, (screenSize.Y - screen.Y) / k), screenSize / k);
         }
         if (Canvas != null && Canvas.Enabled != visible) Canvas.Enabled = visible;
         if (Window != null && Window.Enabled != visible) Window.Enabled = visible;
+    }
+
+    // The panel keeps its size at any interface size or camera distance: near an edge it stops at
+    // the edge rather than slide off the screen.
+    Vector2 Inside(Vector2 at, Vector2 canvas)
+    {
+        var size = Panel!.SizeDelta;
+        var pivot = Panel.Pivot;
+        var min = size * pivot;
+        var max = canvas - size * (Vector2.One - pivot);
+        return new Vector2(Math.Clamp(at.X, min.X, MathF.Max(min.X, max.X)), Math.Clamp(at.Y, min.Y, MathF.Max(min.Y, max.Y)));
     }
 }

@@ -1,5 +1,6 @@
 using TimberIsles.Engine.Input;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Menus;
 using TimberIsles.Game.Tests.World;
 using TimberIsles.Game.World;
 
@@ -56,5 +57,34 @@ public class BuildingPanelTests : WorldTest
         host.Step();
 
         Assert.Same(sawmill.UpgButtons[expected]!.GetComponent<Engine.UI.UiButton>(), host.Runtime.Ui.Focused);
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void TheBoardsBesideASawmillNearTheScreensEdgeStayInsideIt(int uiScale)
+    {
+        var world = new WorldScene();
+        var host = Host(Store(), world);
+        host.Runtime.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        SettingsPage.Apply(host.Runtime, PlayerSettings.Current with { UiScale = uiScale });
+        host.Step(3);
+        var sawmill = world.Last!.Land.Sawmills.First(s => s.IsActiveAndEnabled);
+        var panel = sawmill.UpgButtons[0]!.GameObject.Transform.Parent!.GameObject.GetComponent<Engine.UI.RectTransform>()!;
+        var canvas = Engine.UI.UiSystem.CanvasOf(panel)!;
+        var start = sawmill.Transform.Position;
+        var shown = 0;
+
+        // The sawmill slides towards the left edge and past it; its board shows inside the screen or not at all.
+        for (var dx = 0f; dx > -30f; dx -= 0.5f)
+        {
+            sawmill.Transform.Position = start + new System.Numerics.Vector3(dx, 0f, 0f);
+            host.Step();
+            if (!canvas.Enabled) continue;
+            shown++;
+            var r = host.Runtime.Ui.GetScreenRect(panel);
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= 1280.5f && r.Y + r.Height <= 720.5f, $"moved {dx}: the board at {r}");
+        }
+        Assert.True(shown > 1);
     }
 }

@@ -2,6 +2,7 @@ using TimberIsles.Engine.Runtime;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Menus;
 using TimberIsles.Game.Shops;
 
 namespace TimberIsles.Desktop.Demo;
@@ -9,7 +10,7 @@ namespace TimberIsles.Desktop.Demo;
 /// <summary>Opens one of the game's windows by name, as the player would reach it, for screenshots of each.</summary>
 public static class WindowShow
 {
-    public static readonly string[] Names = ["settings", "upgrades", "cars", "bonus", "video", "rate"];
+    public static readonly string[] Names = ["settings", "upgrades", "cars", "bonus", "video", "rate", "pause", "pause-settings", "statistics", "controls"];
 
     /// <summary>Opens the window; false when the scene has nothing of that name.</summary>
     public static bool Open(GameRuntime runtime, string name)
@@ -41,6 +42,19 @@ public static class WindowShow
             case "video":
                 if (AdsManager.instance == null || !AdsManager.instance.IsRewardedAdReady()) return false;
                 AdsManager.instance.ShowRewardedAd(() => { }, "Money offer");
+                return true;
+            case "pause":
+            case "pause-settings":
+            case "statistics":
+            case "controls":
+                // A page as the menu opens it: over the pause panel.
+                PauseMenu? menu = null;
+                runtime.Scene.ForEachComponent(c => menu ??= c as PauseMenu);
+                if (menu == null) return false;
+                menu.Open();
+                if (name == "pause-settings") menu.ShowSettings();
+                else if (name == "statistics") menu.ShowStatistics();
+                else if (name == "controls") menu.ShowControls();
                 return true;
             default:
                 return false;

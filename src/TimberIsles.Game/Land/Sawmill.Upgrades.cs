@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Ads;
 using TimberIsles.Game.Bonuses;
 using TimberIsles.Game.Core;
@@ -90,6 +91,7 @@ public sealed partial class Sawmill
                 if (image != null) image.Sprite = MaxSprite;
                 SetLevelText(i, level, complete: true);
                 price?.GameObject.SetActive(false);
+                SetFocusable(image, false);
                 continue;
             }
             SetLevelText(i, level, complete: false);
@@ -111,9 +113,16 @@ public sealed partial class Sawmill
             UpgVideoMarks[i]?.SetActive(video);
             if (image != null)
                 image.Sprite = affords ? UpgStdSprites[i] : level == 1 ? UpgDisabledSprites[i] : UpgRvSprites[i];
+            // Tab and the d-pad stop only where a press buys something, with coins or a video.
+            SetFocusable(image, affords || video);
         }
         UpdateReward();
         LogsCountUpdate();
+    }
+
+    static void SetFocusable(UiImage? image, bool focusable)
+    {
+        if (image?.GetComponent<UiButton>() is { } button) button.Focusable = focusable;
     }
 
     void SetLevelText(int i, int level, bool complete)

@@ -191,15 +191,16 @@ public static class MenusTemplate
 
     static GameObject ControlsWindow(GameObject root, PauseMenu pause)
     {
-        var (window, panel, _) = Window(root, "ControlsPage", "Controls", new Vector2(1600f, 640f), pause.CloseControls);
+        // As tall as the other pages: the pause panel must not show above and below it.
+        var (window, panel, _) = Window(root, "ControlsPage", "Controls", new Vector2(1600f, 900f), pause.CloseControls);
         for (var c = 0; c < ControlLines.Length; c++)
         {
             var (device, lines) = ControlLines[c];
             var x = -520f + 520f * c;
-            Parts.Text(panel, device + "Header", device, Centre, new Vector2(x, 150f), new Vector2(480f, 60f), 44f, TextAlign.Left, PanelText, Centre).Bold = true;
+            Parts.Text(panel, device + "Header", device, Centre, new Vector2(x, 170f), new Vector2(480f, 60f), 44f, TextAlign.Left, PanelText, Centre).Bold = true;
             var shown = c == 0 && GameServices.DeveloperMode ? [.. lines, "F1: developer panel"] : lines;
             for (var i = 0; i < shown.Length; i++)
-                Parts.Text(panel, device + "Line" + i, shown[i], Centre, new Vector2(x, 70f - 54f * i), new Vector2(480f, 50f), 34f, TextAlign.Left, PanelText, Centre);
+                Parts.Text(panel, device + "Line" + i, shown[i], Centre, new Vector2(x, 90f - 54f * i), new Vector2(480f, 50f), 34f, TextAlign.Left, PanelText, Centre);
         }
         return window;
     }

@@ -261,13 +261,19 @@ public sealed class RobotsGarage : Component
                 if (priceText != null && _shownPrice[i] != price) priceText.Text = Plain(price);
                 _shownLevel[i] = level;
                 _shownPrice[i] = price;
-                if (i < UpgButtons.Length && UpgButtons[i] != null) SetButton(UpgButtons[i], UiManager.Affords(UiManager.Coins, price));
+                if (i < UpgButtons.Length && UpgButtons[i] != null)
+                {
+                    SetButton(UpgButtons[i], UiManager.Affords(UiManager.Coins, price));
+                    UpgButtons[i].Focusable = true;
+                }
             }
             else
             {
                 if (levelText != null) levelText.Text = MaxText;
                 priceText?.GameObject.SetActive(false);
                 if (i < UpgButtons.Length && UpgButtons[i]?.GetComponent<UiImage>() is { } image) image.Sprite = MaxSprite;
+                // Nothing left to buy: Tab and the d-pad pass it by.
+                if (i < UpgButtons.Length && UpgButtons[i] != null) UpgButtons[i].Focusable = false;
                 _shownLevel[i] = int.MinValue;
             }
         }

@@ -35,4 +35,26 @@ public class BuildingPanelTests : WorldTest
         Assert.True(p.World.Hud.Menus.Pause.IsOpen);
     }
 
+    [Theory]
+    [InlineData(5, 1, 1, 1000, 1)] // income complete: speed, bought with coins
+    [InlineData(1, 1, 2, 0, 2)] // no coins: the first two can do nothing, capacity offers a video
+    public void TabsFirstStopBesideASawmillIsAButtonAPressCanBuyWith(int income, int speed, int capacity, int coins, int expected)
+    {
+        var world = new WorldScene();
+        var host = Host(Store((SaveKeys.Coins, coins)), world);
+        host.Step(3);
+        var sawmill = world.Last!.Land.Sawmills.First(s => s.IsActiveAndEnabled);
+        SaveKeys.Prefs.SetInt(SaveKeys.SawmillIncomeLvl(sawmill.ind), income);
+        SaveKeys.Prefs.SetInt(SaveKeys.SawmillSpeedLvl(sawmill.ind), speed);
+        SaveKeys.Prefs.SetInt(SaveKeys.SawmillCapacityLvl(sawmill.ind), capacity);
+        sawmill.UpdateUpgButtons();
+        host.Step();
+
+        host.KeyDown(Key.Tab);
+        host.Step();
+        host.KeyUp(Key.Tab);
+        host.Step();
+
+        Assert.Same(sawmill.UpgButtons[expected]!.GetComponent<Engine.UI.UiButton>(), host.Runtime.Ui.Focused);
+    }
 }

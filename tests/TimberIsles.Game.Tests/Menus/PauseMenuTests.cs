@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Input;
 using TimberIsles.Engine.Testing;
+using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Menus;
 using TimberIsles.Game.Tests.Support;
@@ -171,5 +172,39 @@ public class PauseMenuTests : GameTest
 
         Press(host, Key.Escape);
         Assert.True(Menu(world).IsOpen);
+    }
+
+    public static readonly TheoryData<string> Pages = new() { "Settings", "Statistics", "Controls" };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void APageOpenedFromThePauseHidesThePausePanelBehindIt(string page)
+    {
+        var host = Host(Store());
+        var world = new TestWorld().StartIn(host);
+        var menu = Menu(world);
+        Press(host, Key.Escape);
+        switch (page)
+        {
+            case "Settings": menu.ShowSettings(); break;
+            case "Statistics": menu.ShowStatistics(); break;
+            default: menu.ShowControls(); break;
+        }
+        host.Step();
+        var window = page switch
+        {
+            "Settings" => menu.Settings!.GameObject,
+            "Statistics" => menu.StatisticsWindow!,
+            _ => menu.ControlsWindow!,
+        };
+        Assert.True(window.ActiveSelf);
+
+        var ui = host.Runtime.Ui;
+        ScreenRect PanelOf(Engine.Scene.GameObject w) => ui.GetScreenRect(w.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!);
+        var behind = PanelOf(menu.PauseWindow!);
+        var over = PanelOf(window);
+        Assert.True(over.X <= behind.X && over.Y <= behind.Y, $"{page} {over} leaves the pause panel {behind} showing");
+        Assert.True(over.X + over.Width >= behind.X + behind.Width && over.Y + over.Height >= behind.Y + behind.Height,
+            $"{page} {over} leaves the pause panel {behind} showing");
     }
 }

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace TimberIsles.Desktop.Rendering;
 
 /// <summary>
-/// Places world labels on the screen so that none covers another or the screen UI: labels are taken
-/// by priority (nearer first among equals), and each takes the first free one of a few places around
-/// its anchor (its own spot, the place it had last, then one and two steps above, below, right and
-/// left); a label with no free
-/// place gets none and its renderer fades it out. Fixed arrays: a frame allocates nothing.
+/// Places world labels on the screen so that none covers another or the screen UI. A label that
+/// stood somewhere last frame keeps that place while it stays free (labels taken by priority, nearer
+/// first among equals), so a label does not hop between two spots as its anchor or the camera creeps;
+/// then the others, in the same order, take the first free one of a few places around their anchor
+/// (their own spot, then one and two steps above, below, right and left). A label with no free place
+/// gets none and its renderer fades it out. Fixed arrays: a frame allocates nothing.
 /// </summary>
 public sealed class LabelLayout
 {
@@ -46,7 +47,10 @@ public sealed class LabelLayout
         _reserved[_reservedCount++] = new Vector4(x, y, x + width, y + height);
     }
 
-    /// <summary>A label centred on <paramref name="centre"/>; returns its index, or −1 past the capacity.</summary>
+    /// <summary>
+    /// A label centred on <paramref name="centre"/> that stood at <paramref name="lastPlace"/> last frame
+    /// (−1 when it was not shown); returns its index, or −1 past the capacity.
+    /// </summary>
     public int Add(Vector2 centre, Vector2 size, int priority, float depth, int lastPlace)
     {
         if (_count == MaxLabels) return -1;
@@ -98,20 +102,36 @@ public sealed class LabelLayout
             _order[j + 1] = o;
         }
         var placed = 0;
+        // First, every label that is showing holds its place if nothing more important took it.
         for (var n = 0; n < _count; n++)
         {
             var i = _order[n];
-            var chosen = -1;
-            if (Free(i, 0, placed)) chosen = 0;
-            else if (_last[i] > 0 && _last[i] < PlaceCount && Free(i, _last[i], placed)) chosen = _last[i];
-            else
-            {
-                for (var p = 1; p < PlaceCount && chosen < 0; p++)
-                    if (Free(i, p, placed)) chosen = p;
-            }
-            _place[i] = chosen;
-            if (chosen >= 0) _placed[placed++] = Box(i, chosen);
+            var last = _last[i];
+            if (last < 0 || last >= PlaceCount || !Free(i, last, placed)) continue;
+            _place[i] = last;
+            _placed[placed++] = Box(i, last);
         }
+        for (var n = 0; n < _count; n++)
+        {
+            var i = _order[n];
+            if (_place[i] >= 0) continue;
+            for (var p = 0; p < PlaceCount; p++)
+            {
+                if (!Free(i, p, placed)) continue;
+                _place[i] = p;
+                _placed[placed++] = Box(i, p);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Whether label <paramref name="i"/> in <paramref name="place"/> stays off every reserved area.</summary>
+    public bool ClearOfReserved(int i, int place)
+    {
+        var b = Box(i, place);
+        for (var r = 0; r < _reservedCount; r++)
+            if (Overlap(b, _reserved[r])) return false;
+        return true;
     }
 
     Vector4 Box(int i, int place)

@@ -61,7 +61,7 @@ public sealed class LabelRenderer
                 label.Shown = 0f;
                 continue;
             }
-            var slot = _layout.Add(screen, size, label.Priority, depth, label.Place);
+            var slot = _layout.Add(screen, size, label.Priority, depth, label.Shown > 0f ? label.Place : -1);
             if (slot < 0) break;
             _visible[n] = label;
             _height[n] = h;
@@ -86,6 +86,8 @@ public sealed class LabelRenderer
             {
                 label.Shown = MathF.Max(0f, label.Shown - step);
             }
+            // A label fading out where the UI now stands would show through it: it goes at once.
+            if (label.Shown > 0f && label.Place != place && !_layout.ClearOfReserved(slot, label.Place)) label.Shown = 0f;
             if (label.Shown > 0f) DrawBlock(face, label, _layout.CentreAt(slot, label.Place), _height[j], label.Shown);
             _visible[j] = null!;
         }

@@ -48,7 +48,7 @@ public sealed class UiRenderer
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
     /// <summary>How the subtree being drawn is changed by the buttons above it.</summary>
-    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey, bool OnDisabled = false, bool OnMax = false, bool InArea = false)
+    readonly record struct Style(float Scale, Vector2 Offset, float LayoutScale, float Shade, bool Grey, bool OnDisabled = false, bool OnMax = false, Rectangle Area = default)
     {
         public Vector2 Apply(Vector2 p) => p * Scale + Offset;
     }
@@ -137,10 +137,12 @@ public sealed class UiRenderer
                 // A complete upgrade has nothing to climb or to pay: no arrow, no coin.
                 if (style.OnMax && (image.Sprite == "arrow-up" || image.Sprite == "coin")) return;
                 DrawImage(image, rect, style);
-                if (!style.InArea && Reserves(image, rect))
+                // A child inside an area already kept adds nothing; one that sticks out of it (a badge on
+                // a button's corner) is kept as well.
+                if (!Inside(rect, style.Area) && Reserves(image, rect))
                 {
                     Areas.Add(rect.X, rect.Y, rect.Width, rect.Height);
-                    style = style with { InArea = true };
+                    style = style with { Area = rect };
                 }
                 // Captions on a greyed button turn dark: white on grey does not read.
                 if (image.Sprite == DisabledButtonSprite) style = style with { OnDisabled = true };
@@ -200,6 +202,9 @@ public sealed class UiRenderer
     // (windows dim the world anyway) nor the joystick that follows the finger.
     bool Reserves(UiImage image, Rectangle rect) =>
         image.Color.A >= 0.2f && rect.Width * rect.Height < _screenArea * 0.35f && !image.Sprite.StartsWith("joystick", StringComparison.Ordinal);
+
+    static bool Inside(Rectangle r, Rectangle area) =>
+        area.Width > 0f && r.X >= area.X && r.Y >= area.Y && r.X + r.Width <= area.X + area.Width && r.Y + r.Height <= area.Y + area.Height;
 
     const string DisabledButtonSprite = "button-disabled";
     const string MaxButtonSprite = "button-max";

@@ -82,6 +82,61 @@ public class LabelLayoutTests
         Assert.Equal(new[] { 1, 2, 2 }, places);
     }
 
+    [Theory]
+    // Two equals side by side whose order by distance flips every frame as the camera creeps.
+    [InlineData(0.3f)]
+    [InlineData(1.5f)]
+    public void Showing_labels_keep_their_places_while_their_anchors_barely_move(float creep)
+    {
+        var layout = new LabelLayout();
+        var (lastA, lastB) = (-1, -1);
+        var seen = new HashSet<(int, int)>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            var wobble = frame % 2 == 0 ? creep : -creep;
+            layout.Begin(Screen);
+            var a = layout.Add(new Vector2(400 + wobble, 300), Block, 50, 20f + wobble, lastA);
+            var b = layout.Add(new Vector2(420 - wobble, 305), Block, 50, 20f - wobble, lastB);
+            layout.Solve();
+            (lastA, lastB) = (layout.PlaceOf(a), layout.PlaceOf(b));
+            Assert.True(lastA >= 0 && lastB >= 0);
+            Assert.False(Overlap(layout.CentreAt(a, lastA), layout.CentreAt(b, lastB)));
+            seen.Add((lastA, lastB));
+        }
+        Assert.Single(seen);
+    }
+
+    [Theory]
+    // The screen UI drawn over where the label stood (a counter row shown late), beside it, or a badge
+    // sticking out of a button next to the anchor.
+    [InlineData(360, 280, 80, 40)]
+    [InlineData(330, 240, 60, 130)]
+    [InlineData(395, 270, 70, 30)]
+    [InlineData(300, 260, 200, 50)]
+    public void A_label_never_covers_a_reserved_area_even_where_it_stood_last(float x, float y, float w, float h)
+    {
+        var layout = new LabelLayout();
+        var last = 0;
+        for (var frame = 0; frame < 6; frame++)
+        {
+            layout.Begin(Screen);
+            if (frame > 0) layout.Reserve(x, y, w, h);
+            var label = layout.Add(new Vector2(400 + frame * 0.5f, 300), Block, 10, 10f, last);
+            layout.Solve();
+            last = layout.PlaceOf(label);
+            if (frame == 0)
+            {
+                Assert.Equal(0, last);
+                continue;
+            }
+            Assert.False(layout.ClearOfReserved(label, 0));
+            if (last < 0) continue;
+            Assert.True(layout.ClearOfReserved(label, last));
+            Assert.False(Overlap(layout.CentreAt(label, last), Block, new Vector2(x + w / 2, y + h / 2), new Vector2(w, h)));
+        }
+        Assert.True(last > 0);
+    }
+
     [Fact]
     public void A_frame_of_layout_allocates_nothing()
     {

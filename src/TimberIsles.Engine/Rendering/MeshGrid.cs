@@ -51,7 +51,8 @@ public sealed class MeshGrid
 
     internal void Add(MeshRenderer mesh)
     {
-        var t = mesh.Transform;
+        // A mesh under a motion bound is followed through the bound's transform: its own moves stay inside.
+        var t = mesh.BoundSource?.Transform ?? mesh.Transform;
         if (t.RenderObserver is not MeshWatch watch || watch.Grid != this)
         {
             watch = new MeshWatch(this);
@@ -108,13 +109,24 @@ public sealed class MeshGrid
 
     /// <summary>
     /// A sphere the mesh stays inside: its shape's sphere at the transform, or, under a clip player,
-    /// one about the clip's origin that holds every pose the clips can give it.
+    /// one about the clip's origin that holds every pose the clips can give it; under a motion bound,
+    /// the bound's sphere.
     /// </summary>
     static void Bound(MeshRenderer mesh, out Vector3 centre, out float radius)
     {
-        var world = mesh.Transform.WorldMatrix;
-        centre = world.Translation;
-        radius = MaxAxis(world) * UnitShapeRadius;
+        var bound = mesh.BoundSource;
+        if (bound != null)
+        {
+            var bw = bound.Transform.WorldMatrix;
+            centre = bw.Translation;
+            radius = MaxAxis(bw) * bound.Radius;
+        }
+        else
+        {
+            var world = mesh.Transform.WorldMatrix;
+            centre = world.Translation;
+            radius = MaxAxis(world) * UnitShapeRadius;
+        }
         var clip = mesh.ClipSource;
         if (clip == null) return;
         var cw = clip.Transform.WorldMatrix;

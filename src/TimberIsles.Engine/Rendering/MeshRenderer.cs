@@ -43,6 +43,13 @@ public sealed class MeshRenderer : Scene.Component, IRegistered
     /// </summary>
     public Animation.ClipPlayer? ClipSource { get; private set; }
 
+    /// <summary>
+    /// The nearest motion bound above this mesh, when culling may follow it instead of this
+    /// mesh's own transform (none when a clip player sits between the two: the clip moves about
+    /// its own origin, which the bound does not follow).
+    /// </summary>
+    public MotionBound? BoundSource { get; private set; }
+
     // Where the render registry's grid keeps this mesh while it is active.
     internal MeshGrid.MeshWatch? GridWatch;
     internal MeshChunk? GridChunk;
@@ -52,8 +59,34 @@ public sealed class MeshRenderer : Scene.Component, IRegistered
 
     protected internal override void OnActivated()
     {
-        ClipSource = GameObject.GetComponentInParent<Animation.ClipPlayer>();
+        FindSources();
         Runtime.Rendering.Register(this);
+    }
+
+    /// <summary>Looks the sources up again after the object moved to another parent; re-registers when one changed.</summary>
+    internal void Reparented()
+    {
+        if (((IRegistered)this).RegistryIndex < 0) return;
+        var clip = ClipSource;
+        var bound = BoundSource;
+        FindSources();
+        if (clip == ClipSource && bound == BoundSource) return;
+        Runtime.Rendering.Unregister(this);
+        Runtime.Rendering.Register(this);
+    }
+
+    void FindSources()
+    {
+        ClipSource = GameObject.GetComponentInParent<Animation.ClipPlayer>();
+        BoundSource = GameObject.GetComponentInParent<MotionBound>();
+        if (BoundSource != null && ClipSource != null && !IsAtOrAbove(ClipSource.Transform, BoundSource.Transform)) BoundSource = null;
+    }
+
+    static bool IsAtOrAbove(Scene.Transform upper, Scene.Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == upper) return true;
+        return false;
     }
 
     protected internal override void OnDeactivated() => Runtime.Rendering.Unregister(this);

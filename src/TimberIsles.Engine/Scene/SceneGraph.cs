@@ -144,6 +144,15 @@ public sealed class SceneGraph
             RemoveRoot(go);
         }
         RefreshSubtree(go);
+        if (go.ActiveInHierarchyCache) Reparented(go);
+    }
+
+    // Meshes that stayed active follow their new ancestors' clip players and motion bounds.
+    static void Reparented(GameObject go)
+    {
+        for (var i = 0; i < go.Components.Count; i++)
+            if (go.Components[i] is Rendering.MeshRenderer mr) mr.Reparented();
+        for (var i = 0; i < go.Transform.ChildCount; i++) Reparented(go.Transform.GetChild(i).GameObject);
     }
 
     void AddRoot(GameObject go)

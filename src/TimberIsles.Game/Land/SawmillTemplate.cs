@@ -182,6 +182,8 @@ public static class SawmillTemplate
         var cleats = new Transform[8];
         for (var i = 0; i < cleats.Length; i++)
             cleats[i] = Parts.Box(belt, "Cleat", LandLooks.DarkSteel, new Vector3(x, 0.83f, startZ), new Vector3(0.58f, 0.02f, 0.05f)).Transform;
+        // The cleats run round inside the belt's frame.
+        belt.AddComponent(new MotionBound { Radius = 5.5f });
         belt.AddComponent(new ConveyorBelt { Sawmill = sawmill, Cleats = cleats, StartZ = startZ + 0.05f, EndZ = endZ - 0.05f });
     }
 

@@ -33,6 +33,8 @@ public static class RobotTemplate
     public const float LayerHeight = Robot.LabelLayerHeight;
     public const float LogSpacing = 0.155f;
     public const float TurnDegreesPerSecond = 540f;
+    /// <summary>How far from the saw (in the robot's units) any of its parts or carried logs ever gets.</summary>
+    public const float MotionRadius = 2.5f;
     /// <summary>Centre of the basket behind the torso, in the body's space.</summary>
     const float BasketZ = -0.36f;
 
@@ -52,6 +54,8 @@ public static class RobotTemplate
         go.Transform.LocalRotation = MathX.Euler(0f, yawDegrees, 0f);
         go.Transform.LocalScale = new Vector3(RobotScale);
         Parts.Shadow(go, Vector3.Zero, 0.9f);
+        // Legs, arms, the blade and the logs on its back all stay within reach of the saw.
+        go.AddComponent(new MotionBound { Radius = MotionRadius });
 
         // Moved by its agent only; a body is what lets its volumes meet logs and trees.
         var body = go.AddComponent<Rigidbody>();

@@ -165,6 +165,61 @@ public class InstanceBatcherTests
     }
 
     [Fact]
+    public void PartsInsideAMotionBoundAreDrawnWhereTheyAreAndOneTakenOutFollowsItsNewParent()
+    {
+        // A rig out of view whose arm swings about inside its promised reach.
+        var rig = new GameObject("Rig");
+        rig.Transform.LocalPosition = new Vector3(400, 0, 20);
+        rig.AddComponent(new MotionBound { Radius = 3f });
+        var arm = rig.AddChild("Arm");
+        arm.AddChild("Box", new Vector3(0, 1, 0)).AddComponent(new MeshRenderer(PrimitiveMesh.Box, new Material(Color.White)));
+        var ball = rig.AddChild("Ball", new Vector3(0.5f, 0, 0));
+        ball.AddComponent(new MeshRenderer(PrimitiveMesh.Sphere, new Material(Color.White)));
+        var shelf = new GameObject("Shelf");
+        shelf.Transform.LocalPosition = new Vector3(-400, 0, 20);
+        _host.Add(rig);
+        _host.Add(shelf);
+        Build();
+        Assert.Empty(Drawn());
+
+        // Moves below the rig while it is out of view, then the rig comes into view, leaves and comes back.
+        arm.Transform.LocalPosition = new Vector3(0, 0, 1);
+        rig.Transform.Position = new Vector3(0, 0, 20);
+        Build();
+        Assert.Equal([new Vector3(0, 1, 21), new Vector3(0.5f, 0, 20)], Drawn());
+        rig.Transform.Position = new Vector3(-400, 0, 20);
+        arm.Transform.LocalPosition = new Vector3(1, 0, -1);
+        Build();
+        Assert.Empty(Drawn());
+        rig.Transform.Position = new Vector3(2, 0, 20);
+        Build();
+        Assert.Equal([new Vector3(2.5f, 0, 20), new Vector3(3, 1, 19)], Drawn());
+
+        // The ball put on a shelf out of view leaves the rig's promise and comes into view with the shelf.
+        ball.Transform.SetParent(shelf.Transform, keepWorldPose: false);
+        Build();
+        Assert.Equal([new Vector3(3, 1, 19)], Drawn());
+        shelf.Transform.Position = new Vector3(0, 0, 30);
+        rig.Transform.Position = new Vector3(400, 0, 20);
+        Build();
+        Assert.Equal([new Vector3(0.5f, 0, 30)], Drawn());
+        // And back on the rig, it follows the rig again.
+        ball.Transform.SetParent(rig.Transform, keepWorldPose: false);
+        rig.Transform.Position = new Vector3(-2, 0, 15);
+        Build();
+        Assert.Equal([new Vector3(-1.5f, 0, 15), new Vector3(-1, 1, 14)], Drawn());
+    }
+
+    List<Vector3> Drawn()
+    {
+        var drawn = new List<Vector3>();
+        for (var k = 0; k < InstanceBatcher.KindCount; k++)
+            for (var i = 0; i < _batcher.OpaqueCount((PrimitiveMesh)k); i++)
+                drawn.Add(Position(_batcher.OpaqueInstances((PrimitiveMesh)k)[i]));
+        return drawn.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z).ToList();
+    }
+
+    [Fact]
     public void ChunkedCullingDrawsExactlyWhatTestingEveryMeshWould()
     {
         // A wide field of objects in groups, some growing in by a clip, moved, switched and turned

@@ -1,0 +1,53 @@
+using System.Numerics;
+using TimberIsles.Engine.Rendering;
+using TimberIsles.Engine.Testing;
+using TimberIsles.Game.Tests.Land;
+
+namespace TimberIsles.Game.Tests.Robots;
+
+/// <summary>
+/// Culling trusts a motion bound's promise that nothing below it gets farther from its origin than
+/// its radius: a part that broke it could be culled while in view. Checked frame by frame at work.
+/// </summary>
+public class MotionBoundTests
+{
+    [Fact]
+    public void ARobotCuttingCarryingAndStoringALogKeepsEveryPartInsideItsBound()
+    {
+        var world = new RobotsWorld();
+        var tree = world.Tree(RobotsWorld.GaragePosition + new Vector3(2f, 0f, 6f));
+        var garage = world.Garage(new[] { tree });
+        var looked = StepChecking(world.Host, 40f, () => garage.Cs.StorageWoodsCount == 1);
+        Assert.Equal(1, garage.Cs.StorageWoodsCount);
+        Assert.True(looked > 0);
+    }
+
+    [Fact]
+    public void ASawmillsConveyorKeepsItsCleatsInsideItsBound()
+    {
+        var world = LandWorld.Start();
+        world.AddSawmill();
+        Assert.True(StepChecking(world.Host, 8f, () => false) > 0);
+    }
+
+    // Steps until done or the time is up, checking every bounded mesh each frame; returns how many were looked at.
+    static int StepChecking(HeadlessHost host, float seconds, Func<bool> done)
+    {
+        var looked = 0;
+        for (var t = 0f; t < seconds && !done(); t += host.FrameTime)
+        {
+            host.StepSeconds(host.FrameTime);
+            foreach (var mr in host.Runtime.Rendering.Meshes)
+            {
+                var bound = mr.BoundSource;
+                if (bound == null) continue;
+                var world = mr.Transform.WorldMatrix;
+                var bw = bound.Transform.WorldMatrix;
+                var reach = Vector3.Distance(world.Translation, bw.Translation) + MeshGrid.MaxAxis(world) * MeshGrid.UnitShapeRadius;
+                Assert.True(reach <= MeshGrid.MaxAxis(bw) * bound.Radius, $"{mr.GameObject.Name} under {bound.GameObject.Name} reaches {reach}");
+                looked++;
+            }
+        }
+        return looked;
+    }
+}

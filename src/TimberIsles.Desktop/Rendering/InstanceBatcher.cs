@@ -102,17 +102,28 @@ public sealed class InstanceBatcher
         var frustum = Frustum.FromViewProjection(camera.ViewProjection);
         var grid = registry.Grid;
         grid.Refresh();
-        for (var c = 0; c < grid.ChunkCount; c++)
+        for (var r = 0; r < grid.RegionCount; r++)
         {
-            var chunk = grid.Chunk(c);
-            if (chunk.Count == 0) continue;
-            chunk.Bounds(out var min, out var max);
-            if (!frustum.IntersectsBox(min, max))
+            var region = grid.Region(r);
+            if (region.Count == 0) continue;
+            region.Bounds(out var rmin, out var rmax);
+            if (!frustum.IntersectsBox(rmin, rmax))
             {
-                _culled += chunk.Count;
+                _culled += region.Count;
                 continue;
             }
-            AddChunk(chunk, frustum, camera);
+            for (var c = 0; c < region.ChunkCount; c++)
+            {
+                var chunk = region.Chunk(c);
+                if (chunk.Count == 0) continue;
+                chunk.Bounds(out var min, out var max);
+                if (!frustum.IntersectsBox(min, max))
+                {
+                    _culled += chunk.Count;
+                    continue;
+                }
+                AddChunk(chunk, frustum, camera);
+            }
         }
         AddChunk(grid.Large, frustum, camera);
         if (_transparentCount > 1) Array.Sort(_transparentDepth, _transparentOrder, 0, _transparentCount);

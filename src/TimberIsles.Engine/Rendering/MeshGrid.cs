@@ -27,13 +27,20 @@ public sealed class MeshGrid
     const float ClipScale = 1.25f;
     const float ClipLift = 0.25f;
 
+    /// <summary>Side of a region, in chunks: culling passes over a region out of view without looking at its chunks.</summary>
+    public const int RegionChunks = 8;
+
     readonly Dictionary<long, MeshChunk> _chunkAt = new();
     readonly List<MeshChunk> _chunks = new();
-    readonly MeshChunk _large = new(int.MinValue, int.MinValue);
+    readonly Dictionary<long, MeshRegion> _regionAt = new();
+    readonly List<MeshRegion> _regions = new();
+    readonly MeshChunk _large = new(int.MinValue, int.MinValue, new MeshRegion());
     readonly List<MeshWatch> _moved = new();
 
     public int ChunkCount => _chunks.Count;
     public MeshChunk Chunk(int index) => _chunks[index];
+    public int RegionCount => _regions.Count;
+    public MeshRegion Region(int index) => _regions[index];
     /// <summary>Meshes whose sphere is wider than a chunk: tested one by one.</summary>
     public MeshChunk Large => _large;
 
@@ -44,7 +51,25 @@ public sealed class MeshGrid
         {
             var watch = _moved[i];
             watch.Queued = false;
-            foreach (var m in watch.Meshes) Place(m);
+            // The parts of a robot share the sphere of its bound: worked out once for them all.
+            MotionBound? shared = null;
+            Vector3 centre = default;
+            var radius = 0f;
+            foreach (var m in watch.Meshes)
+            {
+                var bound = m.BoundSource;
+                if (bound == null || m.ClipSource != null)
+                {
+                    Place(m);
+                    continue;
+                }
+                if (bound != shared)
+                {
+                    shared = bound;
+                    BoundOf(bound, out centre, out radius);
+                }
+                Place(m, centre, radius);
+            }
         }
         _moved.Clear();
     }
@@ -80,6 +105,11 @@ public sealed class MeshGrid
     void Place(MeshRenderer mesh)
     {
         Bound(mesh, out var centre, out var radius);
+        Place(mesh, centre, radius);
+    }
+
+    void Place(MeshRenderer mesh, Vector3 centre, float radius)
+    {
         var current = mesh.GridChunk;
         var chunk = radius > ChunkSize ? _large : current != null && current.Holds(centre) ? current : ChunkOf(centre);
         if (current != chunk)
@@ -100,7 +130,17 @@ public sealed class MeshGrid
         var key = ((long)x << 32) | (uint)z;
         if (!_chunkAt.TryGetValue(key, out var chunk))
         {
-            chunk = new MeshChunk(x, z);
+            var rx = (int)MathF.Floor(x / (float)RegionChunks);
+            var rz = (int)MathF.Floor(z / (float)RegionChunks);
+            var regionKey = ((long)rx << 32) | (uint)rz;
+            if (!_regionAt.TryGetValue(regionKey, out var region))
+            {
+                region = new MeshRegion();
+                _regionAt.Add(regionKey, region);
+                _regions.Add(region);
+            }
+            chunk = new MeshChunk(x, z, region);
+            region.Chunks.Add(chunk);
             _chunkAt.Add(key, chunk);
             _chunks.Add(chunk);
         }
@@ -117,9 +157,7 @@ public sealed class MeshGrid
         var bound = mesh.BoundSource;
         if (bound != null)
         {
-            var bw = bound.Transform.WorldMatrix;
-            centre = bw.Translation;
-            radius = MaxAxis(bw) * bound.Radius;
+            BoundOf(bound, out centre, out radius);
         }
         else
         {
@@ -133,6 +171,13 @@ public sealed class MeshGrid
         var origin = cw.Translation;
         radius = (Vector3.Distance(centre, origin) + radius) * ClipScale + ClipLift * MaxAxis(cw);
         centre = origin;
+    }
+
+    static void BoundOf(MotionBound bound, out Vector3 centre, out float radius)
+    {
+        var bw = bound.Transform.WorldMatrix;
+        centre = bw.Translation;
+        radius = MaxAxis(bw) * bound.Radius;
     }
 
     /// <summary>The longest of a matrix's three axes: how much it scales a sphere at most.</summary>
@@ -165,11 +210,13 @@ public sealed class MeshChunk
     bool _boundsStale;
 
     readonly float _x0, _z0;
+    readonly MeshRegion _region;
 
-    internal MeshChunk(int x, int z)
+    internal MeshChunk(int x, int z, MeshRegion region)
     {
         _x0 = x * MeshGrid.ChunkSize;
         _z0 = z * MeshGrid.ChunkSize;
+        _region = region;
     }
 
     /// <summary>True when a point lies on this chunk's square of the ground.</summary>
@@ -206,6 +253,8 @@ public sealed class MeshChunk
         mesh.GridSlot = Count;
         var s = new Vector4(centre, radius);
         _spheres[Count++] = s;
+        _region.Count++;
+        _region.Grow(s);
         if (Count == 1)
         {
             _min = new Vector3(float.MaxValue);
@@ -219,6 +268,7 @@ public sealed class MeshChunk
     {
         var s = new Vector4(centre, radius);
         _spheres[slot] = s;
+        _region.Grow(s);
         // A member that moves inside its chunk (a conveyor's cleat, a swinging claw) only ever
         // widens the box; it is drawn in again once a member has left.
         if (!_boundsStale) Grow(s);
@@ -235,10 +285,39 @@ public sealed class MeshChunk
         }
         _meshes[last] = null!;
         Count--;
+        _region.Count--;
         _boundsStale = true;
     }
 
     void Grow(Vector4 s)
+    {
+        var c = new Vector3(s.X, s.Y, s.Z);
+        _min = Vector3.Min(_min, c - new Vector3(s.W));
+        _max = Vector3.Max(_max, c + new Vector3(s.W));
+    }
+}
+
+/// <summary>
+/// A square of chunks with a box around every sphere its chunks were ever given: it only widens,
+/// so it holds its chunks' boxes however they were drawn in since.
+/// </summary>
+public sealed class MeshRegion
+{
+    Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
+
+    internal readonly List<MeshChunk> Chunks = new();
+    /// <summary>Meshes in all its chunks.</summary>
+    public int Count { get; internal set; }
+    public int ChunkCount => Chunks.Count;
+    public MeshChunk Chunk(int index) => Chunks[index];
+
+    public void Bounds(out Vector3 min, out Vector3 max)
+    {
+        min = _min;
+        max = _max;
+    }
+
+    internal void Grow(Vector4 s)
     {
         var c = new Vector3(s.X, s.Y, s.Z);
         _min = Vector3.Min(_min, c - new Vector3(s.W));

@@ -164,6 +164,20 @@ public class InstanceBatcherTests
         Assert.Equal(0, _batcher.OpaqueCount(PrimitiveMesh.Box));
     }
 
+    [Theory]
+    [InlineData(17f, 0f, 20f, 1f)]   // slid sideways along its own patch of ground into the view's edge
+    [InlineData(24f, 0f, 20f, 12f)]  // grown where it stands until it reaches into view
+    public void AMeshChangingInsideItsOwnChunkIntoViewIsDrawn(float x, float y, float z, float scale)
+    {
+        var crate = Add("Crate", PrimitiveMesh.Box, Color.White, new Vector3(24, 0, 20));
+        Build();
+        Assert.Empty(Drawn());
+        crate.Transform.LocalPosition = new Vector3(x, y, z);
+        crate.Transform.LocalScale = new Vector3(scale);
+        Build();
+        Assert.Equal([new Vector3(x, y, z)], Drawn());
+    }
+
     [Fact]
     public void PartsInsideAMotionBoundAreDrawnWhereTheyAreAndOneTakenOutFollowsItsNewParent()
     {

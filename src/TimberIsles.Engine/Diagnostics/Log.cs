@@ -130,7 +130,11 @@ public sealed partial class Log : ILog, IDisposable
     /// <summary>The <paramref name="n"/>th older log file (1 is the newest).</summary>
     public static string OldFile(string path, int n) => path + "." + n.ToString(CultureInfo.InvariantCulture);
 
-    static FileStream OpenForAppend(string path)
+    /// <summary>
+    /// Opens a file to append to, made if missing, never through a symbolic link: on Linux the
+    /// open itself refuses one, so a link planted after a caller's own check is refused too.
+    /// </summary>
+    public static FileStream OpenForAppend(string path)
     {
         if (NoFollowFlag() is not { } noFollow)
             return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);

@@ -83,14 +83,14 @@ public sealed class EventLog
                 Fail($"{Path} is a symbolic link, which the game does not write through");
                 return;
             }
-            var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var file = Log.OpenForAppend(Path);
             try
             {
                 if (file.Length + line.Length + 1 > MaxBytes && file.Length > 0)
                 {
                     file.Dispose();
                     File.Move(Path, OldPath, overwrite: true);
-                    file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                    file = Log.OpenForAppend(Path);
                 }
                 file.Write(line);
                 file.WriteByte((byte)'\n');

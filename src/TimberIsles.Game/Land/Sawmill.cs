@@ -92,13 +92,13 @@ public sealed partial class Sawmill : Component
     int _shownLogs = int.MinValue, _shownCapacity = int.MinValue, _shownCoins = int.MinValue;
     // Coin objects off the pile wait hidden for the next log's coins, so a pile that keeps turning
     // over makes no new objects: a pile's worth falling, one on the pile, one flying to the balance.
+    // They wait under the pile itself: hiding and showing a coin then moves nothing in the scene.
     const int SpareCoinsLimit = 3 * MaxCoinObjects;
     readonly Stack<PileCoin> _spareCoins = new(SpareCoinsLimit);
     readonly Dictionary<GameObject, PileCoin> _coins = new();
     readonly Stack<CoinBatch> _spareBatches = new();
     readonly Stack<IntakeLog> _spareFlights = new();
     Action[] _logProcessed = Array.Empty<Action>();
-    Transform? _spareCoinsHolder;
     // Logs that landed in the pile and have not yet turned into coins; what the save keeps.
     int _pileKept;
     bool _pileRestored;
@@ -408,14 +408,13 @@ public sealed partial class Sawmill : Component
         }
     }
 
-    /// <summary>A coin object for the pile: a spare one shown again, or a new one.</summary>
+    /// <summary>A coin object for the pile: a spare one (already under the pile) shown again, or a new one.</summary>
     PileCoin TakeCoin()
     {
         while (_spareCoins.Count > 0)
         {
             var coin = _spareCoins.Pop();
             if (coin.Go.IsDestroyed) continue;
-            coin.Go.Transform.SetParent(CoinsParent, keepWorldPose: false);
             coin.Go.SetActive(true);
             return coin;
         }
@@ -433,7 +432,6 @@ public sealed partial class Sawmill : Component
             return;
         }
         coin.SetActive(false);
-        coin.Transform.SetParent(SpareCoinsHolder(), keepWorldPose: false);
         _spareCoins.Push(StateOf(coin));
     }
 
@@ -441,14 +439,6 @@ public sealed partial class Sawmill : Component
     {
         if (!_coins.TryGetValue(coin, out var state)) _coins[coin] = state = new PileCoin(this, coin);
         return state;
-    }
-
-    Transform SpareCoinsHolder()
-    {
-        if (_spareCoinsHolder is { GameObject.IsDestroyed: false }) return _spareCoinsHolder;
-        var holder = new GameObject("SpareCoins");
-        holder.Transform.SetParent(Transform, keepWorldPose: false);
-        return _spareCoinsHolder = holder.Transform;
     }
 
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>

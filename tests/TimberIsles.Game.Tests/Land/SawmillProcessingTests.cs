@@ -60,7 +60,7 @@ public class SawmillProcessingTests : LandTest
         Assert.False(slot.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(2.51f, 0.16f, sawmill.logZposInStorage), slot.LocalPosition, new Vec3Near(1e-4f));
         // Its coins and those of the first log.
-        Assert.Equal(2 * sawmill.CoinsPerLog(), sawmill.CoinsParent!.ChildCount);
+        Assert.Equal(2 * sawmill.CoinsPerLog(), ShownCoins(sawmill));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class SawmillProcessingTests : LandTest
         Assert.Equal(200, built);
         world.Host.Step();
         Assert.Equal(100, sawmill.CoinsInStorage.Count);
-        Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
+        Assert.Equal(100, ShownCoins(sawmill));
     }
 
     [Theory]
@@ -219,7 +219,7 @@ public class SawmillProcessingTests : LandTest
         Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 201, 300));
         world.Host.Step();
         Assert.Equal(100, sawmill.CoinsInStorage.Count);
-        Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
+        Assert.Equal(100, ShownCoins(sawmill));
         // The oldest coin is off the pile and out of sight.
         Assert.DoesNotContain(first, sawmill.CoinsInStorage);
         Assert.False(first.ActiveInHierarchy);

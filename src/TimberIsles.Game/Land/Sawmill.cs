@@ -385,8 +385,8 @@ public sealed partial class Sawmill : Component
 
     /// <summary>
     /// Drops <paramref name="coins"/> coins: at most as many objects as the pile can show fall onto
-    /// it, each adding one to the stored count as it lands; the rest are added at once when the
-    /// last of them lands, so the count stays exact without making objects nobody could see.
+    /// it and are counted as they land; the rest are added with them, so the count stays exact
+    /// without making objects nobody could see.
     /// </summary>
     void DropCoins(int coins)
     {
@@ -447,20 +447,25 @@ public sealed partial class Sawmill : Component
     /// <summary>The pile stops at the largest 32-bit count instead of wrapping negative (a huge stored pile, a damaged save).</summary>
     void AddToPile(int coins) => CoinsInStorageCount = (int)Math.Min((long)CoinsInStorageCount + coins, int.MaxValue);
 
-    void CoinLanded(GameObject coin)
+    /// <summary>
+    /// The coins of one log on the pile: they fell together and land in the same frame, so they
+    /// are counted and piled together, and the oldest objects beyond the pile's hundred go away
+    /// oldest first, as they would one by one.
+    /// </summary>
+    void CoinsLanded(List<GameObject> coins, int withoutObject)
     {
-        AddToPile(1);
-        CoinsInStorage.Add(coin);
-        if (CoinsInStorage.Count > MaxCoinObjects)
-        {
-            PutAway(CoinsInStorage[0]);
-            CoinsInStorage.RemoveAt(0);
-        }
+        AddToPile(coins.Count + withoutObject);
+        CoinsInStorage.AddRange(coins);
+        var excess = CoinsInStorage.Count - MaxCoinObjects;
+        if (excess <= 0) return;
+        for (var i = 0; i < excess; i++) PutAway(CoinsInStorage[i]);
+        CoinsInStorage.RemoveRange(0, excess);
     }
 
     /// <summary>The coins of one processed log: the objects still falling and the coins that got no object. Reused once all have landed.</summary>
     sealed class CoinBatch(Sawmill sawmill)
     {
+        readonly List<GameObject> _landed = new();
         int _withoutObject;
         int _falling;
 
@@ -472,9 +477,10 @@ public sealed partial class Sawmill : Component
 
         public void Landed(GameObject coin)
         {
-            sawmill.CoinLanded(coin);
+            _landed.Add(coin);
             if (--_falling > 0) return;
-            if (_withoutObject > 0) sawmill.AddToPile(_withoutObject);
+            sawmill.CoinsLanded(_landed, _withoutObject);
+            _landed.Clear();
             sawmill._spareBatches.Push(this);
         }
     }

@@ -226,6 +226,33 @@ public class SawmillProcessingTests : LandTest
     }
 
     [Fact]
+    public void ALogOverflowingThePileSendsAwayItsOldestCoinsAndTheNextLogFallsWithThem()
+    {
+        var prefs = new MemoryPreferences();
+        // 15 × the reward of 2: 30 coins a log.
+        prefs.SetInt("EarnRatio-1", 15);
+        var world = LandWorld.Start(prefs);
+        var built = 0;
+        var sawmill = Stocked(world, 5, s => s.CoinPrefab = LandWorld.CountingCoin(() => ++built));
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 90, 900));
+        var ninety = sawmill.CoinsInStorage.ToList();
+
+        // The fourth log's 30 coins push the 20 oldest off, the rest keep their order beneath the newest.
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 120, 300));
+        Assert.Equal(ninety.Skip(20), sawmill.CoinsInStorage.Take(70));
+        Assert.Equal(100, sawmill.CoinsInStorage.Distinct().Count());
+        Assert.All(ninety.Take(20), coin => Assert.False(coin.ActiveInHierarchy));
+        Assert.Equal(100, ShownCoins(sawmill));
+
+        // The fifth log's coins are those 20 shown again and 10 new ones.
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 150, 300));
+        Assert.Equal(130, built);
+        Assert.Equal(ninety.Take(20).ToHashSet(), sawmill.CoinsInStorage.Skip(70).Intersect(ninety).ToHashSet());
+        Assert.Equal(100, ShownCoins(sawmill));
+        Assert.Equal("150", sawmill.CoinsCounter!.Text);
+    }
+
+    [Fact]
     public void AfterARestartThePileIsEmptyAndTheCounterShowsTheStoredCoins()
     {
         var prefs = new MemoryPreferences();

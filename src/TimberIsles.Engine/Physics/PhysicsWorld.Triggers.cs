@@ -10,7 +10,13 @@ namespace TimberIsles.Engine.Physics;
 // A pair found overlapping stays in the pair list until one of its colliders moves away or goes.
 public sealed partial class PhysicsWorld
 {
-    enum TriggerReport { Enter, Stay, Exit }
+    // Each report's value is the hook that takes it.
+    enum TriggerReport
+    {
+        Enter = HookMask.TriggerEnter,
+        Stay = HookMask.TriggerStay,
+        Exit = HookMask.TriggerExit,
+    }
 
     struct Pair
     {
@@ -282,30 +288,33 @@ public sealed partial class PhysicsWorld
 
     static void DeliverToSide(ColliderState self, Collider other, TriggerReport report)
     {
+        var hook = (HookMask)report;
         var go = self.Component.GameObject;
-        if (self.ListenersCheckedAt != go.Components.Count)
+        var count = go.ComponentList.Count;
+        if (self.ListenersCheckedAt != count)
         {
-            self.ListenersCheckedAt = go.Components.Count;
-            self.ObjectListens = HasTriggerHooks(go);
+            self.ListenersCheckedAt = count;
+            self.ObjectListens = TriggerHooks(go);
         }
-        if (self.ObjectListens) DeliverTo(go, other, report);
+        if ((self.ObjectListens & hook) != 0) DeliverTo(go, other, report);
 
         var bodyObject = self.BodyObject;
         if (bodyObject == null || bodyObject == go) return;
-        if (self.BodyListenersCheckedAt != bodyObject.Components.Count)
+        count = bodyObject.ComponentList.Count;
+        if (self.BodyListenersCheckedAt != count)
         {
-            self.BodyListenersCheckedAt = bodyObject.Components.Count;
-            self.BodyObjectListens = HasTriggerHooks(bodyObject);
+            self.BodyListenersCheckedAt = count;
+            self.BodyObjectListens = TriggerHooks(bodyObject);
         }
-        if (self.BodyObjectListens) DeliverTo(bodyObject, other, report);
+        if ((self.BodyObjectListens & hook) != 0) DeliverTo(bodyObject, other, report);
     }
 
-    static bool HasTriggerHooks(GameObject go)
+    static HookMask TriggerHooks(GameObject go)
     {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if ((components[i].Hooks & HookMask.Triggers) != 0) return true;
-        return false;
+        var components = go.ComponentList;
+        var hooks = HookMask.None;
+        for (var i = 0; i < components.Count; i++) hooks |= components[i].Hooks;
+        return hooks & HookMask.Triggers;
     }
 
     static void DeliverTo(GameObject go, Collider other, TriggerReport report)
@@ -313,11 +322,12 @@ public sealed partial class PhysicsWorld
         var scene = go.Scene;
         if (scene == null) return;
         var runtime = scene.Runtime;
-        var components = go.Components;
+        var hook = (HookMask)report;
+        var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Hooks & HookMask.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
             if (!runtime.CatchHookErrors)
             {
                 Invoke(c, other, report);

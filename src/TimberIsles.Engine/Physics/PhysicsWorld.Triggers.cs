@@ -90,14 +90,14 @@ public sealed partial class PhysicsWorld
             var box = st.Box;
 
             _hits.Clear();
-            _triggerTree.Query(_hits, in box);
+            Query(_triggerTree, in box, _hits);
             for (var h = 0; h < _hits.Count; h++)
                 if (_hits[h] is ColliderState other && other != st) Consider(st, other, stamp);
 
             if (st.IsTrigger && _world != null)
             {
                 _hits.Clear();
-                _world.DynamicTree.Query(_hits, in box);
+                Query(_world.DynamicTree, in box, _hits);
                 for (var h = 0; h < _hits.Count; h++)
                     if (_hits[h] is OwnedShape shape) Consider(st, shape.Owner, stamp);
             }
@@ -105,6 +105,47 @@ public sealed partial class PhysicsWorld
         _dirty.Clear();
         _hits.Clear();
     }
+
+    int[] _queryStack = new int[64];
+
+    /// <summary>
+    /// The tree's own box query, walked the same way (the same hits in the same order, which the
+    /// order of the reports follows) but without an interface call for every leaf and every hit.
+    /// </summary>
+    internal void Query(DynamicTree tree, in JBoundingBox box, List<IDynamicTreeProxy> hits)
+    {
+        var root = tree.Root;
+        if (root == -1) return;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        var stack = _queryStack;
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            var proxy = node.Proxy;
+            if (proxy != null)
+            {
+                if (!JBoundingBox.Disjoint(LeafBox(proxy), in box)) hits.Add(proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _queryStack, stack.Length * 2);
+                stack = _queryStack;
+            }
+            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
+        }
+    }
+
+    static JBoundingBox LeafBox(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderState st => st.WorldBoundingBox,
+        OwnedShape shape => shape.WorldBoundingBox,
+        _ => proxy.WorldBoundingBox,
+    };
 
     const float MovingMargin = 0.5f;
 

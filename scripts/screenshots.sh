@@ -11,6 +11,8 @@ dotnet build src/TimberIsles.Desktop -c Release -v q -nologo >/dev/null
 game=src/TimberIsles.Desktop/bin/Release/net10.0/TimberIsles
 work=$(mktemp -d /tmp/timber-isles-shots.XXXXXX)
 trap 'rm -rf "$work"' EXIT
+# The game runs with its default settings, never the settings of whoever runs this.
+export XDG_CONFIG_HOME="$work/config"
 
 # The saves: minute 60 and the end of the game, played headless.
 "$game" --autoplay --headless --game-minutes 60 --save "$work/mid/save.db" >/dev/null 2>&1

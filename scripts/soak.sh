@@ -9,6 +9,8 @@ minutes=${MINUTES:-360}
 warmup=${WARMUP:-30}
 dotnet build src/TimberIsles.Desktop -c Release -v q -nologo >/dev/null
 folder=$(mktemp -d /tmp/timber-isles-soak.XXXXXX)
+# The game runs with its default settings, never the settings of whoever runs this.
+export XDG_CONFIG_HOME="$folder/config"
 status=0
 src/TimberIsles.Desktop/bin/Release/net10.0/TimberIsles --autoplay --headless --soak-stats \
   --game-minutes "$minutes" --save "$folder/save.db" >"$folder/out.txt" 2>"$folder/err.txt" || status=$?

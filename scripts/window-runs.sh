@@ -32,6 +32,8 @@ done
 command -v Xvfb >/dev/null || { echo "$0: Xvfb is not installed (apt-get install xvfb)" >&2; exit 2; }
 
 [ -n "$out" ] || out=$(mktemp -d /tmp/timber-isles-window-runs.XXXXXX)
+# The game runs with its default settings, never the settings of whoever runs this.
+export XDG_CONFIG_HOME="$out/config"
 mkdir -p "$out/runs" "$out/failed"
 out=$(cd "$out" && pwd)
 dotnet build src/TimberIsles.Desktop -c Release -v q -nologo >/dev/null

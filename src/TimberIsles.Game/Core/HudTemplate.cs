@@ -45,6 +45,7 @@ public static class HudTemplate
         ui.SettingsBg = menus.Settings.GameObject;
         ui.SettingsButImg = menus.SoundIcon;
         ui.SoundText = menus.SoundText;
+        ui.SoundFace = menus.SoundButton.GetComponent<UiImage>();
 
         if (GameServices.DeveloperMode)
         {

@@ -27,6 +27,11 @@ public sealed partial class UiManager : Component
 
     public UiImage? SettingsButImg;
     public UiText? SoundText;
+    /// <summary>The sound switch's own face: green while on, grey while off, as every switch of the settings.</summary>
+    public UiImage? SoundFace;
+
+    public const string SwitchOnSprite = "button-normal";
+    public const string SwitchOffSprite = "button-disabled";
     public string SoundOn = "sound-on";
     public string SoundOff = "sound-off";
     public GameObject? SettingsBg;
@@ -69,7 +74,10 @@ public sealed partial class UiManager : Component
     {
         if (SettingsButImg != null) SettingsButImg.Sprite = on ? SoundOn : SoundOff;
         if (SoundText != null) SoundText.Text = on ? "On" : "Off";
+        if (SoundFace != null) SoundFace.Sprite = SwitchSprite(on);
     }
+
+    public static string SwitchSprite(bool on) => on ? SwitchOnSprite : SwitchOffSprite;
 
     public void ShowHideSettings()
     {

@@ -92,13 +92,13 @@ public sealed partial class Sawmill : Component
     int _shownLogs = int.MinValue, _shownCapacity = int.MinValue, _shownCoins = int.MinValue;
     // Coin objects off the pile wait hidden for the next log's coins, so a pile that keeps turning
     // over makes no new objects: a pile's worth falling, one on the pile, one flying to the balance.
+    // They wait under the pile itself: hiding and showing a coin then moves nothing in the scene.
     const int SpareCoinsLimit = 3 * MaxCoinObjects;
     readonly Stack<PileCoin> _spareCoins = new(SpareCoinsLimit);
     readonly Dictionary<GameObject, PileCoin> _coins = new();
     readonly Stack<CoinBatch> _spareBatches = new();
     readonly Stack<IntakeLog> _spareFlights = new();
     Action[] _logProcessed = Array.Empty<Action>();
-    Transform? _spareCoinsHolder;
     // Logs that landed in the pile and have not yet turned into coins; what the save keeps.
     int _pileKept;
     bool _pileRestored;
@@ -385,8 +385,8 @@ public sealed partial class Sawmill : Component
 
     /// <summary>
     /// Drops <paramref name="coins"/> coins: at most as many objects as the pile can show fall onto
-    /// it, each adding one to the stored count as it lands; the rest are added at once when the
-    /// last of them lands, so the count stays exact without making objects nobody could see.
+    /// it and are counted as they land; the rest are added with them, so the count stays exact
+    /// without making objects nobody could see.
     /// </summary>
     void DropCoins(int coins)
     {
@@ -408,14 +408,13 @@ public sealed partial class Sawmill : Component
         }
     }
 
-    /// <summary>A coin object for the pile: a spare one shown again, or a new one.</summary>
+    /// <summary>A coin object for the pile: a spare one (already under the pile) shown again, or a new one.</summary>
     PileCoin TakeCoin()
     {
         while (_spareCoins.Count > 0)
         {
             var coin = _spareCoins.Pop();
             if (coin.Go.IsDestroyed) continue;
-            coin.Go.Transform.SetParent(CoinsParent, keepWorldPose: false);
             coin.Go.SetActive(true);
             return coin;
         }
@@ -433,7 +432,6 @@ public sealed partial class Sawmill : Component
             return;
         }
         coin.SetActive(false);
-        coin.Transform.SetParent(SpareCoinsHolder(), keepWorldPose: false);
         _spareCoins.Push(StateOf(coin));
     }
 
@@ -443,34 +441,31 @@ public sealed partial class Sawmill : Component
         return state;
     }
 
-    Transform SpareCoinsHolder()
-    {
-        if (_spareCoinsHolder is { GameObject.IsDestroyed: false }) return _spareCoinsHolder;
-        var holder = new GameObject("SpareCoins");
-        holder.Transform.SetParent(Transform, keepWorldPose: false);
-        return _spareCoinsHolder = holder.Transform;
-    }
-
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
     static float CoinRestHeight() => GameRandom.Range(CoinFallLow, CoinFallHigh);
 
     /// <summary>The pile stops at the largest 32-bit count instead of wrapping negative (a huge stored pile, a damaged save).</summary>
     void AddToPile(int coins) => CoinsInStorageCount = (int)Math.Min((long)CoinsInStorageCount + coins, int.MaxValue);
 
-    void CoinLanded(GameObject coin)
+    /// <summary>
+    /// The coins of one log on the pile: they fell together and land in the same frame, so they
+    /// are counted and piled together, and the oldest objects beyond the pile's hundred go away
+    /// oldest first, as they would one by one.
+    /// </summary>
+    void CoinsLanded(List<GameObject> coins, int withoutObject)
     {
-        AddToPile(1);
-        CoinsInStorage.Add(coin);
-        if (CoinsInStorage.Count > MaxCoinObjects)
-        {
-            PutAway(CoinsInStorage[0]);
-            CoinsInStorage.RemoveAt(0);
-        }
+        AddToPile(coins.Count + withoutObject);
+        CoinsInStorage.AddRange(coins);
+        var excess = CoinsInStorage.Count - MaxCoinObjects;
+        if (excess <= 0) return;
+        for (var i = 0; i < excess; i++) PutAway(CoinsInStorage[i]);
+        CoinsInStorage.RemoveRange(0, excess);
     }
 
     /// <summary>The coins of one processed log: the objects still falling and the coins that got no object. Reused once all have landed.</summary>
     sealed class CoinBatch(Sawmill sawmill)
     {
+        readonly List<GameObject> _landed = new();
         int _withoutObject;
         int _falling;
 
@@ -482,9 +477,10 @@ public sealed partial class Sawmill : Component
 
         public void Landed(GameObject coin)
         {
-            sawmill.CoinLanded(coin);
+            _landed.Add(coin);
             if (--_falling > 0) return;
-            if (_withoutObject > 0) sawmill.AddToPile(_withoutObject);
+            sawmill.CoinsLanded(_landed, _withoutObject);
+            _landed.Clear();
             sawmill._spareBatches.Push(this);
         }
     }

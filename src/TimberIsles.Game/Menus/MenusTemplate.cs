@@ -104,7 +104,7 @@ public static class MenusTemplate
         var y = RowTop;
         Caption(panel, "SoundLabel", "Sound", y);
         // A toggle like the others below it, with the speaker beside its word.
-        var sound = Parts.Button(panel, "SoundButton", "button-normal", Centre, new Vector2(ControlX - 80f, y), new Vector2(200f, 80f), ui.OnOffSound, pivot: Centre);
+        var sound = Parts.Button(panel, "SoundButton", UiManager.SwitchOnSprite, Centre, new Vector2(ControlX - 80f, y), new Vector2(200f, 80f), ui.OnOffSound, pivot: Centre);
         var soundIcon = Parts.Image(sound.GameObject, "Icon", ui.SoundOn, Centre, new Vector2(-50f, 0f), new Vector2(64f, 64f), pivot: Centre);
         soundIcon.RaycastTarget = false;
         var soundText = Parts.Text(sound.GameObject, "Label", "On", Centre, new Vector2(30f, 0f), new Vector2(110f, 64f), 40f, pivot: Centre);
@@ -113,15 +113,15 @@ public static class MenusTemplate
         y -= RowStep;
         (page.Volume, page.VolumeText) = SliderRow(panel, "Volume", "Effects volume", y, 0f, 100f, 5f);
         y -= RowStep;
-        page.FullscreenText = ToggleRow(panel, "Fullscreen", "Fullscreen", y, page.ToggleFullscreen);
+        (page.FullscreenText, page.FullscreenFace) = ToggleRow(panel, "Fullscreen", "Fullscreen", y, page.ToggleFullscreen);
         y -= RowStep;
         (page.UiScale, page.UiScaleText) = SliderRow(panel, "UiScale", "Interface size", y, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 5f);
         y -= RowStep;
         (page.CameraDistance, page.CameraDistanceText) = SliderRow(panel, "CameraDistance", "Camera distance", y, PlayerSettings.MinCameraDistance, PlayerSettings.MaxCameraDistance, 10f);
         y -= RowStep;
-        page.GuideText = ToggleRow(panel, "Guide", "Guide", y, page.ToggleGuide);
+        (page.GuideText, page.GuideFace) = ToggleRow(panel, "Guide", "Guide", y, page.ToggleGuide);
         y -= RowStep;
-        page.ShowFpsText = ToggleRow(panel, "ShowFps", "Frames per second", y, page.ToggleShowFps);
+        (page.ShowFpsText, page.ShowFpsFace) = ToggleRow(panel, "ShowFps", "Frames per second", y, page.ToggleShowFps);
         return (page, sound, soundIcon, soundText);
     }
 
@@ -139,13 +139,13 @@ public static class MenusTemplate
         return (slider, value);
     }
 
-    static UiText ToggleRow(GameObject panel, string name, string caption, float y, Action toggle)
+    static (UiText, UiImage) ToggleRow(GameObject panel, string name, string caption, float y, Action toggle)
     {
         Caption(panel, name + "Label", caption, y);
-        var button = Parts.Button(panel, name + "Button", "button-normal", Centre, new Vector2(ControlX - 80f, y), new Vector2(200f, 80f), toggle, pivot: Centre);
+        var button = Parts.Button(panel, name + "Button", UiManager.SwitchOnSprite, Centre, new Vector2(ControlX - 80f, y), new Vector2(200f, 80f), toggle, pivot: Centre);
         var label = Parts.Text(button.GameObject, "Label", "", Centre, Vector2.Zero, new Vector2(190f, 64f), 40f, pivot: Centre);
         label.Bold = true;
-        return label;
+        return (label, button.GetComponent<UiImage>()!);
     }
 
     static GameObject StatisticsWindow(GameObject root, PauseMenu pause, out StatisticsPage page)

@@ -22,6 +22,9 @@ public sealed class SettingsPage : Component
     public UiText? FullscreenText;
     public UiText? GuideText;
     public UiText? ShowFpsText;
+    public UiImage? FullscreenFace;
+    public UiImage? GuideFace;
+    public UiImage? ShowFpsFace;
 
     /// <summary>Where the player's settings act inside the game: the effects volume and the interface size.</summary>
     public static void Apply(GameRuntime runtime, PlayerSettings s)
@@ -64,9 +67,9 @@ public sealed class SettingsPage : Component
         Percent(VolumeText, s.Volume);
         Percent(UiScaleText, s.UiScale);
         Percent(CameraDistanceText, s.CameraDistance);
-        OnOff(FullscreenText, s.Fullscreen);
-        OnOff(GuideText, s.Guide);
-        OnOff(ShowFpsText, s.ShowFps);
+        OnOff(FullscreenText, FullscreenFace, s.Fullscreen);
+        OnOff(GuideText, GuideFace, s.Guide);
+        OnOff(ShowFpsText, ShowFpsFace, s.ShowFps);
     }
 
     static void Percent(UiText? text, int value)
@@ -74,8 +77,9 @@ public sealed class SettingsPage : Component
         if (text != null) text.Text = value.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
-    static void OnOff(UiText? text, bool on)
+    static void OnOff(UiText? text, UiImage? face, bool on)
     {
         if (text != null) text.Text = on ? "On" : "Off";
+        if (face != null) face.Sprite = UiManager.SwitchSprite(on);
     }
 }

@@ -17,6 +17,14 @@ namespace TimberIsles.Game.Tests.Land;
 /// <summary>Base of the land tests: the game's statics, the land's included, start and end empty.</summary>
 public abstract class LandTest : GameStatics
 {
+    /// <summary>The coin objects the pile shows (coins put away wait hidden beside them).</summary>
+    protected static int ShownCoins(Sawmill sawmill)
+    {
+        var n = 0;
+        foreach (var coin in sawmill.CoinsParent!.Children)
+            if (coin.GameObject.ActiveInHierarchy) n++;
+        return n;
+    }
 }
 
 /// <summary>

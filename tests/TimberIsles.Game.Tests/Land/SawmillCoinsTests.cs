@@ -93,7 +93,8 @@ public class SawmillCoinsTests : LandTest
         Assert.Equal(coins.Skip(96).ToHashSet(), atIcon.Skip(96).ToHashSet());
         // Credited coins leave the screen and the pile.
         Assert.All(coins, coin => Assert.False(coin.ActiveInHierarchy));
-        Assert.All(coins, coin => Assert.NotEqual(sawmill.CoinsParent, coin.Transform.Parent));
+        Assert.Empty(sawmill.CoinsInStorage);
+        Assert.Equal(0, ShownCoins(sawmill));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class SawmillProcessingTests : LandTest
         Assert.False(slot.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(2.51f, 0.16f, sawmill.logZposInStorage), slot.LocalPosition, new Vec3Near(1e-4f));
         // Its coins and those of the first log.
-        Assert.Equal(2 * sawmill.CoinsPerLog(), sawmill.CoinsParent!.ChildCount);
+        Assert.Equal(2 * sawmill.CoinsPerLog(), ShownCoins(sawmill));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class SawmillProcessingTests : LandTest
         Assert.Equal(200, built);
         world.Host.Step();
         Assert.Equal(100, sawmill.CoinsInStorage.Count);
-        Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
+        Assert.Equal(100, ShownCoins(sawmill));
     }
 
     [Theory]
@@ -219,10 +219,37 @@ public class SawmillProcessingTests : LandTest
         Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 201, 300));
         world.Host.Step();
         Assert.Equal(100, sawmill.CoinsInStorage.Count);
-        Assert.Equal(100, sawmill.CoinsParent!.ChildCount);
+        Assert.Equal(100, ShownCoins(sawmill));
         // The oldest coin is off the pile and out of sight.
         Assert.DoesNotContain(first, sawmill.CoinsInStorage);
         Assert.False(first.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ALogOverflowingThePileSendsAwayItsOldestCoinsAndTheNextLogFallsWithThem()
+    {
+        var prefs = new MemoryPreferences();
+        // 15 × the reward of 2: 30 coins a log.
+        prefs.SetInt("EarnRatio-1", 15);
+        var world = LandWorld.Start(prefs);
+        var built = 0;
+        var sawmill = Stocked(world, 5, s => s.CoinPrefab = LandWorld.CountingCoin(() => ++built));
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 90, 900));
+        var ninety = sawmill.CoinsInStorage.ToList();
+
+        // The fourth log's 30 coins push the 20 oldest off, the rest keep their order beneath the newest.
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 120, 300));
+        Assert.Equal(ninety.Skip(20), sawmill.CoinsInStorage.Take(70));
+        Assert.Equal(100, sawmill.CoinsInStorage.Distinct().Count());
+        Assert.All(ninety.Take(20), coin => Assert.False(coin.ActiveInHierarchy));
+        Assert.Equal(100, ShownCoins(sawmill));
+
+        // The fifth log's coins are those 20 shown again and 10 new ones.
+        Assert.True(world.Host.StepUntil(() => sawmill.CoinsInStorageCount == 150, 300));
+        Assert.Equal(130, built);
+        Assert.Equal(ninety.Take(20).ToHashSet(), sawmill.CoinsInStorage.Skip(70).Intersect(ninety).ToHashSet());
+        Assert.Equal(100, ShownCoins(sawmill));
+        Assert.Equal("150", sawmill.CoinsCounter!.Text);
     }
 
     [Fact]

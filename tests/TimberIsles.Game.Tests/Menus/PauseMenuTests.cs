@@ -138,6 +138,14 @@ public class PauseMenuTests : GameTest
         Assert.Equal(new PlayerSettings { Guide = false, ShowFps = true, Fullscreen = true }, PlayerSettings.Current);
         Assert.Equal(3, told.Count);
         Assert.Equal(["Off", "On", "On"], new[] { page.GuideText!.Text, page.ShowFpsText!.Text, page.FullscreenText!.Text });
+        // A switch that is off looks off, not like the green of one that is on.
+        Assert.Equal([UiManager.SwitchOffSprite, UiManager.SwitchOnSprite, UiManager.SwitchOnSprite],
+            new[] { page.GuideFace!.Sprite, page.ShowFpsFace!.Sprite, page.FullscreenFace!.Sprite });
+
+        world.Ui.OnOffSound();
+        Assert.Equal(("Off", UiManager.SwitchOffSprite), (world.Ui.SoundText!.Text, world.Ui.SoundFace!.Sprite));
+        world.Ui.OnOffSound();
+        Assert.Equal(("On", UiManager.SwitchOnSprite), (world.Ui.SoundText.Text, world.Ui.SoundFace.Sprite));
     }
 
     [Fact]

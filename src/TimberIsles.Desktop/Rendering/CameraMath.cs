@@ -88,6 +88,67 @@ public readonly struct CameraMath
         world = p0 + d * t;
         return true;
     }
+
+    /// <summary>
+    /// The rectangle of the ground plane (x, z) under the part of the view volume between the
+    /// heights <paramref name="minY"/> and <paramref name="maxY"/>, a little widened; false when
+    /// the view holds nothing between those heights.
+    /// </summary>
+    public bool Footprint(float minY, float maxY, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (!(minY <= maxY)) return false;
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = ScreenSize.X / ScreenSize.Y;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var d = i < 4 ? Near : Far;
+            var v = new Vector3((i & 1) == 0 ? -d * tan * aspect : d * tan * aspect, (i & 2) == 0 ? -d * tan : d * tan, d);
+            corners[i] = Position + Vector3.Transform(v, Rotation);
+        }
+        // The volume's part between the heights has its corners on the volume's edges: each edge
+        // cut to the heights gives the ends of what lies between them.
+        var any = false;
+        for (var i = 0; i < 8; i++)
+        {
+            // Edges along x (i, i+1) and y (i, i+2) at either depth, and along the depth (i, i+4).
+            if ((i & 1) == 0) any |= Clip(corners[i], corners[i + 1], minY, maxY, ref min, ref max);
+            if ((i & 2) == 0) any |= Clip(corners[i], corners[i + 2], minY, maxY, ref min, ref max);
+            if (i < 4) any |= Clip(corners[i], corners[i + 4], minY, maxY, ref min, ref max);
+        }
+        if (!any) return false;
+        // Against the rounding between these corners and the planes that cull.
+        var margin = new Vector2(1f + Far * 1e-4f);
+        min -= margin;
+        max += margin;
+        return true;
+    }
+
+    static bool Clip(Vector3 a, Vector3 b, float minY, float maxY, ref Vector2 min, ref Vector2 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        var dy = b.Y - a.Y;
+        if (MathF.Abs(dy) < 1e-9f)
+        {
+            if (a.Y < minY || a.Y > maxY) return false;
+        }
+        else
+        {
+            var ta = (minY - a.Y) / dy;
+            var tb = (maxY - a.Y) / dy;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        var p = a + (b - a) * t0;
+        var q = a + (b - a) * t1;
+        min = Vector2.Min(min, Vector2.Min(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z)));
+        max = Vector2.Max(max, Vector2.Max(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z)));
+        return true;
+    }
 }
 
 /// <summary>The six planes of a view volume; a plane keeps points with a·x + b·y + c·z + d ≥ 0.</summary>

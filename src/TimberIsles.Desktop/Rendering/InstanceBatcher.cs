@@ -26,7 +26,8 @@ public sealed class InstanceBatcher
     float[] _transparentDepth = new float[64];
     int[] _transparentOrder = new int[64];
     int _transparentCount;
-    int _drawn, _culled;
+    int _drawn, _culled, _invisible;
+    readonly List<MeshRegion> _regions = new();
 
     public InstanceBatcher()
     {
@@ -98,34 +99,37 @@ public sealed class InstanceBatcher
         ShoreWaterCount = 0;
         _transparentCount = 0;
         _drawn = 0;
-        _culled = 0;
+        _invisible = 0;
         var frustum = Frustum.FromViewProjection(camera.ViewProjection);
         var grid = registry.Grid;
         grid.Refresh();
-        for (var r = 0; r < grid.RegionCount; r++)
+        // Only the regions under the view are looked at; the rest of the world is never touched.
+        _regions.Clear();
+        if (camera.Footprint(grid.MinY, grid.MaxY, out var ground0, out var ground1)) grid.RegionsOver(ground0, ground1, _regions);
+        for (var r = 0; r < _regions.Count; r++)
         {
-            var region = grid.Region(r);
+            var region = _regions[r];
             if (region.Count == 0) continue;
             region.Bounds(out var rmin, out var rmax);
-            if (!frustum.IntersectsBox(rmin, rmax))
-            {
-                _culled += region.Count;
-                continue;
-            }
+            if (!frustum.IntersectsBox(rmin, rmax)) continue;
             for (var c = 0; c < region.ChunkCount; c++)
             {
                 var chunk = region.Chunk(c);
                 if (chunk.Count == 0) continue;
                 chunk.Bounds(out var min, out var max);
-                if (!frustum.IntersectsBox(min, max))
+                if (!frustum.IntersectsBox(min, max)) continue;
+                if (chunk.IsArea)
                 {
-                    _culled += chunk.Count;
+                    // Every member somewhere in the area: each is looked at where it is.
+                    for (var i = 0; i < chunk.Count; i++) Add(chunk.Mesh(i), frustum, camera);
                     continue;
                 }
                 AddChunk(chunk, frustum, camera);
             }
         }
         AddChunk(grid.Large, frustum, camera);
+        // Whatever was not drawn, nor left out for being invisible, was culled.
+        _culled = grid.Count - _drawn - _invisible;
         if (_transparentCount > 1) Array.Sort(_transparentDepth, _transparentOrder, 0, _transparentCount);
         Drawn = _drawn;
         Culled = _culled;
@@ -139,11 +143,7 @@ public sealed class InstanceBatcher
         {
             // The cached sphere holds every pose of the mesh: outside the view, nothing more to look at.
             var s = chunk.Sphere(i);
-            if (!frustum.IntersectsSphere(new Vector3(s.X, s.Y, s.Z), s.W))
-            {
-                _culled++;
-                continue;
-            }
+            if (!frustum.IntersectsSphere(new Vector3(s.X, s.Y, s.Z), s.W)) continue;
             Add(chunk.Mesh(i), frustum, camera);
         }
     }
@@ -151,7 +151,11 @@ public sealed class InstanceBatcher
     void Add(MeshRenderer mr, in Frustum frustum, in CameraMath camera)
     {
         var c = Multiply(mr.Material.Color, mr.Tint);
-        if (c.A <= 0.002f) return;
+        if (c.A <= 0.002f)
+        {
+            _invisible++;
+            return;
+        }
 
         var world = mr.Transform.WorldMatrix;
         var clip = mr.ClipSource;
@@ -164,11 +168,7 @@ public sealed class InstanceBatcher
         var kind = mr.Mesh;
         var centre = world.Translation;
         var radius = MeshGrid.MaxAxis(world) * MeshFactory.BoundingRadius(kind);
-        if (!frustum.IntersectsSphere(centre, radius))
-        {
-            _culled++;
-            return;
-        }
+        if (!frustum.IntersectsSphere(centre, radius)) return;
         _drawn++;
 
         var m = Matrix4x4.Transpose(world);

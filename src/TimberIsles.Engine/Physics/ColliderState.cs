@@ -52,9 +52,9 @@ internal sealed class ColliderState : IDynamicTreeProxy
         Orientation = JQuaternion.Identity;
         InTree = false;
         ListenersCheckedAt = -1;
-        ObjectListens = false;
+        ObjectListens = HookMask.None;
         BodyListenersCheckedAt = -1;
-        BodyObjectListens = false;
+        BodyObjectListens = HookMask.None;
         InDirtyList = false;
         TestedStamp = 0;
         Bounds = default;
@@ -97,12 +97,13 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public JQuaternion Orientation;
     public bool InTree;
 
-    // Whether the collider's object and the body's object have components that take trigger
-    // reports, cached against their component counts (components are only ever added).
+    // Which trigger reports the components of the collider's object and of the body's object take
+    // (most take only some: a stay on every step goes nowhere), cached against their component
+    // counts (components are only ever added).
     public int ListenersCheckedAt;
-    public bool ObjectListens;
+    public HookMask ObjectListens;
     public int BodyListenersCheckedAt;
-    public bool BodyObjectListens;
+    public HookMask BodyObjectListens;
 
     // Trigger bookkeeping of the current step.
     public bool InDirtyList;

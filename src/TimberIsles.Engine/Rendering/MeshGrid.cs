@@ -10,7 +10,11 @@ namespace TimberIsles.Engine.Rendering;
 /// culling looks at the chunks in view and not at every mesh of the world. A mesh's sphere is
 /// worked out again only when its transform (or an ancestor's) changed: the transforms report their
 /// changes, and <see cref="Refresh"/> takes up the meshes that moved since the last call.
-/// Meshes too large for a chunk (water, the ground under everything) are kept apart in <see cref="Large"/>.
+/// Chunks are gathered into square regions, found by where they lie (<see cref="RegionsOver"/>), so
+/// culling never touches a region far from the view. A mesh wider than a chunk (an island's ground)
+/// is kept in a wide chunk of its region; only the widest (the sea) are kept apart in <see cref="Large"/>.
+/// The meshes under a motion bound with an area are kept in a chunk of that area while the bound
+/// stays inside it: their moves cost one look at the bound, however many parts it has.
 /// </summary>
 public sealed class MeshGrid
 {
@@ -30,19 +34,101 @@ public sealed class MeshGrid
     /// <summary>Side of a region, in chunks: culling passes over a region out of view without looking at its chunks.</summary>
     public const int RegionChunks = 8;
 
+    /// <summary>Side of a region in world units.</summary>
+    public const float RegionSize = ChunkSize * RegionChunks;
+
+    /// <summary>Meshes of a radius above this are kept apart from the regions (<see cref="Large"/>).</summary>
+    public const float WideRadius = RegionSize / 2f;
+
+    // A dense index of the regions by place, while the world's regions span no more cells than this.
+    const int MaxIndexCells = 1 << 16;
+
     readonly Dictionary<long, MeshChunk> _chunkAt = new();
     readonly List<MeshChunk> _chunks = new();
     readonly Dictionary<long, MeshRegion> _regionAt = new();
     readonly List<MeshRegion> _regions = new();
-    readonly MeshChunk _large = new(int.MinValue, int.MinValue, new MeshRegion());
+    readonly MeshChunk _large;
     readonly List<MeshWatch> _moved = new();
+    MeshRegion?[] _index = Array.Empty<MeshRegion?>();
+    int _indexX0, _indexZ0, _indexW, _indexH;
+    int _keyMinX = int.MaxValue, _keyMinZ = int.MaxValue, _keyMaxX = int.MinValue, _keyMaxZ = int.MinValue;
+    bool _indexStale;
+
+    public MeshGrid() => _large = new MeshChunk(0f, 0f, 0f, new MeshRegion(this, 0, 0, apart: true));
 
     public int ChunkCount => _chunks.Count;
     public MeshChunk Chunk(int index) => _chunks[index];
     public int RegionCount => _regions.Count;
     public MeshRegion Region(int index) => _regions[index];
-    /// <summary>Meshes whose sphere is wider than a chunk: tested one by one.</summary>
+    /// <summary>Meshes wider than half a region: tested one by one.</summary>
     public MeshChunk Large => _large;
+
+    /// <summary>Every mesh the grid holds.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>How far any region's box reaches out of its square, on the ground plane.</summary>
+    public float Reach { get; private set; }
+
+    /// <summary>The lowest and highest point of every region's box: nothing in a region lies outside these heights.</summary>
+    public float MinY { get; private set; } = float.MaxValue;
+    public float MaxY { get; private set; } = float.MinValue;
+
+    /// <summary>
+    /// Puts into <paramref name="into"/> every region whose box may reach into the rectangle of the
+    /// ground plane from <paramref name="min"/> to <paramref name="max"/> (x, z): those whose square,
+    /// widened by <see cref="Reach"/>, meets it. Others are not looked at.
+    /// </summary>
+    public void RegionsOver(Vector2 min, Vector2 max, List<MeshRegion> into)
+    {
+        into.Clear();
+        if (_regions.Count == 0 || !(min.X <= max.X && min.Y <= max.Y)) return;
+        var x0 = Math.Max(KeyOf(min.X - Reach), _keyMinX);
+        var x1 = Math.Min(KeyOf(max.X + Reach), _keyMaxX);
+        var z0 = Math.Max(KeyOf(min.Y - Reach), _keyMinZ);
+        var z1 = Math.Min(KeyOf(max.Y + Reach), _keyMaxZ);
+        if (x0 > x1 || z0 > z1) return;
+        if (_indexStale) Reindex();
+        if (_index.Length == 0 || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _regions.Count)
+        {
+            // A view wider than the world, or a world too spread out to index: the list is as quick.
+            foreach (var r in _regions)
+                if (r.KeyX >= x0 && r.KeyX <= x1 && r.KeyZ >= z0 && r.KeyZ <= z1) into.Add(r);
+            return;
+        }
+        for (var z = z0; z <= z1; z++)
+        {
+            var row = (z - _indexZ0) * _indexW - _indexX0;
+            for (var x = x0; x <= x1; x++)
+            {
+                var r = _index[row + x];
+                if (r != null) into.Add(r);
+            }
+        }
+    }
+
+    static int KeyOf(float v)
+    {
+        var k = MathF.Floor(v / RegionSize);
+        return k <= int.MinValue / 2 ? int.MinValue / 2 : k >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)k;
+    }
+
+    void Reindex()
+    {
+        _indexStale = false;
+        var w = (long)_keyMaxX - _keyMinX + 1;
+        var h = (long)_keyMaxZ - _keyMinZ + 1;
+        if (w * h > MaxIndexCells)
+        {
+            _index = Array.Empty<MeshRegion?>();
+            return;
+        }
+        _indexX0 = _keyMinX;
+        _indexZ0 = _keyMinZ;
+        _indexW = (int)w;
+        _indexH = (int)h;
+        _index = new MeshRegion?[_indexW * _indexH];
+        foreach (var r in _regions) _index[(r.KeyZ - _indexZ0) * _indexW + r.KeyX - _indexX0] = r;
+    }
 
     /// <summary>Brings the spheres and chunks of the meshes that moved since the last call up to date.</summary>
     public void Refresh()
@@ -51,27 +137,57 @@ public sealed class MeshGrid
         {
             var watch = _moved[i];
             watch.Queued = false;
-            // The parts of a robot share the sphere of its bound: worked out once for them all.
-            MotionBound? shared = null;
+            // The parts under a motion bound share its sphere: worked out once for them all.
             Vector3 centre = default;
             var radius = 0f;
+            MeshChunk? area = null;
+            var bound = watch.Bound;
+            if (bound != null && watch.Following > 0)
+            {
+                BoundOf(bound, out centre, out radius);
+                area = AreaOf(watch, bound, centre, radius);
+                // Those not yet in the area's chunk (just added, or back inside) go there; the rest stay.
+                if (area != null && area.Count != watch.Following)
+                {
+                    var s = area.AreaSphere;
+                    foreach (var m in watch.Meshes)
+                    {
+                        if (!Follows(m) || m.GridChunk == area) continue;
+                        m.GridChunk?.RemoveAt(m.GridSlot);
+                        area.Append(m, new Vector3(s.X, s.Y, s.Z), s.W);
+                    }
+                }
+                if (area != null && watch.Following == watch.Meshes.Count) continue;
+            }
             foreach (var m in watch.Meshes)
             {
-                var bound = m.BoundSource;
-                if (bound == null || m.ClipSource != null)
-                {
-                    Place(m);
-                    continue;
-                }
-                if (bound != shared)
-                {
-                    shared = bound;
-                    BoundOf(bound, out centre, out radius);
-                }
-                Place(m, centre, radius);
+                if (!Follows(m)) Place(m);
+                else if (area == null) Place(m, centre, radius);
             }
         }
         _moved.Clear();
+    }
+
+    // A mesh whose culling follows its motion bound's transform (not a clip's, nor its own).
+    static bool Follows(MeshRenderer m) => m.BoundSource != null && m.ClipSource == null;
+
+    /// <summary>The chunk of the bound's area when the bound lies wholly inside it; null otherwise.</summary>
+    MeshChunk? AreaOf(MeshWatch watch, MotionBound bound, Vector3 centre, float radius)
+    {
+        if (!bound.HasArea) return null;
+        var min = bound.AreaMin;
+        var max = bound.AreaMax;
+        if (watch.AreaChunk == null || watch.AreaVersion != bound.AreaVersion)
+        {
+            var mid = (min + max) * 0.5f;
+            var region = RegionOf(KeyOf(mid.X), KeyOf(mid.Z));
+            watch.AreaChunk = new MeshChunk(region, min, max);
+            watch.AreaVersion = bound.AreaVersion;
+            region.Chunks.Add(watch.AreaChunk);
+            _chunks.Add(watch.AreaChunk);
+        }
+        var r = new Vector3(radius);
+        return centre - r == Vector3.Max(centre - r, min) && centre + r == Vector3.Min(centre + r, max) ? watch.AreaChunk : null;
     }
 
     internal void Add(MeshRenderer mesh)
@@ -83,16 +199,32 @@ public sealed class MeshGrid
             watch = new MeshWatch(this);
             t.RenderObserver = watch;
         }
-        if (!watch.Meshes.Contains(mesh)) watch.Meshes.Add(mesh);
+        if (!watch.Meshes.Contains(mesh))
+        {
+            watch.Meshes.Add(mesh);
+            if (Follows(mesh))
+            {
+                watch.Bound = mesh.BoundSource;
+                watch.Following++;
+            }
+        }
         mesh.GridWatch = watch;
+        Count++;
         Place(mesh);
+        // Its area's chunk is taken up with the next refresh.
+        if (watch.Bound is { HasArea: true } && !watch.Queued) Queue(watch);
     }
 
-    internal static void Remove(MeshRenderer mesh)
+    internal void Remove(MeshRenderer mesh)
     {
-        mesh.GridWatch?.Meshes.Remove(mesh);
+        var watch = mesh.GridWatch;
+        if (watch != null && watch.Meshes.Remove(mesh) && Follows(mesh)) watch.Following--;
         mesh.GridWatch = null;
-        mesh.GridChunk?.RemoveAt(mesh.GridSlot);
+        if (mesh.GridChunk != null)
+        {
+            mesh.GridChunk.RemoveAt(mesh.GridSlot);
+            Count--;
+        }
         mesh.GridChunk = null;
     }
 
@@ -111,10 +243,13 @@ public sealed class MeshGrid
     void Place(MeshRenderer mesh, Vector3 centre, float radius)
     {
         var current = mesh.GridChunk;
-        var chunk = radius > ChunkSize ? _large : current != null && current.Holds(centre) ? current : ChunkOf(centre);
+        MeshChunk chunk;
+        if (radius > WideRadius) chunk = _large;
+        else if (radius > ChunkSize) chunk = current != null && current.IsWide && current.Holds(centre) ? current : WideChunkOf(centre);
+        else chunk = current != null && !current.IsWide && current.Holds(centre) ? current : ChunkOf(centre);
         if (current != chunk)
         {
-            mesh.GridChunk?.RemoveAt(mesh.GridSlot);
+            current?.RemoveAt(mesh.GridSlot);
             chunk.Append(mesh, centre, radius);
         }
         else
@@ -130,21 +265,54 @@ public sealed class MeshGrid
         var key = ((long)x << 32) | (uint)z;
         if (!_chunkAt.TryGetValue(key, out var chunk))
         {
-            var rx = (int)MathF.Floor(x / (float)RegionChunks);
-            var rz = (int)MathF.Floor(z / (float)RegionChunks);
-            var regionKey = ((long)rx << 32) | (uint)rz;
-            if (!_regionAt.TryGetValue(regionKey, out var region))
-            {
-                region = new MeshRegion();
-                _regionAt.Add(regionKey, region);
-                _regions.Add(region);
-            }
-            chunk = new MeshChunk(x, z, region);
+            var region = RegionOf((int)MathF.Floor(x / (float)RegionChunks), (int)MathF.Floor(z / (float)RegionChunks));
+            chunk = new MeshChunk(x * ChunkSize, z * ChunkSize, ChunkSize, region);
             region.Chunks.Add(chunk);
             _chunkAt.Add(key, chunk);
             _chunks.Add(chunk);
         }
         return chunk;
+    }
+
+    // The chunk of a region for the meshes wider than a chunk whose centre lies on that region's square.
+    MeshChunk WideChunkOf(Vector3 centre)
+    {
+        var region = RegionOf(KeyOf(centre.X), KeyOf(centre.Z));
+        if (region.Wide == null)
+        {
+            region.Wide = new MeshChunk(region.KeyX * RegionSize, region.KeyZ * RegionSize, RegionSize, region);
+            region.Chunks.Add(region.Wide);
+            _chunks.Add(region.Wide);
+        }
+        return region.Wide;
+    }
+
+    MeshRegion RegionOf(int rx, int rz)
+    {
+        var regionKey = ((long)rx << 32) | (uint)rz;
+        if (!_regionAt.TryGetValue(regionKey, out var region))
+        {
+            region = new MeshRegion(this, rx, rz);
+            _regionAt.Add(regionKey, region);
+            _regions.Add(region);
+            _keyMinX = Math.Min(_keyMinX, rx);
+            _keyMinZ = Math.Min(_keyMinZ, rz);
+            _keyMaxX = Math.Max(_keyMaxX, rx);
+            _keyMaxZ = Math.Max(_keyMaxZ, rz);
+            _indexStale = true;
+        }
+        return region;
+    }
+
+    /// <summary>A region's box grew: the reach and heights of the whole grid follow.</summary>
+    internal void Widened(MeshRegion region, Vector3 min, Vector3 max)
+    {
+        if (region.Apart) return;
+        var x0 = region.KeyX * RegionSize;
+        var z0 = region.KeyZ * RegionSize;
+        Reach = MathF.Max(Reach, MathF.Max(MathF.Max(x0 - min.X, z0 - min.Z), MathF.Max(max.X - x0 - RegionSize, max.Z - z0 - RegionSize)));
+        MinY = MathF.Min(MinY, min.Y);
+        MaxY = MathF.Max(MaxY, max.Y);
     }
 
     /// <summary>
@@ -192,6 +360,12 @@ public sealed class MeshGrid
         public readonly MeshGrid Grid = grid;
         public readonly List<MeshRenderer> Meshes = new(1);
         public bool Queued;
+        /// <summary>The motion bound on this transform that some of the meshes follow, and how many do.</summary>
+        public MotionBound? Bound;
+        public int Following;
+        /// <summary>The chunk of the bound's area, as it was when made.</summary>
+        public MeshChunk? AreaChunk;
+        public int AreaVersion;
 
         public void VersionRaised(Transform transform)
         {
@@ -201,7 +375,10 @@ public sealed class MeshGrid
     }
 }
 
-/// <summary>The meshes of one square of the ground, with their cached spheres and a box around them all.</summary>
+/// <summary>
+/// The meshes of one square of the ground (or of a motion bound's area), with their cached spheres
+/// and a box around them all.
+/// </summary>
 public sealed class MeshChunk
 {
     MeshRenderer[] _meshes = new MeshRenderer[16];
@@ -209,19 +386,42 @@ public sealed class MeshChunk
     Vector3 _min, _max;
     bool _boundsStale;
 
-    readonly float _x0, _z0;
+    readonly float _x0, _z0, _size;
     readonly MeshRegion _region;
 
-    internal MeshChunk(int x, int z, MeshRegion region)
+    internal MeshChunk(float x0, float z0, float size, MeshRegion region)
     {
-        _x0 = x * MeshGrid.ChunkSize;
-        _z0 = z * MeshGrid.ChunkSize;
+        _x0 = x0;
+        _z0 = z0;
+        _size = size;
         _region = region;
     }
 
-    /// <summary>True when a point lies on this chunk's square of the ground.</summary>
+    /// <summary>An area's chunk: its box is the area, whatever its members do inside it.</summary>
+    internal MeshChunk(MeshRegion region, Vector3 min, Vector3 max)
+    {
+        _region = region;
+        IsArea = true;
+        _min = min;
+        _max = max;
+        AreaSphere = new Vector4((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+        region.Grow(min, max);
+    }
+
+    /// <summary>
+    /// True for the chunk of a motion bound's area: every member is somewhere inside its box, and a
+    /// member's sphere is no closer than that (the whole area's).
+    /// </summary>
+    public bool IsArea { get; }
+    internal Vector4 AreaSphere { get; }
+
+    /// <summary>A region's chunk for the meshes wider than a chunk.</summary>
+    internal bool IsWide => _size > MeshGrid.ChunkSize;
+    internal MeshRegion Region => _region;
+
+    /// <summary>True when a point lies on this chunk's square of the ground (never for an area's chunk).</summary>
     internal bool Holds(Vector3 p) =>
-        p.X >= _x0 && p.X < _x0 + MeshGrid.ChunkSize && p.Z >= _z0 && p.Z < _z0 + MeshGrid.ChunkSize;
+        p.X >= _x0 && p.X < _x0 + _size && p.Z >= _z0 && p.Z < _z0 + _size;
     public int Count { get; private set; }
     public MeshRenderer Mesh(int i) => _meshes[i];
     /// <summary>Centre (x, y, z) and radius (w) of a sphere the i-th mesh stays inside.</summary>
@@ -254,6 +454,7 @@ public sealed class MeshChunk
         var s = new Vector4(centre, radius);
         _spheres[Count++] = s;
         _region.Count++;
+        if (IsArea) return;
         _region.Grow(s);
         if (Count == 1)
         {
@@ -286,7 +487,7 @@ public sealed class MeshChunk
         _meshes[last] = null!;
         Count--;
         _region.Count--;
-        _boundsStale = true;
+        if (!IsArea) _boundsStale = true;
     }
 
     void Grow(Vector4 s)
@@ -304,8 +505,23 @@ public sealed class MeshChunk
 public sealed class MeshRegion
 {
     Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
+    readonly MeshGrid _grid;
+
+    internal MeshRegion(MeshGrid grid, int keyX, int keyZ, bool apart = false)
+    {
+        _grid = grid;
+        KeyX = keyX;
+        KeyZ = keyZ;
+        Apart = apart;
+    }
 
     internal readonly List<MeshChunk> Chunks = new();
+    internal MeshChunk? Wide;
+    /// <summary>Which square of the ground (in regions along x and z) it stands for.</summary>
+    public int KeyX { get; }
+    public int KeyZ { get; }
+    // The large meshes' own region, kept out of the grid's reach and heights.
+    internal bool Apart { get; }
     /// <summary>Meshes in all its chunks.</summary>
     public int Count { get; internal set; }
     public int ChunkCount => Chunks.Count;
@@ -320,7 +536,16 @@ public sealed class MeshRegion
     internal void Grow(Vector4 s)
     {
         var c = new Vector3(s.X, s.Y, s.Z);
-        _min = Vector3.Min(_min, c - new Vector3(s.W));
-        _max = Vector3.Max(_max, c + new Vector3(s.W));
+        Grow(c - new Vector3(s.W), c + new Vector3(s.W));
+    }
+
+    internal void Grow(Vector3 min, Vector3 max)
+    {
+        var lo = Vector3.Min(_min, min);
+        var hi = Vector3.Max(_max, max);
+        if (lo == _min && hi == _max) return;
+        _min = lo;
+        _max = hi;
+        _grid.Widened(this, lo, hi);
     }
 }

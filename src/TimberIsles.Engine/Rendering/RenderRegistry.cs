@@ -55,7 +55,7 @@ public sealed class RenderRegistry
 
     internal void Unregister(MeshRenderer m)
     {
-        if (Remove(_meshes, m) && _grid != null) MeshGrid.Remove(m);
+        if (Remove(_meshes, m)) _grid?.Remove(m);
     }
 
     internal void Register(TextLabel l) => Add(_labels, l);

@@ -65,6 +65,7 @@ public sealed class Robot : CuttingMachine
     protected override void OnActivated()
     {
         agent = GetComponent<NavAgent>();
+        KeepToWalkingArea();
         ShowBackCounter();
         // The garage may have become active first and found no agent to set.
         UpdateSpeed(-1);
@@ -72,6 +73,39 @@ public sealed class Robot : CuttingMachine
     }
 
     protected override void OnDeactivated() => _waiting.Clear();
+
+    /// <summary>How far a path may bend out round what stands between the garage and its trees.</summary>
+    public const float PathSlack = 2.5f;
+
+    /// <summary>
+    /// Tells the renderer where this robot walks: between its garage and the trees or hay it cuts,
+    /// the whole robot within reach of its saw. While it walks in there, its moves cost culling
+    /// nothing; a path that bends out farther is still drawn right, only followed move by move.
+    /// </summary>
+    void KeepToWalkingArea()
+    {
+        var bound = GetComponent<MotionBound>();
+        var garage = GarageCs;
+        if (bound == null || garage == null) return;
+        var min = Transform.Position;
+        var max = min;
+        void Take(Transform? t)
+        {
+            if (t == null) return;
+            var p = t.Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Take(garage.Transform);
+        Take(garage.logsToStoragePoint);
+        foreach (var tree in garage.WoodsToCut) Take(tree?.Transform);
+        foreach (var hay in garage.WoodsToCutHay) Take(hay?.Transform);
+        var reach = new Vector3(bound.Radius * MeshGrid.MaxAxis(Transform.WorldMatrix) + PathSlack);
+        min -= reach;
+        max += reach;
+        if (bound.HasArea && bound.AreaMin == min && bound.AreaMax == max) return;
+        bound.SetArea(min, max);
+    }
 
     /// <summary>Speed level × 0.5 and acceleration = level; −1 reads the garage's saved level.</summary>
     public void UpdateSpeed(int SpeedLevel)

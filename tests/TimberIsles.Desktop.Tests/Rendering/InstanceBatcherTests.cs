@@ -224,6 +224,51 @@ public class InstanceBatcherTests
         Assert.Equal([new Vector3(-1.5f, 0, 15), new Vector3(-1, 1, 14)], Drawn());
     }
 
+    [Fact]
+    public void AWalkerInsideItsAreaIsDrawnWhereItIsAndOneThatLeftItStillIs()
+    {
+        // A walker whose area lies wholly to the side of the view, its legs swinging.
+        var walker = new GameObject("Walker");
+        walker.Transform.LocalPosition = new Vector3(100, 0, 20);
+        var bound = walker.AddComponent(new MotionBound { Radius = 2f });
+        var leg = walker.AddChild("Leg", new Vector3(0, 0.5f, 0));
+        leg.AddComponent(new MeshRenderer(PrimitiveMesh.Box, new Material(Color.White)));
+        _host.Add(walker);
+        bound.SetArea(new Vector3(80, -3, 0), new Vector3(120, 3, 40));
+        Build();
+        Assert.Empty(Drawn());
+
+        // About inside the area: still out of view.
+        walker.Transform.Position = new Vector3(90, 0, 30);
+        leg.Transform.LocalPosition = new Vector3(1, 0.5f, 0);
+        Build();
+        Assert.Empty(Drawn());
+
+        // Out of the area and into view, then back in, then out again somewhere else in view.
+        walker.Transform.Position = new Vector3(0, 0, 20);
+        Build();
+        Assert.Equal([new Vector3(1, 0.5f, 20)], Drawn());
+        walker.Transform.Position = new Vector3(110, 0, 10);
+        Build();
+        Assert.Empty(Drawn());
+        walker.Transform.Position = new Vector3(-3, 0, 25);
+        Build();
+        Assert.Equal([new Vector3(-2, 0.5f, 25)], Drawn());
+
+        // An area round the view: inside it the walker is drawn wherever it goes, and gone when it leaves the view.
+        bound.SetArea(new Vector3(-20, -3, 0), new Vector3(20, 3, 40));
+        walker.Transform.Position = new Vector3(4, 0, 30);
+        Build();
+        Assert.Equal([new Vector3(5, 0.5f, 30)], Drawn());
+        walker.Transform.Position = new Vector3(17, 0, 2);
+        Build();
+        Assert.Empty(Drawn());
+        bound.ClearArea();
+        walker.Transform.Position = new Vector3(0, 0, 12);
+        Build();
+        Assert.Equal([new Vector3(1, 0.5f, 12)], Drawn());
+    }
+
     List<Vector3> Drawn()
     {
         var drawn = new List<Vector3>();
@@ -231,6 +276,29 @@ public class InstanceBatcherTests
             for (var i = 0; i < _batcher.OpaqueCount((PrimitiveMesh)k); i++)
                 drawn.Add(Position(_batcher.OpaqueInstances((PrimitiveMesh)k)[i]));
         return drawn.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z).ToList();
+    }
+
+    [Theory]
+    [InlineData(0f, 40f, 0f, 50f, 0f, 300f)]      // the game's camera, looking down ahead
+    [InlineData(0f, 2f, 0f, 0f, 30f, 300f)]       // level, to the horizon
+    [InlineData(250f, 120f, 40f, 90f, 0f, 300f)]  // straight down over a far corner
+    [InlineData(-50f, 1f, 300f, -30f, 200f, 90f)] // looking up and back, a short view
+    [InlineData(0f, 60f, -200f, 35f, 10f, 1500f)] // a view wider than the whole field
+    public void EveryViewDrawsWhatTestingEveryMeshWouldWhateverRegionsItCrosses(float x, float y, float z, float pitch, float yaw, float far)
+    {
+        // Meshes scattered over many regions, high and low, small and wider than a chunk.
+        var rng = new Random(3);
+        for (var i = 0; i < 3000; i++)
+            Add("Thing", (PrimitiveMesh)(i % InstanceBatcher.KindCount), Color.White,
+                new Vector3(rng.Next(-700, 700), rng.Next(-20, 60), rng.Next(-700, 700)), i % 40 == 0 ? 50f : 0.5f + (float)rng.NextDouble() * 4f);
+        var camera = new CameraMath(new Vector3(x, y, z), MathX.Euler(pitch, yaw, 0f), 45f, 0.3f, far, new Vector2(1280, 720));
+
+        _batcher.Build(_host.Runtime.Rendering, camera);
+
+        var expected = EveryMeshInView(camera);
+        Assert.NotEmpty(expected);
+        Assert.Equal(Sorted(expected), Sorted(AllDrawn()));
+        Assert.Equal(_host.Runtime.Rendering.Meshes.Count - expected.Count, _batcher.Culled);
     }
 
     [Fact]
@@ -257,6 +325,24 @@ public class InstanceBatcherTests
             groups.Add(group);
         }
         var water = Add("Water", PrimitiveMesh.Plane, new Color(0, 0, 1, 0.5f), new Vector3(0, -0.5f, 60), 500f);
+        // Walkers that keep to an area of their own, now and then stepping out of it and back, and
+        // grounds wider than a chunk, some far off in regions of their own.
+        var roam = new Random(11);
+        var walkers = new List<MotionBound>();
+        for (var w = 0; w < 8; w++)
+        {
+            var walker = new GameObject("Walker " + w);
+            var home = new Vector3(roam.Next(-200, 200), 0, roam.Next(-20, 180));
+            walker.Transform.LocalPosition = home;
+            var bound = walker.AddComponent(new MotionBound { Radius = 2.5f });
+            bound.SetArea(home - new Vector3(20, 5, 20), home + new Vector3(20, 5, 20));
+            for (var i = 0; i < 4; i++)
+                meshes.Add(walker.AddChild("Limb", new Vector3(i * 0.4f - 0.6f, 0.5f, 0)).AddComponent(new MeshRenderer((PrimitiveMesh)i, new Material(Color.White))));
+            _host.Add(walker);
+            walkers.Add(bound);
+        }
+        for (var i = 0; i < 6; i++)
+            Add("Ground", PrimitiveMesh.Box, Color.White, new Vector3(i * 160 - 400, -1, roam.Next(0, 150)), 30f + i * 8f);
 
         var seen = 0;
         for (var frame = 0; frame < 40; frame++)
@@ -264,26 +350,8 @@ public class InstanceBatcherTests
             var camera = new CameraMath(new Vector3(frame * 6f - 120f, 15f, -11f), MathX.Euler(50f, frame * 3f - 60f, 0f), 45f, 0.3f, 120f, new Vector2(1280, 720));
             _batcher.Build(_host.Runtime.Rendering, camera);
 
-            var frustum = Frustum.FromViewProjection(camera.ViewProjection);
-            var expected = new List<Vector3>();
-            foreach (var mr in _host.Runtime.Rendering.Meshes)
-            {
-                var world = mr.Transform.WorldMatrix;
-                var clip = mr.ClipSource;
-                if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
-                {
-                    Matrix4x4.Invert(clip.Transform.WorldMatrix, out var inv);
-                    world = world * inv * offset * clip.Transform.WorldMatrix;
-                }
-                var radius = MathF.Sqrt(MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                    new Vector3(world.M21, world.M22, world.M23).LengthSquared()), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-                if (frustum.IntersectsSphere(world.Translation, radius * MeshFactory.BoundingRadius(mr.Mesh))) expected.Add(world.Translation);
-            }
-            var drawn = new List<Vector3>();
-            for (var k = 0; k < InstanceBatcher.KindCount; k++)
-                for (var i = 0; i < _batcher.OpaqueCount((PrimitiveMesh)k); i++)
-                    drawn.Add(Position(_batcher.OpaqueInstances((PrimitiveMesh)k)[i]));
-            for (var i = 0; i < _batcher.TransparentCount; i++) drawn.Add(Position(_batcher.Transparent(i)));
+            var expected = EveryMeshInView(camera);
+            var drawn = AllDrawn();
             seen += expected.Count;
             Assert.Equal(Sorted(expected), Sorted(drawn));
             Assert.Equal(_host.Runtime.Rendering.Meshes.Count - expected.Count, _batcher.Culled);
@@ -298,12 +366,61 @@ public class InstanceBatcherTests
                 toggled.SetActive(!toggled.ActiveSelf);
             }
             groups[frame % groups.Count].Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(frame, 0f, 0f);
+            foreach (var bound in walkers)
+            {
+                // Mostly a step inside the area, its limbs swinging; sometimes a jump far out of it, and back.
+                var t = bound.Transform;
+                var mid = (bound.AreaMin + bound.AreaMax) * 0.5f;
+                var ahead = Vector3.Transform(new Vector3(roam.Next(-10, 10), 0, 40), camera.Rotation) * new Vector3(1, 0, 1) + camera.Position * new Vector3(1, 0, 1);
+                t.Position = roam.Next(5) switch
+                {
+                    0 => ahead,
+                    1 => mid + new Vector3(roam.Next(-90, 90), 0, roam.Next(-60, 60)),
+                    _ => mid + new Vector3(roam.Next(-17, 17), 0, roam.Next(-17, 17)),
+                };
+                t.GetChild(roam.Next(4)).LocalPosition = new Vector3(roam.Next(-2, 2), roam.Next(0, 2), roam.Next(-2, 2)) * 0.5f;
+            }
+            // An area given up, and one moved to where its walker now is.
+            if (frame == 15) walkers[0].ClearArea();
+            if (frame == 25) walkers[1].SetArea(walkers[1].Transform.Position - new Vector3(30), walkers[1].Transform.Position + new Vector3(30));
             if (frame == 20) water.GameObject.SetActive(false);
             _host.StepSeconds(0.1);
         }
         // The field was in view, not all of it.
         Assert.InRange(seen, 1, 40 * meshes.Count / 2);
+    }
 
-        static List<Vector3> Sorted(List<Vector3> v) => v.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z).ToList();
+    static List<Vector3> Sorted(List<Vector3> v) => v.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z).ToList();
+
+    // What testing every mesh of the scene against the view, one by one, draws.
+    List<Vector3> EveryMeshInView(in CameraMath camera)
+    {
+        var frustum = Frustum.FromViewProjection(camera.ViewProjection);
+        var expected = new List<Vector3>();
+        foreach (var mr in _host.Runtime.Rendering.Meshes)
+        {
+            var world = mr.Transform.WorldMatrix;
+            var clip = mr.ClipSource;
+            if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
+            {
+                Matrix4x4.Invert(clip.Transform.WorldMatrix, out var inv);
+                world = world * inv * offset * clip.Transform.WorldMatrix;
+            }
+            var radius = MathF.Sqrt(MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                new Vector3(world.M21, world.M22, world.M23).LengthSquared()), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            if (frustum.IntersectsSphere(world.Translation, radius * MeshFactory.BoundingRadius(mr.Mesh))) expected.Add(world.Translation);
+        }
+        return expected;
+    }
+
+    // Everything the last build drew, solid or see-through.
+    List<Vector3> AllDrawn()
+    {
+        var drawn = new List<Vector3>();
+        for (var k = 0; k < InstanceBatcher.KindCount; k++)
+            for (var i = 0; i < _batcher.OpaqueCount((PrimitiveMesh)k); i++)
+                drawn.Add(Position(_batcher.OpaqueInstances((PrimitiveMesh)k)[i]));
+        for (var i = 0; i < _batcher.TransparentCount; i++) drawn.Add(Position(_batcher.Transparent(i)));
+        return drawn;
     }
 }

@@ -7,7 +7,8 @@ namespace TimberIsles.Game.Tests.Robots;
 
 /// <summary>
 /// Culling trusts a motion bound's promise that nothing below it gets farther from its origin than
-/// its radius: a part that broke it could be culled while in view. Checked frame by frame at work.
+/// its radius: a part that broke it could be culled while in view. Checked frame by frame at work,
+/// and that a bound with an area stays in it (leaving it costs culling, not the picture).
 /// </summary>
 public class MotionBoundTests
 {
@@ -17,6 +18,8 @@ public class MotionBoundTests
         var world = new RobotsWorld();
         var tree = world.Tree(RobotsWorld.GaragePosition + new Vector3(2f, 0f, 6f));
         var garage = world.Garage(new[] { tree });
+        // Its walk from the garage to the tree and back stays in the area it declares.
+        Assert.True(garage.Robot.GetComponent<MotionBound>()!.HasArea);
         var looked = StepChecking(world.Host, 40f, () => garage.Cs.StorageWoodsCount == 1);
         Assert.Equal(1, garage.Cs.StorageWoodsCount);
         Assert.True(looked > 0);
@@ -45,6 +48,12 @@ public class MotionBoundTests
                 var bw = bound.Transform.WorldMatrix;
                 var reach = Vector3.Distance(world.Translation, bw.Translation) + MeshGrid.MaxAxis(world) * MeshGrid.UnitShapeRadius;
                 Assert.True(reach <= MeshGrid.MaxAxis(bw) * bound.Radius, $"{mr.GameObject.Name} under {bound.GameObject.Name} reaches {reach}");
+                if (bound.HasArea)
+                {
+                    var r = new Vector3(MeshGrid.MaxAxis(bw) * bound.Radius);
+                    var inside = Vector3.Min(bw.Translation - r, bound.AreaMin) == bound.AreaMin && Vector3.Max(bw.Translation + r, bound.AreaMax) == bound.AreaMax;
+                    Assert.True(inside, $"{bound.GameObject.Name} at {bw.Translation} left its area {bound.AreaMin} to {bound.AreaMax}");
+                }
                 looked++;
             }
         }

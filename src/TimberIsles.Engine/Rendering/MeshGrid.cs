@@ -157,7 +157,9 @@ public sealed class MeshGrid
                         area.Append(m, new Vector3(s.X, s.Y, s.Z), s.W, NoWorld);
                     }
                 }
-                if (area != null && watch.Following == watch.Meshes.Count) continue;
+                // All of them in there: the bound's moves are looked at as they happen.
+                watch.Settled = area != null && watch.Following == watch.Meshes.Count;
+                if (watch.Settled) continue;
             }
             foreach (var m in watch.Meshes)
             {
@@ -209,6 +211,7 @@ public sealed class MeshGrid
             }
         }
         mesh.GridWatch = watch;
+        watch.Settled = false;
         Count++;
         Place(mesh);
         // Its area's chunk is taken up with the next refresh.
@@ -378,11 +381,37 @@ public sealed class MeshGrid
         /// <summary>The chunk of the bound's area, as it was when made.</summary>
         public MeshChunk? AreaChunk;
         public int AreaVersion;
+        /// <summary>
+        /// Every mesh sits in the area's chunk: a move that keeps the bound inside the area needs
+        /// nothing of the grid.
+        /// </summary>
+        public bool Settled;
 
         public void VersionRaised(Transform transform)
         {
             if (Queued || Meshes.Count == 0) return;
+            if (Settled && StillInside(transform)) return;
+            Settled = false;
             Grid.Queue(this);
+        }
+
+        // Looked at while the transform is being moved: its place through its parent (which holds
+        // still while its child moves), and the radius grown by every scale on the way, at most.
+        bool StillInside(Transform t)
+        {
+            var bound = Bound;
+            if (bound == null || !bound.HasArea) return false;
+            var s = Vector3.Abs(t.LocalScale);
+            var scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            var p = t.LocalPosition;
+            if (t.Parent != null)
+            {
+                var pw = t.Parent.WorldMatrix;
+                p = Vector3.Transform(p, pw);
+                scale *= MaxAxis(pw);
+            }
+            var r = new Vector3(bound.Radius * scale);
+            return Vector3.Min(p - r, bound.AreaMin) == bound.AreaMin && Vector3.Max(p + r, bound.AreaMax) == bound.AreaMax;
         }
     }
 }

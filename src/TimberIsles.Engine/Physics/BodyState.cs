@@ -150,16 +150,13 @@ internal sealed class BodyState
     public void PushPose()
     {
         var rot = Transform.Rotation;
-        // Each pose setter refits the body's shapes in the broad phase: a body that only slides keeps its orientation.
-        var orientation = rot.ToJ();
-        if (!SameOrientation(J.Orientation, orientation)) J.Orientation = orientation;
+        // Each pose setter refits the body's shapes in the broad phase (a removal and an insertion
+        // in the tree): the orientation goes in underneath, so that the position's setter refits once for both.
+        J.Data.Orientation = rot.ToJ();
         J.Position = (Transform.Position + Vector3.Transform(Com, rot)).ToJ();
         SyncedVersion = Transform.Version;
         foreach (var c in Colliders) c.SyncedVersion = c.Transform.Version;
     }
-
-    static bool SameOrientation(in JQuaternion a, in JQuaternion b) =>
-        a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Puts the object where the simulated body is.</summary>
     public void PullPose()

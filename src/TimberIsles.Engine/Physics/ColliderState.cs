@@ -33,6 +33,8 @@ internal sealed class ColliderState : IDynamicTreeProxy
         Component = component;
         Transform = component.Transform;
         Id = id;
+        Generation = component.GameObject.Generation;
+        FreshIds = false;
         IsTrigger = component.IsTrigger;
         Layer = component.Layer;
         Body = null;
@@ -50,9 +52,9 @@ internal sealed class ColliderState : IDynamicTreeProxy
         Orientation = JQuaternion.Identity;
         InTree = false;
         ListenersCheckedAt = -1;
-        ObjectListens = false;
+        ObjectListens = HookMask.None;
         BodyListenersCheckedAt = -1;
-        BodyObjectListens = false;
+        BodyObjectListens = HookMask.None;
         InDirtyList = false;
         TestedStamp = 0;
         Bounds = default;
@@ -64,6 +66,10 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public Collider Component = null!;
     public Transform Transform = null!;
     public int Id;
+    /// <summary>The generation of the collider's object when it registered.</summary>
+    public int Generation;
+    /// <summary>The spare shapes it took come from an earlier life of its object: they take new ids when used.</summary>
+    public bool FreshIds;
     public bool IsTrigger;
     public int Layer;
     /// <summary>Step serial at which the record was given up (it may serve again two steps later).</summary>
@@ -91,12 +97,13 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public JQuaternion Orientation;
     public bool InTree;
 
-    // Whether the collider's object and the body's object have components that take trigger
-    // reports, cached against their component counts (components are only ever added).
+    // Which trigger reports the components of the collider's object and of the body's object take
+    // (most take only some: a stay on every step goes nowhere), cached against their component
+    // counts (components are only ever added).
     public int ListenersCheckedAt;
-    public bool ObjectListens;
+    public HookMask ObjectListens;
     public int BodyListenersCheckedAt;
-    public bool BodyObjectListens;
+    public HookMask BodyObjectListens;
 
     // Trigger bookkeeping of the current step.
     public bool InDirtyList;

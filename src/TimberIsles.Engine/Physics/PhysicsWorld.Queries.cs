@@ -47,14 +47,14 @@ public sealed partial class PhysicsWorld
         if (includeTriggers)
         {
             _hits.Clear();
-            _triggerTree.Query(_hits, in box);
+            Query(_triggerTree, in box, _hits);
             foreach (var h in _hits)
                 if (h is ColliderState st && !st.Removed && ProbeOverlaps(st, in pos, in ori)) results.Add(st.Component);
         }
         if (_world != null)
         {
             _hits.Clear();
-            _world.DynamicTree.Query(_hits, in box);
+            Query(_world.DynamicTree, in box, _hits);
             foreach (var h in _hits)
                 if (h is OwnedShape s && !s.Owner.Removed && ProbeOverlaps(s.Owner, in pos, in ori)) results.Add(s.Owner.Component);
         }

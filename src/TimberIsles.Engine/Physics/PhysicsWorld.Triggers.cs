@@ -10,7 +10,13 @@ namespace TimberIsles.Engine.Physics;
 // A pair found overlapping stays in the pair list until one of its colliders moves away or goes.
 public sealed partial class PhysicsWorld
 {
-    enum TriggerReport { Enter, Stay, Exit }
+    // Each report's value is the hook that takes it.
+    enum TriggerReport
+    {
+        Enter = HookMask.TriggerEnter,
+        Stay = HookMask.TriggerStay,
+        Exit = HookMask.TriggerExit,
+    }
 
     struct Pair
     {
@@ -84,14 +90,14 @@ public sealed partial class PhysicsWorld
             var box = st.Box;
 
             _hits.Clear();
-            _triggerTree.Query(_hits, in box);
+            Query(_triggerTree, in box, _hits);
             for (var h = 0; h < _hits.Count; h++)
                 if (_hits[h] is ColliderState other && other != st) Consider(st, other, stamp);
 
             if (st.IsTrigger && _world != null)
             {
                 _hits.Clear();
-                _world.DynamicTree.Query(_hits, in box);
+                Query(_world.DynamicTree, in box, _hits);
                 for (var h = 0; h < _hits.Count; h++)
                     if (_hits[h] is OwnedShape shape) Consider(st, shape.Owner, stamp);
             }
@@ -99,6 +105,47 @@ public sealed partial class PhysicsWorld
         _dirty.Clear();
         _hits.Clear();
     }
+
+    int[] _queryStack = new int[64];
+
+    /// <summary>
+    /// The tree's own box query, walked the same way (the same hits in the same order, which the
+    /// order of the reports follows) but without an interface call for every leaf and every hit.
+    /// </summary>
+    internal void Query(DynamicTree tree, in JBoundingBox box, List<IDynamicTreeProxy> hits)
+    {
+        var root = tree.Root;
+        if (root == -1) return;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        var stack = _queryStack;
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            var proxy = node.Proxy;
+            if (proxy != null)
+            {
+                if (!JBoundingBox.Disjoint(LeafBox(proxy), in box)) hits.Add(proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _queryStack, stack.Length * 2);
+                stack = _queryStack;
+            }
+            if (!TreeBox.Disjoint(in nodes[node.Left].ExpandedBox, in query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(in nodes[node.Right].ExpandedBox, in query)) stack[top++] = node.Right;
+        }
+    }
+
+    static JBoundingBox LeafBox(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderState st => st.WorldBoundingBox,
+        OwnedShape shape => shape.WorldBoundingBox,
+        _ => proxy.WorldBoundingBox,
+    };
 
     const float MovingMargin = 0.5f;
 
@@ -282,30 +329,33 @@ public sealed partial class PhysicsWorld
 
     static void DeliverToSide(ColliderState self, Collider other, TriggerReport report)
     {
+        var hook = (HookMask)report;
         var go = self.Component.GameObject;
-        if (self.ListenersCheckedAt != go.Components.Count)
+        var count = go.ComponentList.Count;
+        if (self.ListenersCheckedAt != count)
         {
-            self.ListenersCheckedAt = go.Components.Count;
-            self.ObjectListens = HasTriggerHooks(go);
+            self.ListenersCheckedAt = count;
+            self.ObjectListens = TriggerHooks(go);
         }
-        if (self.ObjectListens) DeliverTo(go, other, report);
+        if ((self.ObjectListens & hook) != 0) DeliverTo(go, other, report);
 
         var bodyObject = self.BodyObject;
         if (bodyObject == null || bodyObject == go) return;
-        if (self.BodyListenersCheckedAt != bodyObject.Components.Count)
+        count = bodyObject.ComponentList.Count;
+        if (self.BodyListenersCheckedAt != count)
         {
-            self.BodyListenersCheckedAt = bodyObject.Components.Count;
-            self.BodyObjectListens = HasTriggerHooks(bodyObject);
+            self.BodyListenersCheckedAt = count;
+            self.BodyObjectListens = TriggerHooks(bodyObject);
         }
-        if (self.BodyObjectListens) DeliverTo(bodyObject, other, report);
+        if ((self.BodyObjectListens & hook) != 0) DeliverTo(bodyObject, other, report);
     }
 
-    static bool HasTriggerHooks(GameObject go)
+    static HookMask TriggerHooks(GameObject go)
     {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if ((components[i].Hooks & HookMask.Triggers) != 0) return true;
-        return false;
+        var components = go.ComponentList;
+        var hooks = HookMask.None;
+        for (var i = 0; i < components.Count; i++) hooks |= components[i].Hooks;
+        return hooks & HookMask.Triggers;
     }
 
     static void DeliverTo(GameObject go, Collider other, TriggerReport report)
@@ -313,11 +363,12 @@ public sealed partial class PhysicsWorld
         var scene = go.Scene;
         if (scene == null) return;
         var runtime = scene.Runtime;
-        var components = go.Components;
+        var hook = (HookMask)report;
+        var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Hooks & HookMask.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
             if (!runtime.CatchHookErrors)
             {
                 Invoke(c, other, report);

@@ -109,5 +109,8 @@ internal enum HookMask
     Frame = 1,
     Physics = 2,
     FirstFrame = 4,
-    Triggers = 8,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    Triggers = TriggerEnter | TriggerStay | TriggerExit,
 }

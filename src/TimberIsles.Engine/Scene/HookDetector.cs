@@ -24,9 +24,9 @@ static class HookDetector
         if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
         if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= HookMask.Physics;
         if (Overrides(type, nameof(Component.OnFirstFrame))) mask |= HookMask.FirstFrame;
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay))
-            || Overrides(type, nameof(Component.OnTriggerExit)))
-            mask |= HookMask.Triggers;
+        if (Overrides(type, nameof(Component.OnTriggerEnter))) mask |= HookMask.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay))) mask |= HookMask.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit))) mask |= HookMask.TriggerExit;
         return mask;
     }
 

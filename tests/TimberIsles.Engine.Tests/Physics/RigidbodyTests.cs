@@ -242,6 +242,48 @@ public class RigidbodyTests
         Assert.Equal(1f, 2 * MathF.Acos(rb.Transform.Rotation.W), 3);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void ABodyTurnedInPlaceByTheGameIsFoundAndTouchesWhereItNowReaches(bool kinematic, bool throughTransform)
+    {
+        // A bar along x, turned a quarter about y without moving: only its new length along z may be
+        // hit. The floor makes the broad phase a tree whose boxes the ray goes through.
+        _s.Floor();
+        var bar = _s.Object("bar", new Vector3(0, 3, 0), g =>
+        {
+            PhysicsScene.Body(g, kinematic, gravity: false, mass: 2f);
+            PhysicsScene.Box(g, new Vector3(6, 0.2f, 0.2f));
+        });
+        var rb = bar.GetComponent<Rigidbody>()!;
+        _s.Steps(1);
+        Assert.Same(bar.GetComponent<BoxCollider>(), HitFromAbove(2.5f, 0));
+        Assert.NotSame(bar.GetComponent<BoxCollider>(), HitFromAbove(0, 2.5f));
+
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        if (throughTransform) bar.Transform.Rotation = quarter;
+        else rb.Rotation = quarter;
+        if (throughTransform) _s.Steps(1);
+
+        Assert.Same(bar.GetComponent<BoxCollider>(), HitFromAbove(0, 2.5f));
+        Assert.NotSame(bar.GetComponent<BoxCollider>(), HitFromAbove(2.5f, 0));
+
+        // A ball dropped on the turned bar's end lands on it.
+        var ball = _s.Object("ball", new Vector3(0, 4.5f, 2.5f), g =>
+        {
+            PhysicsScene.Body(g, kinematic: false, gravity: true, mass: 0.1f);
+            PhysicsScene.Sphere(g, 0.2f);
+        });
+        rb.IsKinematic = true;
+        _s.Steps(60);
+        Assert.InRange(ball.Transform.Position.Y, 3.25f, 3.35f);
+    }
+
+    Collider? HitFromAbove(float x, float z) =>
+        _s.World.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out var hit) ? hit.Collider : null;
+
     [Fact]
     public void ADynamicBodyPlacedEveryStepFollowsThePathAndStaysOnTheFloor()
     {

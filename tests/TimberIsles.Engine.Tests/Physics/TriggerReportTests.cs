@@ -54,6 +54,63 @@ public class TriggerReportTests
         Assert.Equal(Enumerable.Repeat("stay crate", 10), zoneLog.Reports);
     }
 
+    /// <summary>Takes one kind of trigger report only, into a log shared by the objects of a test.</summary>
+    sealed class EnterOnly : Component
+    {
+        public List<string> Log = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add($"{GameObject.Name} enter {other.Name}");
+    }
+
+    sealed class StayOnly : Component
+    {
+        public List<string> Log = null!;
+        protected internal override void OnTriggerStay(Collider other) => Log.Add($"{GameObject.Name} stay {other.Name}");
+    }
+
+    sealed class ExitOnly : Component
+    {
+        public List<string> Log = null!;
+        protected internal override void OnTriggerExit(Collider other) => Log.Add($"{GameObject.Name} exit {other.Name}");
+    }
+
+    [Fact]
+    public void EachComponentGetsTheReportsItTakesAndOneAddedLaterGetsThemFromThen()
+    {
+        var log = new List<string>();
+        // The zone's object takes entries and stays; the visitor's body object takes leaves, and its
+        // collider sits on a child that takes nothing yet.
+        var zone = _s.Object("zone", Vector3.Zero, g =>
+        {
+            PhysicsScene.Box(g, new Vector3(2, 2, 2), trigger: true);
+            g.AddComponent<EnterOnly>().Log = log;
+            g.AddComponent<StayOnly>().Log = log;
+        });
+        var car = _s.Object("car", new Vector3(0, 0, -5), g =>
+        {
+            PhysicsScene.Body(g, kinematic: true);
+            g.AddComponent<ExitOnly>().Log = log;
+        });
+        var wheel = new GameObject("wheel");
+        PhysicsScene.Sphere(wheel, 0.25f);
+        wheel.Transform.SetParent(car.Transform, false);
+        _s.Steps(1);
+
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Position = Vector3.Zero;
+        _s.Steps(2);
+        Assert.Equal(new[] { "zone enter wheel", "zone stay wheel" }, log);
+
+        log.Clear();
+        wheel.AddComponent<StayOnly>().Log = log;
+        _s.Steps(1);
+        Assert.Equal(new[] { "wheel stay zone", "zone stay wheel" }, log);
+
+        log.Clear();
+        body.Position = new Vector3(0, 0, 5);
+        _s.Steps(2);
+        Assert.Equal(new[] { "car exit zone" }, log);
+    }
+
     [Fact]
     public void TwoCollidersInOneTriggerReportTwoStaysPerStep()
     {

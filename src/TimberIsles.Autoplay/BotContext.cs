@@ -1,6 +1,7 @@
 using System.Numerics;
 using TimberIsles.Engine.Navigation;
 using TimberIsles.Engine.Runtime;
+using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
@@ -10,7 +11,8 @@ namespace TimberIsles.Autoplay;
 /// <summary>What a skill sees and how it acts for one frame: readings of the game, the stick and the presses.</summary>
 public sealed class BotContext
 {
-    readonly Dictionary<object, double> _avoidUntil = new(ReferenceEqualityComparer.Instance);
+    // Until when, and the generation of the target's object then: a copy used again is not avoided.
+    readonly Dictionary<object, (double Until, int Generation)> _avoidUntil = new(ReferenceEqualityComparer.Instance);
     readonly bool[] _sinks = new bool[SaveKeys.LogTypes + 1];
     readonly float[] _values = new float[SaveKeys.LogTypes + 1];
     readonly int[] _shortNeeds = new int[SaveKeys.LogTypes + 1];
@@ -184,9 +186,17 @@ public sealed class BotContext
     public float TravelSeconds(Vector3 p) => FlatDistance(p) / MathF.Max(Player.Speed, 0.5f);
 
     /// <summary>Leaves <paramref name="target"/> alone for a while (it could not be reached).</summary>
-    public void Avoid(object target, double seconds) => _avoidUntil[target] = Time + seconds;
+    public void Avoid(object target, double seconds) => _avoidUntil[target] = (Time + seconds, GenerationOf(target));
 
-    public bool Avoided(object target) => _avoidUntil.TryGetValue(target, out var until) && until > Time;
+    public bool Avoided(object target) =>
+        _avoidUntil.TryGetValue(target, out var avoided) && avoided.Until > Time && avoided.Generation == GenerationOf(target);
+
+    static int GenerationOf(object target) => target switch
+    {
+        Component c => c.GameObject.Generation,
+        GameObject g => g.Generation,
+        _ => 0,
+    };
 
     /// <summary>Says that logs of <paramref name="type"/> can be delivered somewhere (a survey fills it).</summary>
     public void AddSink(int type)

@@ -17,9 +17,12 @@ public sealed class CollectLogsSkill : BotSkill
     public const int GiveUpFrames = 120;
 
     readonly List<DroppedLog> _logs = new();
-    readonly HashSet<DroppedLog> _known = new();
+    // Each known log with the generation it had when met: a haystack used again by a later cut is
+    // a new log to the bot, as a newly made one would be.
+    readonly Dictionary<DroppedLog, int> _known = new();
     readonly List<Collider> _near = new();
     DroppedLog? _target;
+    int _targetGeneration;
     int _waited;
     int _lookIn;
 
@@ -39,7 +42,7 @@ public sealed class CollectLogsSkill : BotSkill
 
     public override void Consider(Component component)
     {
-        if (component is DroppedLog log && _known.Add(log)) _logs.Add(log);
+        if (component is DroppedLog log && _known.TryAdd(log, log.GameObject.Generation)) _logs.Add(log);
     }
 
     /// <summary>Logs copied from templates after the survey (haystacks) are found around the vehicle.</summary>
@@ -53,15 +56,26 @@ public sealed class CollectLogsSkill : BotSkill
         for (var i = 0; i < _near.Count; i++)
         {
             var log = _near[i].GameObject.GetComponent<DroppedLog>();
-            if (log != null && _known.Add(log)) _logs.Add(log);
+            if (log == null) continue;
+            if (_known.TryGetValue(log, out var met))
+            {
+                if (met == log.GameObject.Generation) continue;
+                // Met in an earlier life: it goes to the end as a new log.
+                _logs.Remove(log);
+            }
+            _known[log] = log.GameObject.Generation;
+            _logs.Add(log);
         }
         for (var i = _logs.Count - 1; i >= 0; i--)
         {
-            if (!_logs[i].GameObject.IsDestroyed) continue;
-            _known.Remove(_logs[i]);
+            var log = _logs[i];
+            if (!log.GameObject.IsDestroyed && Current(log)) continue;
+            _known.Remove(log);
             _logs.RemoveAt(i);
         }
     }
+
+    bool Current(DroppedLog log) => _known.TryGetValue(log, out var met) && met == log.GameObject.Generation;
 
     public static bool Collectable(DroppedLog log) =>
         !log.GameObject.IsDestroyed && log.GameObject.ActiveInHierarchy && log.GameObject.CompareTag(DroppedLog.CollectableTag) && !log.IsFlying;
@@ -78,7 +92,7 @@ public sealed class CollectLogsSkill : BotSkill
         for (var i = 0; i < _logs.Count; i++)
         {
             var log = _logs[i];
-            if (!Collectable(log) || !ctx.Wants(log.LogType) || ctx.Avoided(log)) continue;
+            if (!Collectable(log) || !Current(log) || !ctx.Wants(log.LogType) || ctx.Avoided(log)) continue;
             // A log lying about is a log not to be cut: its worth counts as for trees.
             var seconds = Vector3.Distance(here, log.Transform.Position) / speed;
             if (seconds >= best) continue;
@@ -88,6 +102,7 @@ public sealed class CollectLogsSkill : BotSkill
             _target = log;
         }
         if (_target == null) return false;
+        _targetGeneration = _target.GameObject.Generation;
         _waited = 0;
         cost = best;
         return true;
@@ -96,7 +111,7 @@ public sealed class CollectLogsSkill : BotSkill
     public override SkillStatus Run(BotContext ctx)
     {
         var log = _target;
-        if (log == null || !Collectable(log) || ctx.Load >= ctx.Capacity) return SkillStatus.Done;
+        if (log == null || !Collectable(log) || log.GameObject.Generation != _targetGeneration || ctx.Load >= ctx.Capacity) return SkillStatus.Done;
         if (ctx.Drive(log.Transform.Position, Reach) && ++_waited > GiveUpFrames || ctx.Steering.Blocked)
         {
             ctx.Avoid(log, 30);
@@ -107,7 +122,7 @@ public sealed class CollectLogsSkill : BotSkill
 
     public override void GiveUp(BotContext ctx)
     {
-        if (_target != null) ctx.Avoid(_target, 60);
+        if (_target != null && _target.GameObject.Generation == _targetGeneration) ctx.Avoid(_target, 60);
     }
 
     public override void End(BotContext ctx) => _target = null;

@@ -23,6 +23,8 @@ public abstract class Collider : Scene.Component
     // and on again (a felled tree's trunk, a regrown forest) takes them back instead of new ones.
     internal OwnedShape? SpareSolid;
     internal Jitter2.Collision.Shapes.RigidBodyShape? SpareTriggerShape;
+    // The generation of the object whose registration left them (see GameObject.Recycle).
+    internal int SpareGeneration;
 
     public bool IsTrigger
     {

@@ -33,6 +33,8 @@ internal sealed class ColliderState : IDynamicTreeProxy
         Component = component;
         Transform = component.Transform;
         Id = id;
+        Generation = component.GameObject.Generation;
+        FreshIds = false;
         IsTrigger = component.IsTrigger;
         Layer = component.Layer;
         Body = null;
@@ -64,6 +66,10 @@ internal sealed class ColliderState : IDynamicTreeProxy
     public Collider Component = null!;
     public Transform Transform = null!;
     public int Id;
+    /// <summary>The generation of the collider's object when it registered.</summary>
+    public int Generation;
+    /// <summary>The spare shapes it took come from an earlier life of its object: they take new ids when used.</summary>
+    public bool FreshIds;
     public bool IsTrigger;
     public int Layer;
     /// <summary>Step serial at which the record was given up (it may serve again two steps later).</summary>

@@ -320,11 +320,12 @@ public sealed partial class PhysicsWorld
         st.BodyObject = body?.GameObject;
         st.Dimensions = c.ScaledDimensions(t.LossyScale);
         st.Built = true;
+        st.FreshIds = c.SpareGeneration != st.Generation;
         WatchOf(t).Colliders.Add(st);
 
         if (st.IsTrigger)
         {
-            st.TriggerShape = SpareOrNew(c.SpareTriggerShape, c.Kind, st.Dimensions);
+            st.TriggerShape = SpareOrNew(c.SpareTriggerShape, c.Kind, st.Dimensions, st.FreshIds);
             c.SpareTriggerShape = null;
             PlaceTrigger(st);
             st.WorldBoundingBox = st.Bounds;
@@ -373,6 +374,7 @@ public sealed partial class PhysicsWorld
         // A body's shape comes off when the body is rebuilt, before the collider registers again.
         if (st.Solid != null) st.Component.SpareSolid = st.Solid;
         if (st.TriggerShape != null) st.Component.SpareTriggerShape = st.TriggerShape;
+        if (st.Solid != null || st.TriggerShape != null) st.Component.SpareGeneration = st.Generation;
         var body = st.Body;
         if (body != null && !body.Removed)
         {
@@ -413,6 +415,8 @@ public sealed partial class PhysicsWorld
         c.SpareSolid = null;
         if (solid != null && IsShapeOf(solid.OriginalShape, c.Kind))
         {
+            if (st.FreshIds) NewIds(solid);
+            st.FreshIds = false;
             Resize(solid.OriginalShape, c.Kind, st.Dimensions);
             solid.Owner = st;
             solid.Translation = JVector.Zero;
@@ -500,6 +504,8 @@ public sealed partial class PhysicsWorld
         var kind = cs.Component.Kind;
         if (cs.Solid is { RigidBody: null } solid && IsShapeOf(solid.OriginalShape, kind))
         {
+            if (cs.FreshIds) NewIds(solid);
+            cs.FreshIds = false;
             Resize(solid.OriginalShape, kind, cs.Dimensions);
             solid.Translation = translation;
             solid.Transformation = transform;
@@ -522,12 +528,25 @@ public sealed partial class PhysicsWorld
         relRot = Quaternion.Normalize(invBodyRot * cs.Transform.Rotation);
     }
 
-    static RigidBodyShape SpareOrNew(RigidBodyShape? spare, ShapeKind kind, Vector3 d)
+    static RigidBodyShape SpareOrNew(RigidBodyShape? spare, ShapeKind kind, Vector3 d, bool freshIds)
     {
         if (spare == null || !IsShapeOf(spare, kind)) return CreateShape(kind, d);
+        if (freshIds) NewId(spare);
         Resize(spare, kind, d);
         return spare;
     }
+
+    // A copy used again (GameObject.Recycle) takes its shapes back with the ids new shapes would
+    // have had at this point, drawn as a new solid draws them (the inner shape, then its wrapper):
+    // the simulation orders contacts by these ids, so play goes exactly as with a new copy.
+    static void NewIds(OwnedShape solid)
+    {
+        NewId(solid.OriginalShape);
+        NewId(solid);
+    }
+
+    static void NewId(Jitter2.Collision.Shapes.Shape shape) =>
+        System.Runtime.CompilerServices.Unsafe.AsRef(in shape.ShapeId) = Jitter2.World.RequestId();
 
     internal static RigidBodyShape CreateShape(ShapeKind kind, Vector3 d) => kind switch
     {

@@ -112,10 +112,13 @@ public sealed class GameRuntime
         _reloadRequested = true;
     }
 
-    /// <summary>Builds a copy of a template at a pose; it goes live (hooks run) before this returns.</summary>
+    /// <summary>
+    /// Builds a copy of a template at a pose, or shows again one put back by
+    /// <see cref="GameObject.Recycle"/>; it goes live (hooks run) before this returns.
+    /// </summary>
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var go = template.Build();
+        var go = Copy(template);
         if (parent != null) go.Transform.SetParent(parent, keepWorldPose: false);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
@@ -123,11 +126,30 @@ public sealed class GameRuntime
         return go;
     }
 
+    /// <summary>A copy at a position, in the rotation its template gives it.</summary>
+    public GameObject Instantiate(Template template, Vector3 position)
+    {
+        var go = Copy(template);
+        go.Transform.Position = position;
+        if (go.Scene == null) Scene.Add(go);
+        return go;
+    }
+
     public GameObject Instantiate(Template template, Transform parent)
     {
-        var go = template.Build();
+        var go = Copy(template);
         go.Transform.SetParent(parent, keepWorldPose: false);
         if (go.Scene == null) Scene.Add(go);
+        return go;
+    }
+
+    // A spare of the template with its root posed as the template builds it, or a new copy.
+    GameObject Copy(Template template)
+    {
+        var go = Scene.TakeSpare(template);
+        if (go != null) template.PoseAsBuilt(go.Transform);
+        else go = template.Build();
+        go.Source = template;
         return go;
     }
 

@@ -34,6 +34,15 @@ public sealed class GameObject
     public bool SurvivesSceneLoad { get; set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    // Queued to go back to its template at the end of the frame instead of being destroyed.
+    internal bool RecycleQueued;
+    /// <summary>The template this copy was made from by <c>Instantiate</c>, which may take it back.</summary>
+    internal Template? Source;
+    /// <summary>
+    /// Bumped each time the copy goes back to its template (see <see cref="Recycle"/>): whoever
+    /// remembers a copy by reference tells by this whether it is still the copy it met.
+    /// </summary>
+    public int Generation { get; internal set; }
     internal bool ActiveInHierarchyCache;
     // In its scene's list of roots: a move from one parent to another then needs no search of that list.
     internal bool IsRoot;
@@ -144,6 +153,21 @@ public sealed class GameObject
     {
         if (Scene != null) Scene.Destroy(this);
         else IsDestroyed = true;
+    }
+
+    /// <summary>
+    /// Leaves play at the end of the frame as <see cref="Destroy"/> does (switched off, out of the
+    /// scene, its sequences, scheduled calls and tweens ended), but stays whole for the next
+    /// <c>Instantiate</c> of the template it was made from, which shows it again instead of building
+    /// a new copy: its components are not created again and have had their first frame, so they
+    /// start again from their activation hooks alone. The root gets its template's rotation and
+    /// scale back; whatever else the copy changed in its tree, its owner puts right before this.
+    /// An object not made by <c>Instantiate</c> is destroyed.
+    /// </summary>
+    public void Recycle()
+    {
+        if (Scene != null && Source != null) Scene.Recycle(this);
+        else Destroy();
     }
 
     public override string ToString() => Name;

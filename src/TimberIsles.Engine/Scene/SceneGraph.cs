@@ -13,6 +13,8 @@ public sealed class SceneGraph
     readonly UpdateList _physics = new();
     readonly List<Component> _startQueue = new();
     readonly List<GameObject> _destroyQueue = new();
+    // Copies put back for reuse, out of the scene, by the template they came from.
+    readonly Dictionary<Template, Stack<GameObject>> _spares = new();
     int _liveObjects;
     // The components of live objects by their exact type, the types in the order they first came:
     // a survey for a few kinds visits those kinds only, not the whole scene.
@@ -260,6 +262,49 @@ public sealed class SceneGraph
         _destroyQueue.Add(go);
     }
 
+    // In the same queue as destruction, so that what leaves play leaves it in the same order.
+    internal void Recycle(GameObject go)
+    {
+        if (go.DestroyQueued || go.IsDestroyed) return;
+        go.RecycleQueued = true;
+        Destroy(go);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> put back for reuse, out of the scene; null when there is none.</summary>
+    internal GameObject? TakeSpare(Template template)
+    {
+        if (!_spares.TryGetValue(template, out var stack)) return null;
+        while (stack.TryPop(out var go))
+            if (!go.IsDestroyed) return go;
+        return null;
+    }
+
+    // Leaves the scene as a destroyed object does, hooks and all, save that nothing is told it is
+    // destroyed: the tree stays whole and made, ready to be added again.
+    void PutBack(GameObject go)
+    {
+        go.RecycleQueued = false;
+        go.DestroyQueued = false;
+        go.ActiveInHierarchyCache = false;
+        DeactivateForDestroy(go);
+        Detach(go);
+        go.Transform.SetParentDetached();
+        RemoveRoot(go);
+        if (!_spares.TryGetValue(go.Source!, out var stack)) _spares[go.Source!] = stack = new Stack<GameObject>();
+        stack.Push(go);
+    }
+
+    void Detach(GameObject go)
+    {
+        for (var i = 0; i < go.Transform.ChildCount; i++) Detach(go.Transform.GetChild(i).GameObject);
+        Runtime.Sequences.StopAllOf(go);
+        Runtime.Scheduler.CancelAllOf(go);
+        for (var i = 0; i < go.Components.Count; i++) Unindex(go.Components[i]);
+        go.Scene = null;
+        go.Generation++;
+        _liveObjects--;
+    }
+
     internal void RunFirstFrameHooks()
     {
         // Hooks may activate more components; those start in this same pass.
@@ -306,7 +351,8 @@ public sealed class SceneGraph
         {
             var go = _destroyQueue[i];
             if (go.IsDestroyed) continue;
-            DestroyNow(go);
+            if (go.RecycleQueued && go.Scene == this) PutBack(go);
+            else DestroyNow(go);
         }
         _destroyQueue.Clear();
     }
@@ -352,6 +398,8 @@ public sealed class SceneGraph
             if (!r.SurvivesSceneLoad) DestroyNow(r);
         }
         _destroyQueue.RemoveAll(static g => g.IsDestroyed);
+        // Spares of the old scene are not carried into the new one.
+        foreach (var stack in _spares.Values) stack.Clear();
     }
 
     void Guard(Component c, Action<Component> hook)

@@ -21,7 +21,20 @@ public sealed class Template
     {
         var go = _build();
         if (go.Scene != null) throw new InvalidOperationException($"template '{Name}' returned a live object; it must build a new one");
+        _rootRotation = go.Transform.LocalRotation;
+        _rootScale = go.Transform.LocalScale;
         return go;
+    }
+
+    // The root's own rotation and scale as the template builds it (every build alike).
+    System.Numerics.Quaternion _rootRotation = System.Numerics.Quaternion.Identity;
+    System.Numerics.Vector3 _rootScale = System.Numerics.Vector3.One;
+
+    /// <summary>Gives a copy's root back the rotation and scale the template builds it with; for a copy used again.</summary>
+    internal void PoseAsBuilt(Transform root)
+    {
+        root.LocalRotation = _rootRotation;
+        root.LocalScale = _rootScale;
     }
 }
 

@@ -24,6 +24,8 @@ public abstract class Tween
     State _state;
     Action? _onStart, _onUpdate, _onComplete;
     GameObject? _watched;
+    // The watched copy's generation when the tween was made: one put back for reuse ends its tweens.
+    int _watchedGeneration;
 
     // Game time received so far (delay included) and the time at which the current run began.
     internal double Elapsed;
@@ -52,6 +54,7 @@ public abstract class Tween
             GameObject g => g,
             _ => null,
         };
+        _watchedGeneration = _watched?.Generation ?? 0;
         Runner.Add(this);
     }
 
@@ -167,7 +170,7 @@ public abstract class Tween
         return true;
     }
 
-    internal virtual bool IsTargetGone() => _watched != null && _watched.IsDestroyed;
+    internal virtual bool IsTargetGone() => _watched != null && (_watched.IsDestroyed || _watched.Generation != _watchedGeneration);
 
     internal bool Matches(object target) => ReferenceEquals(Target, target) || (target is GameObject && ReferenceEquals(_watched, target));
 

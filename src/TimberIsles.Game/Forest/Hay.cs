@@ -113,7 +113,7 @@ public sealed class Hay : Component, IResetable
         if (Haystack != null)
         {
             var from = TopGrass != null ? TopGrass.Position : Transform.Position;
-            var stack = Spawn(Haystack, from + HaystackLift);
+            var stack = Runtime.Instantiate(Haystack, from + HaystackLift);
             if (m.isPlayer)
             {
                 // Towards the vehicle and up.
@@ -127,14 +127,6 @@ public sealed class Hay : Component, IResetable
             }
         }
         TreesManager?.TreeRemoved(this);
-    }
-
-    // A copy keeps the rotation its template gives it.
-    GameObject Spawn(Template template, Vector3 position)
-    {
-        var go = template.Build();
-        go.Transform.Position = position;
-        return Runtime.Scene.Add(go);
     }
 
     public void SetToCanBeCutted() => CanBeCutted = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TimberIsles.Engine.Mathematics;
+using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
 using TimberIsles.Engine.Timing;
 using TimberIsles.Game.Bonuses;
@@ -49,6 +50,9 @@ public sealed class DroppedLog : Component
 
     protected override void OnActivated()
     {
+        // A hay copy thrown again falls as a new one does. Set before its body joins the
+        // simulation (the body comes after this component), so the body starts as a new one would.
+        if (LogType is 4 or 5 && GetComponent<Rigidbody>() is { IsKinematic: true } body) body.IsKinematic = false;
         if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();
         else _becomeCollectable = _collectableCall != null ? Reschedule(_collectableCall, CollectableDelay) : Schedule(CollectableDelay, SetToCollectable);
     }
@@ -70,6 +74,14 @@ public sealed class DroppedLog : Component
     }
 
     public void SetToCollectable() => GameObject.Tag = CollectableTag;
+
+    // A hay copy goes back not yet collectable, for the next cut (its template gives it its unit
+    // scale and rotation back, and its body falls again once it is shown: see OnActivated).
+    void PutBack()
+    {
+        GameObject.Tag = TakenTag;
+        GameObject.Recycle();
+    }
 
     /// <summary>Flies to <paramref name="Target"/> (re-read every frame), turning to its rotation and shrinking to half size.</summary>
     public void MoveToTarget(Transform Target, Player.OnMoveCompleteDelegate OnMoveComplete)
@@ -113,8 +125,9 @@ public sealed class DroppedLog : Component
         var done = _onMoveComplete;
         _target = null;
         _onMoveComplete = null;
-        // Hay logs are copies made by cut patches; a trunk belongs to its tree, which reuses it.
-        if (LogType is 4 or 5) GameObject.Destroy();
+        // Hay logs are copies made by cut patches, which the next cut throws again; a trunk
+        // belongs to its tree, which reuses it.
+        if (LogType is 4 or 5) PutBack();
         else GameObject.SetActive(false);
         done?.Invoke();
     }

@@ -67,6 +67,40 @@ public class HayTests : GameTest
         Assert.Equal(Vector3.One, hay.TeaPlant!.LocalScale);
     }
 
+    [Fact]
+    public void A_haystack_that_flew_onto_a_back_is_the_one_the_next_cut_throws_as_if_new()
+    {
+        var hay = Field();
+        ForestWorld.CutWith(hay, _w.VehicleSaws[0]);
+        var first = Haystack()!;
+        // Taken as a carrier takes it: still, flying to a slot where it shrinks, turned, and lands.
+        first.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var slot = _w.Host.Add(new GameObject("slot"));
+        slot.Transform.Position = new Vector3(2f, 1f, 0f);
+        slot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var landed = false;
+        first.GetComponent<DroppedLog>()!.MoveToTarget(slot.Transform, () => landed = true);
+        Assert.True(_w.Host.StepUntil(() => landed, 60));
+        _w.Host.Step();
+        Assert.Null(Haystack());
+
+        hay.ResetTree();
+        _w.Host.Step();
+        ForestWorld.CutWith(hay, _w.VehicleSaws[0]);
+        var stack = Haystack()!;
+        Assert.Same(first, stack);
+        Assert.True(stack.ActiveInHierarchy);
+        Assert.Equal(hay.TopGrass!.Position + new Vector3(0f, 3f, 0f), stack.Transform.Position);
+        Assert.Equal(Quaternion.Identity, stack.Transform.Rotation);
+        Assert.Equal(Vector3.One, stack.Transform.LocalScale);
+        var body = stack.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsKinematic);
+        Assert.Equal(new Vector3(0f, 3f, -3f) / body.Mass, body.Velocity);
+        Assert.Equal(DroppedLog.TakenTag, stack.Tag);
+        _w.Host.StepSeconds(DroppedLog.CollectableDelay + 0.1);
+        Assert.Equal(DroppedLog.CollectableTag, stack.Tag);
+    }
+
     [Theory]
     [InlineData(4, 100f)]
     [InlineData(5, 1f)]

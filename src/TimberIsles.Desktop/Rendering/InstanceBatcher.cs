@@ -121,7 +121,11 @@ public sealed class InstanceBatcher
                 if (chunk.IsArea)
                 {
                     // Every member somewhere in the area: each is looked at where it is.
-                    for (var i = 0; i < chunk.Count; i++) Add(chunk.Mesh(i), frustum, camera);
+                    for (var i = 0; i < chunk.Count; i++)
+                    {
+                        var mr = chunk.Mesh(i);
+                        Add(mr, mr.Transform.WorldMatrix, frustum, camera);
+                    }
                     continue;
                 }
                 AddChunk(chunk, frustum, camera);
@@ -144,11 +148,14 @@ public sealed class InstanceBatcher
             // The cached sphere holds every pose of the mesh: outside the view, nothing more to look at.
             var s = chunk.Sphere(i);
             if (!frustum.IntersectsSphere(new Vector3(s.X, s.Y, s.Z), s.W)) continue;
-            Add(chunk.Mesh(i), frustum, camera);
+            var mr = chunk.Mesh(i);
+            // Kept with the chunk where it can be: the mesh's own transform need not be read.
+            if (!chunk.TryWorld(i, out var world)) world = mr.Transform.WorldMatrix;
+            Add(mr, world, frustum, camera);
         }
     }
 
-    void Add(MeshRenderer mr, in Frustum frustum, in CameraMath camera)
+    void Add(MeshRenderer mr, Matrix4x4 world, in Frustum frustum, in CameraMath camera)
     {
         var c = Multiply(mr.Material.Color, mr.Tint);
         if (c.A <= 0.002f)
@@ -157,7 +164,6 @@ public sealed class InstanceBatcher
             return;
         }
 
-        var world = mr.Transform.WorldMatrix;
         var clip = mr.ClipSource;
         if (clip != null && clip.IsPlaying && ClipMotion.TryGetOffset(clip.Clip, clip.Progress, out var offset))
         {

@@ -154,10 +154,12 @@ public sealed class MeshGrid
                     {
                         if (!Follows(m) || m.GridChunk == area) continue;
                         m.GridChunk?.RemoveAt(m.GridSlot);
-                        area.Append(m, new Vector3(s.X, s.Y, s.Z), s.W);
+                        area.Append(m, new Vector3(s.X, s.Y, s.Z), s.W, NoWorld);
                     }
                 }
-                if (area != null && watch.Following == watch.Meshes.Count) continue;
+                // All of them in there: the bound's moves are looked at as they happen.
+                watch.Settled = area != null && watch.Following == watch.Meshes.Count;
+                if (watch.Settled) continue;
             }
             foreach (var m in watch.Meshes)
             {
@@ -209,6 +211,7 @@ public sealed class MeshGrid
             }
         }
         mesh.GridWatch = watch;
+        watch.Settled = false;
         Count++;
         Place(mesh);
         // Its area's chunk is taken up with the next refresh.
@@ -236,11 +239,23 @@ public sealed class MeshGrid
 
     void Place(MeshRenderer mesh)
     {
-        Bound(mesh, out var centre, out var radius);
-        Place(mesh, centre, radius);
+        if (mesh.BoundSource != null || mesh.ClipSource != null)
+        {
+            Bound(mesh, out var centre, out var radius);
+            Place(mesh, centre, radius);
+            return;
+        }
+        // On its own transform: the world matrix is kept with the sphere, good until the transform moves.
+        var world = mesh.Transform.WorldMatrix;
+        Place(mesh, world.Translation, MaxAxis(world) * UnitShapeRadius, world);
     }
 
-    void Place(MeshRenderer mesh, Vector3 centre, float radius)
+    void Place(MeshRenderer mesh, Vector3 centre, float radius) => Place(mesh, centre, radius, NoWorld);
+
+    // Stands for "no world matrix kept": a mesh that moves below what culling follows.
+    static readonly Matrix4x4 NoWorld = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+
+    void Place(MeshRenderer mesh, Vector3 centre, float radius, in Matrix4x4 world)
     {
         var current = mesh.GridChunk;
         MeshChunk chunk;
@@ -250,11 +265,11 @@ public sealed class MeshGrid
         if (current != chunk)
         {
             current?.RemoveAt(mesh.GridSlot);
-            chunk.Append(mesh, centre, radius);
+            chunk.Append(mesh, centre, radius, world);
         }
         else
         {
-            chunk.Update(mesh.GridSlot, centre, radius);
+            chunk.Update(mesh.GridSlot, centre, radius, world);
         }
     }
 
@@ -366,11 +381,37 @@ public sealed class MeshGrid
         /// <summary>The chunk of the bound's area, as it was when made.</summary>
         public MeshChunk? AreaChunk;
         public int AreaVersion;
+        /// <summary>
+        /// Every mesh sits in the area's chunk: a move that keeps the bound inside the area needs
+        /// nothing of the grid.
+        /// </summary>
+        public bool Settled;
 
         public void VersionRaised(Transform transform)
         {
             if (Queued || Meshes.Count == 0) return;
+            if (Settled && StillInside(transform)) return;
+            Settled = false;
             Grid.Queue(this);
+        }
+
+        // Looked at while the transform is being moved: its place through its parent (which holds
+        // still while its child moves), and the radius grown by every scale on the way, at most.
+        bool StillInside(Transform t)
+        {
+            var bound = Bound;
+            if (bound == null || !bound.HasArea) return false;
+            var s = Vector3.Abs(t.LocalScale);
+            var scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            var p = t.LocalPosition;
+            if (t.Parent != null)
+            {
+                var pw = t.Parent.WorldMatrix;
+                p = Vector3.Transform(p, pw);
+                scale *= MaxAxis(pw);
+            }
+            var r = new Vector3(bound.Radius * scale);
+            return Vector3.Min(p - r, bound.AreaMin) == bound.AreaMin && Vector3.Max(p + r, bound.AreaMax) == bound.AreaMax;
         }
     }
 }
@@ -383,6 +424,7 @@ public sealed class MeshChunk
 {
     MeshRenderer[] _meshes = new MeshRenderer[16];
     Vector4[] _spheres = new Vector4[16];
+    Matrix4x4[] _worlds = new Matrix4x4[16];
     Vector3 _min, _max;
     bool _boundsStale;
 
@@ -427,6 +469,17 @@ public sealed class MeshChunk
     /// <summary>Centre (x, y, z) and radius (w) of a sphere the i-th mesh stays inside.</summary>
     public Vector4 Sphere(int i) => _spheres[i];
 
+    /// <summary>
+    /// The i-th mesh's world matrix as of the last refresh, when that is where it stands (a mesh
+    /// followed through its own transform, which tells the grid of every move); false when the mesh
+    /// moves below what culling follows and only its transform knows.
+    /// </summary>
+    public bool TryWorld(int i, out Matrix4x4 world)
+    {
+        world = _worlds[i];
+        return !float.IsNaN(world.M11);
+    }
+
     /// <summary>Corners of a box around every member's sphere.</summary>
     public void Bounds(out Vector3 min, out Vector3 max)
     {
@@ -441,14 +494,16 @@ public sealed class MeshChunk
         max = _max;
     }
 
-    internal void Append(MeshRenderer mesh, Vector3 centre, float radius)
+    internal void Append(MeshRenderer mesh, Vector3 centre, float radius, in Matrix4x4 world)
     {
         if (Count == _meshes.Length)
         {
             Array.Resize(ref _meshes, Count * 2);
             Array.Resize(ref _spheres, Count * 2);
+            Array.Resize(ref _worlds, Count * 2);
         }
         _meshes[Count] = mesh;
+        _worlds[Count] = world;
         mesh.GridChunk = this;
         mesh.GridSlot = Count;
         var s = new Vector4(centre, radius);
@@ -465,10 +520,11 @@ public sealed class MeshChunk
         if (!_boundsStale) Grow(s);
     }
 
-    internal void Update(int slot, Vector3 centre, float radius)
+    internal void Update(int slot, Vector3 centre, float radius, in Matrix4x4 world)
     {
         var s = new Vector4(centre, radius);
         _spheres[slot] = s;
+        _worlds[slot] = world;
         _region.Grow(s);
         // A member that moves inside its chunk (a conveyor's cleat, a swinging claw) only ever
         // widens the box; it is drawn in again once a member has left.
@@ -482,6 +538,7 @@ public sealed class MeshChunk
         {
             _meshes[slot] = _meshes[last];
             _spheres[slot] = _spheres[last];
+            _worlds[slot] = _worlds[last];
             _meshes[slot].GridSlot = slot;
         }
         _meshes[last] = null!;

@@ -44,5 +44,9 @@ public sealed class MotionBound : Scene.Component
     }
 
     // Taken up by the renderer's next refresh, as a move would be.
-    void Changed() => Transform.RenderObserver?.VersionRaised(Transform);
+    void Changed()
+    {
+        if (Transform.RenderObserver is MeshGrid.MeshWatch watch) watch.Settled = false;
+        Transform.RenderObserver?.VersionRaised(Transform);
+    }
 }

@@ -25,6 +25,8 @@ public static class SawmillTemplate
 
     public static readonly Vector3 PileAt = new(-3.0f, 0f, -0.8f);
     public static readonly Vector3 ShoulderAt = new(0f, 2.3f, -0.8f);
+    /// <summary>How far from the sawmill's origin any part of the claw gets, at full stretch.</summary>
+    public const float ClawReach = 6.5f;
     public static readonly Vector3 LiftAt = new(-1.0f, 2.6f, -0.8f);
     public static readonly Vector3 DropAt = new(1.3f, 0.82f + LogDiameter / 2f, -1.6f);
     /// <summary>The claw's elbow bends up toward a point above its base.</summary>
@@ -139,6 +141,8 @@ public static class SawmillTemplate
         sawmill.ClawAnim = anim;
         sawmill.PathToConvPoint = new[] { Parts.Child(root, "LiftPoint", LiftAt).Transform, Parts.Child(root, "DropPoint", DropAt).Transform };
 
+        // The arm reaches no farther than its two lengths from the shoulder, the hand and fingers beyond.
+        rig.AddComponent(new MotionBound { Radius = ClawReach });
         rig.AddComponent(new ClawRig
         {
             Base = pivot.Transform,

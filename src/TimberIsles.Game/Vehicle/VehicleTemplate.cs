@@ -14,6 +14,8 @@ namespace TimberIsles.Game.Vehicle;
 public static class VehicleTemplate
 {
     public const int SlotCount = 170;
+    /// <summary>How far from the vehicle's origin any part or carried log gets: the top of a full load.</summary>
+    public const float MotionRadius = 13f;
     /// <summary>Reaches well past the hull, so logs are taken before the hull can push them.</summary>
     public const float PickupRadius = 2f;
     /// <summary>The hull: a box from the back to the nose, and two balls that round the nose off.</summary>
@@ -81,6 +83,8 @@ public static class VehicleTemplate
 
         Parts.Shadow(go, Vector3.Zero, 1.7f);
         go.AddComponent(new KeepInView { Reach = 1.6f });
+        // Spinning wheels and saws, the magnet and a full load stacked to the top all stay within reach.
+        go.AddComponent(new MotionBound { Radius = MotionRadius });
         var counter = Parts.Child(go, "TrunksCounter", new Vector3(0f, 1f, Player.CounterLabelZ));
         var label = counter.AddComponent<TextLabel>();
         label.Size = 0.45f;

@@ -244,6 +244,16 @@ public class InstanceBatcherTests
         Build();
         Assert.Empty(Drawn());
 
+        // Grown where it stands until a leg reaches into view: the area no longer holds it.
+        leg.Transform.LocalPosition = new Vector3(-1, 0.5f, 0);
+        walker.Transform.LocalScale = new Vector3(50);
+        Build();
+        Assert.Equal([new Vector3(40, 25, 30)], Drawn());
+        walker.Transform.LocalScale = Vector3.One;
+        leg.Transform.LocalPosition = new Vector3(1, 0.5f, 0);
+        Build();
+        Assert.Empty(Drawn());
+
         // Out of the area and into view, then back in, then out again somewhere else in view.
         walker.Transform.Position = new Vector3(0, 0, 20);
         Build();
@@ -329,6 +339,9 @@ public class InstanceBatcherTests
         // grounds wider than a chunk, some far off in regions of their own.
         var roam = new Random(11);
         var walkers = new List<MotionBound>();
+        // Two of them walk on a raft that stands still, so their places are not their own.
+        var raft = new GameObject("Raft");
+        _host.Add(raft);
         for (var w = 0; w < 8; w++)
         {
             var walker = new GameObject("Walker " + w);
@@ -337,8 +350,9 @@ public class InstanceBatcherTests
             var bound = walker.AddComponent(new MotionBound { Radius = 2.5f });
             bound.SetArea(home - new Vector3(20, 5, 20), home + new Vector3(20, 5, 20));
             for (var i = 0; i < 4; i++)
-                meshes.Add(walker.AddChild("Limb", new Vector3(i * 0.4f - 0.6f, 0.5f, 0)).AddComponent(new MeshRenderer((PrimitiveMesh)i, new Material(Color.White))));
-            _host.Add(walker);
+                walker.AddChild("Limb", new Vector3(i * 0.4f - 0.6f, 0.5f, 0)).AddComponent(new MeshRenderer((PrimitiveMesh)i, new Material(Color.White)));
+            if (w >= 6) walker.Transform.SetParent(raft.Transform, keepWorldPose: false);
+            else _host.Add(walker);
             walkers.Add(bound);
         }
         for (var i = 0; i < 6; i++)
@@ -380,6 +394,8 @@ public class InstanceBatcherTests
                 };
                 t.GetChild(roam.Next(4)).LocalPosition = new Vector3(roam.Next(-2, 2), roam.Next(0, 2), roam.Next(-2, 2)) * 0.5f;
             }
+            // One grows and shrinks where it stands, its bound with it.
+            walkers[5].Transform.LocalScale = new Vector3(1f + frame % 4);
             // An area given up, and one moved to where its walker now is.
             if (frame == 15) walkers[0].ClearArea();
             if (frame == 25) walkers[1].SetArea(walkers[1].Transform.Position - new Vector3(30), walkers[1].Transform.Position + new Vector3(30));

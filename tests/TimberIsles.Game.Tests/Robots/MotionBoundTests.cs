@@ -1,7 +1,9 @@
 using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Testing;
+using TimberIsles.Game.Core;
 using TimberIsles.Game.Tests.Land;
+using TimberIsles.Game.Vehicle;
 
 namespace TimberIsles.Game.Tests.Robots;
 
@@ -31,6 +33,36 @@ public class MotionBoundTests
         var world = LandWorld.Start();
         world.AddSawmill();
         Assert.True(StepChecking(world.Host, 8f, () => false) > 0);
+    }
+
+    [Fact]
+    public void ASawmillsClawReachingAnywhereKeepsItsArmInsideItsBound()
+    {
+        var world = LandWorld.Start();
+        var sawmill = world.AddSawmill();
+        var far = sawmill.Transform.Position + new Vector3(40f, -10f, 25f);
+        // The places it works at, then out of its reach, above it and below the ground: the arm stretches, never farther.
+        foreach (var target in new[] { sawmill.LogsInStorage[0].Position, sawmill.LogsInStorage[^1].Position, sawmill.PathToConvPoint[0].Position, sawmill.PathToConvPoint[1].Position, far, sawmill.Transform.Position + new Vector3(0f, 30f, 0f), sawmill.Transform.Position - new Vector3(0f, 5f, 0f) })
+        {
+            sawmill.Target!.Position = target;
+            Assert.True(StepChecking(world.Host, 0.5f, () => false) > 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void TheVehicleWithEveryPlaceOfItsBackLoadedKeepsEveryPartInsideItsBound(int model)
+    {
+        var world = LandWorld.Start();
+        world.Prefs.SetInt(SaveKeys.CurSkin, model);
+        world.Vehicle.UpdateCar();
+        world.GiveLogs(1, VehicleTemplate.SlotCount);
+        Assert.Equal(VehicleTemplate.SlotCount, world.Vehicle.curBackLogs);
+        Assert.True(StepChecking(world.Host, 0.5f, () => false) > VehicleTemplate.SlotCount);
     }
 
     // Steps until done or the time is up, checking every bounded mesh each frame; returns how many were looked at.

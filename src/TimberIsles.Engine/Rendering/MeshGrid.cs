@@ -54,7 +54,7 @@ public sealed class MeshGrid
     int _keyMinX = int.MaxValue, _keyMinZ = int.MaxValue, _keyMaxX = int.MinValue, _keyMaxZ = int.MinValue;
     bool _indexStale;
 
-    public MeshGrid() => _large = new MeshChunk(0f, 0f, 0f, new MeshRegion(this, 0, 0, apart: true));
+    public MeshGrid() => _large = new MeshChunk(0f, 0f, 0f, new MeshRegion(this, 0, 0, ofLarge: true));
 
     public int ChunkCount => _chunks.Count;
     public MeshChunk Chunk(int index) => _chunks[index];
@@ -185,7 +185,7 @@ public sealed class MeshGrid
             var region = RegionOf(KeyOf(mid.X), KeyOf(mid.Z));
             watch.AreaChunk = new MeshChunk(region, min, max);
             watch.AreaVersion = bound.AreaVersion;
-            region.Chunks.Add(watch.AreaChunk);
+            region.AddApart(watch.AreaChunk);
             _chunks.Add(watch.AreaChunk);
         }
         var r = new Vector3(radius);
@@ -282,7 +282,7 @@ public sealed class MeshGrid
         {
             var region = RegionOf((int)MathF.Floor(x / (float)RegionChunks), (int)MathF.Floor(z / (float)RegionChunks));
             chunk = new MeshChunk(x * ChunkSize, z * ChunkSize, ChunkSize, region);
-            region.Chunks.Add(chunk);
+            region.AddCell(chunk, x - region.KeyX * RegionChunks, z - region.KeyZ * RegionChunks);
             _chunkAt.Add(key, chunk);
             _chunks.Add(chunk);
         }
@@ -296,7 +296,7 @@ public sealed class MeshGrid
         if (region.Wide == null)
         {
             region.Wide = new MeshChunk(region.KeyX * RegionSize, region.KeyZ * RegionSize, RegionSize, region);
-            region.Chunks.Add(region.Wide);
+            region.AddApart(region.Wide);
             _chunks.Add(region.Wide);
         }
         return region.Wide;
@@ -322,7 +322,7 @@ public sealed class MeshGrid
     /// <summary>A region's box grew: the reach and heights of the whole grid follow.</summary>
     internal void Widened(MeshRegion region, Vector3 min, Vector3 max)
     {
-        if (region.Apart) return;
+        if (region.OfLarge) return;
         var x0 = region.KeyX * RegionSize;
         var z0 = region.KeyZ * RegionSize;
         Reach = MathF.Max(Reach, MathF.Max(MathF.Max(x0 - min.X, z0 - min.Z), MathF.Max(max.X - x0 - RegionSize, max.Z - z0 - RegionSize)));
@@ -564,21 +564,43 @@ public sealed class MeshRegion
     Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     readonly MeshGrid _grid;
 
-    internal MeshRegion(MeshGrid grid, int keyX, int keyZ, bool apart = false)
+    internal MeshRegion(MeshGrid grid, int keyX, int keyZ, bool ofLarge = false)
     {
         _grid = grid;
         KeyX = keyX;
         KeyZ = keyZ;
-        Apart = apart;
+        OfLarge = ofLarge;
     }
 
     internal readonly List<MeshChunk> Chunks = new();
     internal MeshChunk? Wide;
+    // Its square chunks by place, row by row along z; the wide and the areas' chunks apart.
+    readonly MeshChunk?[] _cells = new MeshChunk?[MeshGrid.RegionChunks * MeshGrid.RegionChunks];
+    readonly List<MeshChunk> _apart = new();
+
+    /// <summary>The square chunk at (x, z) of this region's 8 × 8, counted from its lowest corner; null where nothing ever stood.</summary>
+    public MeshChunk? Cell(int x, int z) => _cells[z * MeshGrid.RegionChunks + x];
+
+    /// <summary>The chunks not tied to one square: the region's wide meshes and motion bounds' areas.</summary>
+    public int ApartCount => _apart.Count;
+    public MeshChunk Apart(int index) => _apart[index];
+
+    internal void AddCell(MeshChunk chunk, int x, int z)
+    {
+        _cells[z * MeshGrid.RegionChunks + x] = chunk;
+        Chunks.Add(chunk);
+    }
+
+    internal void AddApart(MeshChunk chunk)
+    {
+        _apart.Add(chunk);
+        Chunks.Add(chunk);
+    }
     /// <summary>Which square of the ground (in regions along x and z) it stands for.</summary>
     public int KeyX { get; }
     public int KeyZ { get; }
     // The large meshes' own region, kept out of the grid's reach and heights.
-    internal bool Apart { get; }
+    internal bool OfLarge { get; }
     /// <summary>Meshes in all its chunks.</summary>
     public int Count { get; internal set; }
     public int ChunkCount => Chunks.Count;

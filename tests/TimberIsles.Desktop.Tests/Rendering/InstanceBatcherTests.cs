@@ -296,11 +296,11 @@ public class InstanceBatcherTests
     [InlineData(0f, 60f, -200f, 35f, 10f, 1500f)] // a view wider than the whole field
     public void EveryViewDrawsWhatTestingEveryMeshWouldWhateverRegionsItCrosses(float x, float y, float z, float pitch, float yaw, float far)
     {
-        // Meshes scattered over many regions, high and low, small and wider than a chunk.
+        // Meshes scattered over many regions, high and low, small, nearly as wide as a chunk and wider.
         var rng = new Random(3);
         for (var i = 0; i < 3000; i++)
             Add("Thing", (PrimitiveMesh)(i % InstanceBatcher.KindCount), Color.White,
-                new Vector3(rng.Next(-700, 700), rng.Next(-20, 60), rng.Next(-700, 700)), i % 40 == 0 ? 50f : 0.5f + (float)rng.NextDouble() * 4f);
+                new Vector3(rng.Next(-700, 700), rng.Next(-20, 60), rng.Next(-700, 700)), i % 40 == 0 ? 50f : i % 7 == 0 ? 10f + (float)rng.NextDouble() * 8f : 0.5f + (float)rng.NextDouble() * 4f);
         var camera = new CameraMath(new Vector3(x, y, z), MathX.Euler(pitch, yaw, 0f), 45f, 0.3f, far, new Vector2(1280, 720));
 
         _batcher.Build(_host.Runtime.Rendering, camera);
@@ -309,6 +309,19 @@ public class InstanceBatcherTests
         Assert.NotEmpty(expected);
         Assert.Equal(Sorted(expected), Sorted(AllDrawn()));
         Assert.Equal(_host.Runtime.Rendering.Meshes.Count - expected.Count, _batcher.Culled);
+    }
+
+    [Fact]
+    public void ABigMeshWhoseChunkLiesBeyondTheGroundUnderTheViewIsDrawnWhereItReachesIn()
+    {
+        // Looking straight down, 48 m to either side at the ground: a box 15 m in radius just
+        // past the edge (its centre on a chunk that begins 16 m beyond) still reaches in.
+        var camera = new CameraMath(new Vector3(0, 48f / 0.7357f, 0), MathX.Euler(90f, 0f, 0f), 45f, 0.3f, 300f, new Vector2(1280, 720));
+        Add("Big", PrimitiveMesh.Box, Color.White, new Vector3(65, 0, 0), 17.3f);
+        _batcher.Build(_host.Runtime.Rendering, camera);
+        var expected = EveryMeshInView(camera);
+        Assert.Equal([new Vector3(65, 0, 0)], expected);
+        Assert.Equal(expected, AllDrawn());
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public sealed class MeshGrid
                     var s = area.AreaSphere;
                     foreach (var m in watch.Meshes)
                     {
-                        if (!Follows(m) || m.GridChunk == area) continue;
+                        if (!m.GridFollows || m.GridChunk == area) continue;
                         m.GridChunk?.RemoveAt(m.GridSlot);
                         area.Append(m, new Vector3(s.X, s.Y, s.Z), s.W, NoWorld);
                     }
@@ -163,7 +163,7 @@ public sealed class MeshGrid
             }
             foreach (var m in watch.Meshes)
             {
-                if (!Follows(m)) Place(m);
+                if (!m.GridFollows) Place(m);
                 else if (area == null) Place(m, centre, radius);
             }
         }
@@ -204,7 +204,8 @@ public sealed class MeshGrid
         if (!watch.Meshes.Contains(mesh))
         {
             watch.Meshes.Add(mesh);
-            if (Follows(mesh))
+            mesh.GridFollows = Follows(mesh);
+            if (mesh.GridFollows)
             {
                 watch.Bound = mesh.BoundSource;
                 watch.Following++;
@@ -221,7 +222,8 @@ public sealed class MeshGrid
     internal void Remove(MeshRenderer mesh)
     {
         var watch = mesh.GridWatch;
-        if (watch != null && watch.Meshes.Remove(mesh) && Follows(mesh)) watch.Following--;
+        if (watch != null && watch.Meshes.Remove(mesh) && mesh.GridFollows) watch.Following--;
+        mesh.GridFollows = false;
         mesh.GridWatch = null;
         if (mesh.GridChunk != null)
         {
@@ -360,7 +362,7 @@ public sealed class MeshGrid
     {
         var bw = bound.Transform.WorldMatrix;
         centre = bw.Translation;
-        radius = MaxAxis(bw) * bound.Radius;
+        radius = bound.Unscaled ? bound.Radius : MaxAxis(bw) * bound.Radius;
     }
 
     /// <summary>The longest of a matrix's three axes: how much it scales a sphere at most.</summary>
@@ -402,13 +404,13 @@ public sealed class MeshGrid
             var bound = Bound;
             if (bound == null || !bound.HasArea) return false;
             var s = Vector3.Abs(t.LocalScale);
-            var scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            var scale = bound.Unscaled ? 1f : MathF.Max(s.X, MathF.Max(s.Y, s.Z));
             var p = t.LocalPosition;
             if (t.Parent != null)
             {
                 var pw = t.Parent.WorldMatrix;
                 p = Vector3.Transform(p, pw);
-                scale *= MaxAxis(pw);
+                if (!bound.Unscaled) scale *= MaxAxis(pw);
             }
             var r = new Vector3(bound.Radius * scale);
             return Vector3.Min(p - r, bound.AreaMin) == bound.AreaMin && Vector3.Max(p + r, bound.AreaMax) == bound.AreaMax;

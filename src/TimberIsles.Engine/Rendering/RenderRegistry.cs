@@ -30,6 +30,9 @@ public sealed class RenderRegistry
 
     MeshGrid? _grid;
 
+    /// <summary>True once culling has asked for the grid.</summary>
+    internal bool HasGrid => _grid != null;
+
     /// <summary>
     /// The active meshes by chunk of the ground, for culling. Made on first use, from the meshes
     /// active then, and kept up to date after that; a run without a window never makes it.
@@ -40,7 +43,12 @@ public sealed class RenderRegistry
         {
             if (_grid != null) return _grid;
             _grid = new MeshGrid();
-            foreach (var m in _meshes) _grid.Add(m);
+            foreach (var m in _meshes)
+            {
+                // A bound may have taken hold or let go while nothing culled.
+                m.FindSources();
+                _grid.Add(m);
+            }
             return _grid;
         }
     }
@@ -56,6 +64,14 @@ public sealed class RenderRegistry
     internal void Unregister(MeshRenderer m)
     {
         if (Remove(_meshes, m)) _grid?.Remove(m);
+    }
+
+    /// <summary>A listed mesh now follows another clip player or motion bound: only the grid need know.</summary>
+    internal void SourcesChanged(MeshRenderer m)
+    {
+        if (_grid == null || ((IRegistered)m).RegistryIndex < 0) return;
+        _grid.Remove(m);
+        _grid.Add(m);
     }
 
     internal void Register(TextLabel l) => Add(_labels, l);

@@ -279,6 +279,48 @@ public class InstanceBatcherTests
         Assert.Equal([new Vector3(1, 0.5f, 12)], Drawn());
     }
 
+    [Fact]
+    public void ABoundThatLetsGoLeavesItsPartsToTheirOwnPlacesAndOneThatTakesHoldFollowsItsOwn()
+    {
+        // A shrinking tree out of view whose leaf flies about within its unscaled reach.
+        var tree = new GameObject("Tree");
+        tree.Transform.LocalPosition = new Vector3(400, 0, 20);
+        var bound = tree.AddComponent(new MotionBound { Radius = 7f, Unscaled = true });
+        var leaf = tree.AddChild("Leaf", new Vector3(0, 2, 0));
+        leaf.AddComponent(new MeshRenderer(PrimitiveMesh.Sphere, new Material(Color.White)));
+        _host.Add(tree);
+        // Let go before anything was culled.
+        bound.Holding = false;
+        Build();
+        Assert.Empty(Drawn());
+
+        // Not holding: the leaf thrown far into view is drawn there.
+        leaf.Transform.Position = new Vector3(0, 1, 20);
+        Build();
+        Assert.Equal([new Vector3(0, 1, 20)], Drawn());
+
+        // Holding, the leaf flies inside the reach while the tree shrinks: the tree is looked at, not
+        // the leaf, and its reach does not shrink with it (just beside the view, the leaf inside it).
+        leaf.Transform.Position = new Vector3(404, 1, 20);
+        bound.Holding = true;
+        tree.Transform.LocalScale = new Vector3(0.5f);
+        leaf.Transform.Position = new Vector3(395, -2, 22);
+        Build();
+        Assert.Empty(Drawn());
+        tree.Transform.Position = new Vector3(26, 0, 20);
+        Build();
+        Assert.Equal([new Vector3(21, -2, 22)], Drawn());
+
+        // Let go again, away from the view: the leaf is followed on its own.
+        tree.Transform.Position = new Vector3(400, 0, 20);
+        bound.Holding = false;
+        Build();
+        Assert.Empty(Drawn());
+        leaf.Transform.Position = new Vector3(2, 0, 25);
+        Build();
+        Assert.Equal([new Vector3(2, 0, 25)], Drawn());
+    }
+
     List<Vector3> Drawn()
     {
         var drawn = new List<Vector3>();

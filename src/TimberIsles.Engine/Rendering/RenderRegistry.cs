@@ -76,8 +76,29 @@ public sealed class RenderRegistry
 
     internal void Register(TextLabel l) => Add(_labels, l);
     internal void Unregister(TextLabel l) => Remove(_labels, l);
-    internal void Register(GroundShadow s) => Add(_shadows, s);
-    internal void Unregister(GroundShadow s) => Remove(_shadows, s);
+    internal void Register(GroundShadow s)
+    {
+        if (Add(_shadows, s)) _shadowGrid?.Add(s);
+    }
+
+    internal void Unregister(GroundShadow s)
+    {
+        if (Remove(_shadows, s)) _shadowGrid?.Remove(s);
+    }
+
+    ShadowGrid? _shadowGrid;
+
+    /// <summary>The active ground shadows by chunk of the ground, for culling; made on first use like <see cref="Grid"/>.</summary>
+    public ShadowGrid ShadowGrid
+    {
+        get
+        {
+            if (_shadowGrid != null) return _shadowGrid;
+            _shadowGrid = new ShadowGrid();
+            foreach (var s in _shadows) _shadowGrid.Add(s);
+            return _shadowGrid;
+        }
+    }
 
     // Each item keeps its own place in its list: no lookup, whatever the size of the world.
     bool Add<T>(List<T> list, T item) where T : class, IRegistered

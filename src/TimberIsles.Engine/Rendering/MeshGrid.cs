@@ -316,7 +316,11 @@ public sealed class MeshGrid
             _keyMinZ = Math.Min(_keyMinZ, rz);
             _keyMaxX = Math.Max(_keyMaxX, rx);
             _keyMaxZ = Math.Max(_keyMaxZ, rz);
-            _indexStale = true;
+            // Inside the index as it stands, the region takes its cell; only a wider world makes it anew.
+            if (!_indexStale && _index.Length > 0 && rx >= _indexX0 && rx < _indexX0 + _indexW && rz >= _indexZ0 && rz < _indexZ0 + _indexH)
+                _index[(rz - _indexZ0) * _indexW + rx - _indexX0] = region;
+            else
+                _indexStale = true;
         }
         return region;
     }

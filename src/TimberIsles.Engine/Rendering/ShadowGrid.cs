@@ -21,7 +21,7 @@ public sealed class ShadowGrid
     readonly List<ShadowChunk> _chunks = new();
     readonly List<ShadowWatch> _moved = new();
     ShadowChunk?[] _index = Array.Empty<ShadowChunk?>();
-    int _indexX0, _indexZ0, _indexW;
+    int _indexX0, _indexZ0, _indexW, _indexH;
     int _keyMinX = int.MaxValue, _keyMinZ = int.MaxValue, _keyMaxX = int.MinValue, _keyMaxZ = int.MinValue;
     bool _indexStale;
 
@@ -104,7 +104,8 @@ public sealed class ShadowGrid
         _indexX0 = _keyMinX;
         _indexZ0 = _keyMinZ;
         _indexW = (int)w;
-        _index = new ShadowChunk?[_indexW * (int)h];
+        _indexH = (int)h;
+        _index = new ShadowChunk?[_indexW * _indexH];
         foreach (var c in _chunks) _index[(c.KeyZ - _indexZ0) * _indexW + c.KeyX - _indexX0] = c;
     }
 
@@ -187,7 +188,11 @@ public sealed class ShadowGrid
             _keyMinZ = Math.Min(_keyMinZ, z);
             _keyMaxX = Math.Max(_keyMaxX, x);
             _keyMaxZ = Math.Max(_keyMaxZ, z);
-            _indexStale = true;
+            // Inside the index as it stands, the chunk takes its cell; only a wider world makes it anew.
+            if (!_indexStale && _index.Length > 0 && x >= _indexX0 && x < _indexX0 + _indexW && z >= _indexZ0 && z < _indexZ0 + _indexH)
+                _index[(z - _indexZ0) * _indexW + x - _indexX0] = chunk;
+            else
+                _indexStale = true;
         }
         return chunk;
     }

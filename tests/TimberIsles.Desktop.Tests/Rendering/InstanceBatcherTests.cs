@@ -367,6 +367,24 @@ public class InstanceBatcherTests
     }
 
     [Fact]
+    public void AMeshAppearingWhereTheWorldHadNothingYetIsDrawn()
+    {
+        // A wide world of many regions behind the view, and one far corner ahead; the view looks
+        // at empty ground between them.
+        for (var x = -1280; x <= 1280; x += 128)
+            for (var z = -1280; z <= -640; z += 128)
+                Add("Far", PrimitiveMesh.Box, Color.White, new Vector3(x, 0, z));
+        Add("Far", PrimitiveMesh.Box, Color.White, new Vector3(700, 0, 700));
+        var camera = new CameraMath(new Vector3(300, 5, 0), Quaternion.Identity, 60f, 0.3f, 300f, new Vector2(1280, 720));
+        _batcher.Build(_host.Runtime.Rendering, camera);
+        Assert.Empty(AllDrawn());
+
+        Add("New", PrimitiveMesh.Box, Color.White, new Vector3(300, 5, 20));
+        _batcher.Build(_host.Runtime.Rendering, camera);
+        Assert.Equal([new Vector3(300, 5, 20)], AllDrawn());
+    }
+
+    [Fact]
     public void ChunkedCullingDrawsExactlyWhatTestingEveryMeshWould()
     {
         // A wide field of objects in groups, some growing in by a clip, moved, switched and turned

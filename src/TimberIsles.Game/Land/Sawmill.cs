@@ -398,14 +398,17 @@ public sealed partial class Sawmill : Component
         }
         var objects = Math.Min(coins, MaxCoinObjects);
         var batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new CoinBatch(this);
-        batch.Begin(objects, coins - objects);
+        batch.Begin(coins - objects);
+        // They fall alike, each to a height of its own: one tween moves them all.
+        var fall = Runtime.Tweens.LocalMoveAxisGroup(this, Axis.Y, CoinFallTime);
         for (var k = 0; k < objects; k++)
         {
             var coin = TakeCoin();
-            coin.Batch = batch;
+            batch.Coins.Add(coin.Go);
             coin.Go.Transform.LocalPosition = CoinSpawn;
-            coin.Go.Transform.LocalMoveAxisTo(Axis.Y, CoinRestHeight(), CoinFallTime).SetRecyclable().OnComplete(coin.Landed);
+            fall.Add(coin.Go.Transform, CoinRestHeight());
         }
+        fall.SetRecyclable().OnComplete(batch.Landed);
     }
 
     /// <summary>A coin object for the pile: a spare one (already under the pile) shown again, or a new one.</summary>
@@ -462,47 +465,40 @@ public sealed partial class Sawmill : Component
         CoinsInStorage.RemoveRange(0, excess);
     }
 
-    /// <summary>The coins of one processed log: the objects still falling and the coins that got no object. Reused once all have landed.</summary>
-    sealed class CoinBatch(Sawmill sawmill)
+    /// <summary>The coins of one processed log: the objects falling and the coins that got no object. Reused once they have landed.</summary>
+    sealed class CoinBatch
     {
-        readonly List<GameObject> _landed = new();
+        readonly Sawmill _sawmill;
+        public readonly List<GameObject> Coins = new();
+        public readonly Action Landed;
         int _withoutObject;
-        int _falling;
 
-        public void Begin(int falling, int withoutObject)
+        public CoinBatch(Sawmill sawmill)
         {
-            _falling = falling;
-            _withoutObject = withoutObject;
+            _sawmill = sawmill;
+            Landed = Land;
         }
 
-        public void Landed(GameObject coin)
+        public void Begin(int withoutObject) => _withoutObject = withoutObject;
+
+        void Land()
         {
-            _landed.Add(coin);
-            if (--_falling > 0) return;
-            sawmill.CoinsLanded(_landed, _withoutObject);
-            _landed.Clear();
-            sawmill._spareBatches.Push(this);
+            _sawmill.CoinsLanded(Coins, _withoutObject);
+            Coins.Clear();
+            _sawmill._spareBatches.Push(this);
         }
     }
 
-    /// <summary>A coin object with its callbacks made once, so its falls and flights make no closures.</summary>
+    /// <summary>A coin object with its callbacks made once, so its flights make no closures.</summary>
     sealed class PileCoin
     {
         public readonly GameObject Go;
-        public CoinBatch? Batch;
-        public readonly Action Landed;
         public readonly Action Halfway;
         public readonly Action Arrived;
 
         public PileCoin(Sawmill sawmill, GameObject go)
         {
             Go = go;
-            Landed = () =>
-            {
-                var batch = Batch;
-                Batch = null;
-                batch?.Landed(Go);
-            };
             Arrived = () => sawmill.CoinArrived(Go);
             Halfway = () => Go.Transform.MoveTo(sawmill.IconPoint(), CoinToIconTime).SetEase(Ease.InOutQuad).SetRecyclable().OnComplete(Arrived);
         }

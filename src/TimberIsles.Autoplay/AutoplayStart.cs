@@ -18,9 +18,10 @@ public static class AutoplayStart
     /// <summary>The game's chance starts from here in every headless run (and the physics steps the same way), so a save plays the same way each time.</summary>
     public const int Seed = 20261223;
 
-    public static AutoplaySession Headless(ISceneBuilder scene, IPreferences prefs, ServiceSettings settings, ILog? log = null, bool catchHookErrors = false)
+    /// <param name="drawsPicture">False for a run that nothing shows: what only serves the picture is left undone (play is the same).</param>
+    public static AutoplaySession Headless(ISceneBuilder scene, IPreferences prefs, ServiceSettings settings, ILog? log = null, bool catchHookErrors = false, bool drawsPicture = true)
     {
-        var runtime = new GameRuntime(prefs) { CatchHookErrors = catchHookErrors };
+        var runtime = new GameRuntime(prefs) { CatchHookErrors = catchHookErrors, DrawsPicture = drawsPicture };
         runtime.Physics.Deterministic = true;
         runtime.Input.ScreenSize = ScreenSize;
         NewGame.ResetStatics();

@@ -78,7 +78,7 @@ public static class HeadlessAutoplay
             }
             var folder = Path.GetDirectoryName(store.Path) ?? ".";
             var settings = SettingsFile.Load(folder, log);
-            var session = AutoplayStart.Headless(App.CreateScene(options), store, settings, log, catchHookErrors: true);
+            var session = AutoplayStart.Headless(App.CreateScene(options), store, settings, log, catchHookErrors: true, drawsPicture: false);
             GameServices.DeveloperMode = options.Dev;
             var runtime = session.Runtime;
             if (options.SoakStats) session.ProgressDetail = () => SoakStats(runtime);

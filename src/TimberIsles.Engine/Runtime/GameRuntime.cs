@@ -79,6 +79,14 @@ public sealed class GameRuntime
     /// </summary>
     public bool CatchHookErrors { get; set; }
 
+    /// <summary>
+    /// Whether anything shows this game (true unless its host says otherwise, as a headless run
+    /// does): without a picture, frame hooks marked <see cref="Scene.PictureOnlyAttribute"/> are
+    /// never called, and the game may leave undone what only the picture would show. Set before
+    /// the first scene is loaded.
+    /// </summary>
+    public bool DrawsPicture { get; init; } = true;
+
     /// <summary>When set, each frame adds the time of its parts to it (benchmarks only).</summary>
     public FrameProfile? Profile { get; set; }
     public event Action<Exception, object>? HookError;

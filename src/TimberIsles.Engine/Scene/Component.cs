@@ -113,4 +113,16 @@ internal enum HookMask
     TriggerStay = 16,
     TriggerExit = 32,
     Triggers = TriggerEnter | TriggerStay | TriggerExit,
+    /// <summary>The frame hook only serves the picture (<see cref="PictureOnlyAttribute"/>).</summary>
+    PictureOnly = 64,
+}
+
+/// <summary>
+/// The component's frame hook only serves the picture (how things look as they move: a swing, a
+/// spin, a belt running) and nothing of the game's rules reads what it does: a runtime that draws
+/// nothing (<see cref="Runtime.GameRuntime.DrawsPicture"/>) never calls it. Its other hooks run as usual.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class PictureOnlyAttribute : Attribute
+{
 }

@@ -27,6 +27,7 @@ static class HookDetector
         if (Overrides(type, nameof(Component.OnTriggerEnter))) mask |= HookMask.TriggerEnter;
         if (Overrides(type, nameof(Component.OnTriggerStay))) mask |= HookMask.TriggerStay;
         if (Overrides(type, nameof(Component.OnTriggerExit))) mask |= HookMask.TriggerExit;
+        if (type.IsDefined(typeof(PictureOnlyAttribute), inherit: false)) mask |= HookMask.PictureOnly;
         return mask;
     }
 

@@ -235,7 +235,8 @@ public sealed class SceneGraph
         c.IsActive = shouldBeActive;
         if (shouldBeActive)
         {
-            if ((c.Hooks & HookMask.Frame) != 0) _frame.Add(c, ref c.FrameListIndex);
+            if ((c.Hooks & HookMask.Frame) != 0 && ((c.Hooks & HookMask.PictureOnly) == 0 || Runtime.DrawsPicture))
+                _frame.Add(c, ref c.FrameListIndex);
             if ((c.Hooks & HookMask.Physics) != 0) _physics.Add(c, ref c.PhysicsListIndex);
             if (!c.Started && !c.StartQueued)
             {

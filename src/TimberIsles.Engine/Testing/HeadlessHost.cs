@@ -18,9 +18,9 @@ public sealed class HeadlessHost
     Vector2 _pointer;
     bool _pointerHeld;
 
-    public HeadlessHost(ISceneBuilder? builder = null, IPreferences? prefs = null)
+    public HeadlessHost(ISceneBuilder? builder = null, IPreferences? prefs = null, bool drawsPicture = true)
     {
-        Runtime = new GameRuntime(prefs);
+        Runtime = new GameRuntime(prefs) { DrawsPicture = drawsPicture };
         Runtime.Audio.Record = true;
         Runtime.Input.ScreenSize = new Vector2(1920, 1080);
         if (builder != null) Runtime.LoadScene(builder);

@@ -1,5 +1,6 @@
 using TimberIsles.Engine.Physics;
 using TimberIsles.Engine.Scene;
+using TimberIsles.Engine.Timing;
 using TimberIsles.Engine.Tweening;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Vehicle;
@@ -21,12 +22,22 @@ public sealed class Bonus : Component
     public bool RemovingBonus;
 
     Action? _remove;
-    Action? _destroy;
+    Action? _putBack;
+    // The lifetime's call, made once and armed anew for every life of the pickup.
+    ScheduledCall? _life;
+    int _generation;
 
     protected override void OnActivated()
     {
+        // Thrown again after it went back to its template: it starts as a new pickup.
+        if (_generation != GameObject.Generation)
+        {
+            _generation = GameObject.Generation;
+            RemovingBonus = false;
+            _taken = false;
+        }
         _remove ??= RemoveBonus;
-        Schedule(LifeSeconds, _remove);
+        _life = _life == null ? Schedule(LifeSeconds, _remove) : Reschedule(_life, LifeSeconds);
     }
 
     // Only the vehicle's body counts: its wide log pickup volume (a trigger of its own) already
@@ -44,12 +55,12 @@ public sealed class Bonus : Component
         RemoveBonus();
     }
 
-    /// <summary>Shrinks the pickup to nothing and then destroys it; later calls do nothing.</summary>
+    /// <summary>Shrinks the pickup to nothing and then puts it back for the next one of its kind; later calls do nothing.</summary>
     public void RemoveBonus()
     {
         if (RemovingBonus) return;
         RemovingBonus = true;
-        _destroy ??= GameObject.Destroy;
-        Transform.ScaleTo(0f, ShrinkSeconds).OnComplete(_destroy);
+        _putBack ??= GameObject.Recycle;
+        Transform.ScaleTo(0f, ShrinkSeconds).SetRecyclable().OnComplete(_putBack);
     }
 }

@@ -17,24 +17,40 @@ public sealed class CoinsDrop
     public int leftReward;
 }
 
-/// <summary>One thrown coin on its way to the vehicle.</summary>
-public sealed class ThrownCoin
+/// <summary>
+/// One thrown coin on its way to the vehicle. It stays with its coin object, which goes back to
+/// its template once caught and is thrown again by a later cut, callbacks and all.
+/// </summary>
+public sealed class ThrownCoin : Component
 {
     /// <summary>Within this distance of the coin target the coin counts as caught.</summary>
     public const float CatchDistance = 0.5f;
     /// <summary>Homing speed: the tween is re-aimed to last distance / 5 seconds.</summary>
     public const float HomingSpeed = 5f;
 
-    public readonly GameObject CurCoin;
-    public readonly Rigidbody? CurCoinRB;
-    public Tween<Vector3>? CoinTweener;
-    readonly CoinsDrop _drop;
+    Rigidbody? _body;
+    CoinsDrop? _drop;
+    Action? _stopFalling, _home;
 
-    internal ThrownCoin(GameObject coin, CoinsDrop drop)
+    public GameObject CurCoin => GameObject;
+    public Rigidbody? CurCoinRB => _body ??= GetComponent<Rigidbody>();
+    public Tween<Vector3>? CoinTweener;
+
+    /// <summary>Sends the coin, just placed, up and then home to the vehicle's coin target, for <paramref name="drop"/>.</summary>
+    internal void Launch(CoinsDrop drop, Transform target)
     {
-        CurCoin = coin;
-        CurCoinRB = coin.GetComponent<Rigidbody>();
         _drop = drop;
+        // Stopped when it last flew home; a new coin falls until its flight starts.
+        if (CurCoinRB is { } body)
+        {
+            body.IsKinematic = false;
+            body.AddImpulse(CoinThrow.Jump);
+        }
+        CoinTweener = Transform.MoveTo(target.Position, CoinThrow.FlightTime)
+            .SetDelay(CoinThrow.FlightDelay)
+            .SetRecyclable()
+            .OnStart(_stopFalling ??= StopFalling)
+            .OnUpdate(_home ??= Home);
     }
 
     internal void StopFalling()
@@ -46,12 +62,13 @@ public sealed class ThrownCoin
     internal void Home()
     {
         var target = Player.instance?.CoinsTarget;
-        if (target == null || CoinTweener == null) return;
+        if (target == null || CoinTweener == null || _drop == null) return;
         var p = target.Position;
         var t = Vector3.Distance(CurCoin.Transform.Position, p) / HomingSpeed;
         if (t < CatchDistance / HomingSpeed)
         {
             CoinTweener.Kill();
+            CoinTweener = null;
             // Every coin but the last to arrive pays the even share; the last one pays what is left.
             if (_drop.catchedCoins < _drop.dropsCount - 1)
             {
@@ -63,7 +80,8 @@ public sealed class ThrownCoin
                 UiManager.AddCoins(_drop.leftReward);
             }
             _drop.catchedCoins++;
-            CurCoin.Destroy();
+            _drop = null;
+            CurCoin.Recycle();
             return;
         }
         CoinTweener.ChangeEndValue(p, t, true);
@@ -102,12 +120,7 @@ public static class CoinThrow
             var a = GameRandom.Range(0f, 2f * MathF.PI);
             var at = new Vector3(from.X + MathF.Cos(a), from.Y + Height, from.Z + MathF.Sin(a));
             var go = owner.Runtime.Instantiate(coin, at, Quaternion.Identity);
-            var thrown = new ThrownCoin(go, drop);
-            thrown.CurCoinRB?.AddImpulse(Jump);
-            thrown.CoinTweener = go.Transform.MoveTo(target.Position, FlightTime)
-                .SetDelay(FlightDelay)
-                .OnStart(thrown.StopFalling)
-                .OnUpdate(thrown.Home);
+            (go.GetComponent<ThrownCoin>() ?? go.AddComponent(new ThrownCoin())).Launch(drop, target);
         }
         return drop;
     }

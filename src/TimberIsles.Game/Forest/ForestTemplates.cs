@@ -408,6 +408,7 @@ public static class ForestTemplates
         var go = new GameObject("Coin");
         go.AddComponent<Rigidbody>().Mass = 1f;
         go.AddComponent(new ClipPlayer { PlayOnActivate = "spin", Loop = true });
+        go.AddComponent(new ThrownCoin());
         Parts.Mesh(go, "Face", PrimitiveMesh.Disc, ForestLooks.Coin, Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), Looks.AlongX);
         return go;
     }

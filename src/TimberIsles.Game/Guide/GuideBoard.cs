@@ -158,7 +158,8 @@ public sealed class GuideBoard : Component
             Think();
         }
         FitPanel();
-        PlacePointer();
+        // The pointer only shows (and lets every press through): a game without a picture leaves it.
+        if (Runtime.DrawsPicture) PlacePointer();
     }
 
     // A large interface or a narrow window leaves too little room beside the top corners: the line
@@ -219,7 +220,8 @@ public sealed class GuideBoard : Component
         {
             Explain(Goal, player, carried);
         }
-        FindWay(player);
+        // The way is the pointer's alone.
+        if (Runtime.DrawsPicture) FindWay(player);
         Show();
     }
 

@@ -9,7 +9,8 @@ namespace TimberIsles.Game.Land;
 /// The sawmill claw's look: a two-part arm from the turning base to the target point, its elbow
 /// bending toward the pole, a hand with two fingers that open and close with the "Closed"
 /// parameter, and the grip holding the log at the target. The sawmill only moves the target, the
-/// pole and the base; everything here follows them.
+/// pole and the base; everything here follows them. Only the grip is play (the log it holds rides
+/// it): a game without a picture places the grip alone.
 /// </summary>
 public sealed class ClawRig : Component
 {
@@ -56,7 +57,7 @@ public sealed class ClawRig : Component
     {
         if (Base == null || Target == null) return false;
         if (Base.Version != _baseVersion || Target.Version != _targetVersion || (Pole?.Version ?? 0) != _poleVersion || Transform.Version != _rigVersion) return false;
-        return _fingerAngle == FingerGoal();
+        return !Runtime.DrawsPicture || _fingerAngle == FingerGoal();
     }
 
     float FingerGoal() => Anim != null && Anim.GetBool(Land.Sawmill.ClosedParameter) ? FingerClosed : FingerOpen;
@@ -68,9 +69,15 @@ public sealed class ClawRig : Component
         var flat = new Vector3(forward.X, 0f, forward.Z);
         if (flat.LengthSquared() > 1e-8f) _heading = Vector3.Normalize(flat);
         var yaw = MathX.LookRotation(_heading, Vector3.UnitY);
+        var target = Target.Position;
+        if (!Runtime.DrawsPicture)
+        {
+            PlaceGrip(target, yaw);
+            TakeVersions();
+            return;
+        }
         if (Turret != null) Turret.Rotation = yaw;
 
-        var target = Target.Position;
         var wrist = target + new Vector3(0f, WristHeight, 0f);
         var shoulder = Base.Position;
         var reach = wrist - shoulder;
@@ -96,19 +103,26 @@ public sealed class ClawRig : Component
             Hand.Position = hand;
             Hand.Rotation = yaw;
         }
-        if (Grip != null)
-        {
-            Grip.Position = target;
-            Grip.Rotation = yaw * GripFromHand;
-        }
+        PlaceGrip(target, yaw);
 
         var goal = FingerGoal();
         _fingerAngle = snapFingers ? goal : MathX.MoveTowards(_fingerAngle, goal, FingerDegreesPerSecond * Time.DeltaTime);
         if (FingerLeft != null) FingerLeft.LocalRotation = MathX.Euler(0f, 0f, -_fingerAngle);
         if (FingerRight != null) FingerRight.LocalRotation = MathX.Euler(0f, 0f, _fingerAngle);
+        TakeVersions();
+    }
 
-        _baseVersion = Base.Version;
-        _targetVersion = Target.Version;
+    void PlaceGrip(Vector3 target, Quaternion yaw)
+    {
+        if (Grip == null) return;
+        Grip.Position = target;
+        Grip.Rotation = yaw * GripFromHand;
+    }
+
+    void TakeVersions()
+    {
+        _baseVersion = Base!.Version;
+        _targetVersion = Target!.Version;
         _poleVersion = Pole?.Version ?? 0;
         _rigVersion = Transform.Version;
     }
@@ -123,6 +137,6 @@ public sealed class ClawRig : Component
         segment.LocalScale = new Vector3(Thickness, Thickness, MathF.Max(length, 1e-3f));
     }
 
-    /// <summary>Where the hand is now (for checks and the look of the arm).</summary>
+    /// <summary>Where the hand is now (for checks and the look of the arm; it stays put in a game without a picture).</summary>
     public Vector3 HandPosition => Hand?.Position ?? Vector3.Zero;
 }

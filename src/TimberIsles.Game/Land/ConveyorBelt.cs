@@ -4,6 +4,7 @@ using TimberIsles.Engine.Scene;
 namespace TimberIsles.Game.Land;
 
 /// <summary>The belt's cleats run along +z at the speed the logs ride, which follows the sawmill's speed.</summary>
+[PictureOnly]
 public sealed class ConveyorBelt : Component
 {
     public Sawmill? Sawmill;

@@ -96,7 +96,8 @@ public sealed class IslandFrame : Component
     protected override void OnFrame()
     {
         var player = Player.instance;
-        if (player != null && CoinsTextParent != null) CoinsTextParent.LookAt(player.Transform.Position, -Vector3.UnitY);
+        // The need's label faces the vehicle only to be read: a game without a picture leaves it.
+        if (player != null && CoinsTextParent != null && Runtime.DrawsPicture) CoinsTextParent.LookAt(player.Transform.Position, -Vector3.UnitY);
         if (!inTrigger) return;
         AddLogDelay -= Time.DeltaTime;
         if (AddLogDelay > 0f) return;

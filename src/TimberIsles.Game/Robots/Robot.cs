@@ -121,7 +121,8 @@ public sealed class Robot : CuttingMachine
 
     protected override void OnFrame()
     {
-        if (TrunksCounter != null)
+        // The label over the load only shows: a game without a picture leaves it where it is.
+        if (TrunksCounter != null && Runtime.DrawsPicture)
         {
             var camera = Runtime.Rendering.MainCamera;
             if (camera != null) TrunksCounter.LookAt(camera.Transform.Position, Vector3.UnitY);

@@ -35,6 +35,7 @@ public sealed class DroppedLog : Component
     // with every cut of its tree, and most trees are cut for the first time well into the game.
     ScheduledCall? _collectableCall;
     Flight? _flight;
+    int _generation;
 
     /// <summary>True while a flight runs.</summary>
     public bool IsFlying => _target != null;
@@ -50,9 +51,15 @@ public sealed class DroppedLog : Component
 
     protected override void OnActivated()
     {
-        // A hay copy thrown again falls as a new one does. Set before its body joins the
-        // simulation (the body comes after this component), so the body starts as a new one would.
-        if (LogType is 4 or 5 && GetComponent<Rigidbody>() is { IsKinematic: true } body) body.IsKinematic = false;
+        // A copy thrown again (a haystack) falls as a new one does, not yet collectable. Set
+        // before its body joins the simulation (the body comes after this component), so the body
+        // starts as a new one would.
+        if (_generation != GameObject.Generation)
+        {
+            _generation = GameObject.Generation;
+            GameObject.Tag = TakenTag;
+            if (GetComponent<Rigidbody>() is { IsKinematic: true } body) body.IsKinematic = false;
+        }
         if (BonusesManager.curActiveBonus == BonusTypes.magnet) SetToCollectable();
         else _becomeCollectable = _collectableCall != null ? Reschedule(_collectableCall, CollectableDelay) : Schedule(CollectableDelay, SetToCollectable);
     }
@@ -75,13 +82,6 @@ public sealed class DroppedLog : Component
 
     public void SetToCollectable() => GameObject.Tag = CollectableTag;
 
-    // A hay copy goes back not yet collectable, for the next cut (its template gives it its unit
-    // scale and rotation back, and its body falls again once it is shown: see OnActivated).
-    void PutBack()
-    {
-        GameObject.Tag = TakenTag;
-        GameObject.Recycle();
-    }
 
     /// <summary>Flies to <paramref name="Target"/> (re-read every frame), turning to its rotation and shrinking to half size.</summary>
     public void MoveToTarget(Transform Target, Player.OnMoveCompleteDelegate OnMoveComplete)
@@ -127,7 +127,7 @@ public sealed class DroppedLog : Component
         _onMoveComplete = null;
         // Hay logs are copies made by cut patches, which the next cut throws again; a trunk
         // belongs to its tree, which reuses it.
-        if (LogType is 4 or 5) PutBack();
+        if (LogType is 4 or 5) GameObject.Recycle();
         else GameObject.SetActive(false);
         done?.Invoke();
     }

@@ -83,7 +83,8 @@ public sealed partial class Player : CuttingMachine
         var stick = DJ != null ? DJ.Direction : Vector2.Zero;
         MoveDir = new Vector3(stick.X, 0f, stick.Y);
         if (MoveDir.LengthSquared() < 1e-10f) curSkin?.Anim?.SetBool("Ride", false);
-        PlaceCounterLabel();
+        // The label over the load only shows: a game without a picture leaves it where it is.
+        if (Runtime.DrawsPicture) PlaceCounterLabel();
     }
 
     void PlaceCounterLabel()

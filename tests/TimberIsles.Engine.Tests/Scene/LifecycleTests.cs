@@ -4,7 +4,7 @@ using TimberIsles.Engine.Testing;
 namespace TimberIsles.Engine.Tests.Scene;
 
 /// <summary>Records every hook call of its object into a shared journal.</summary>
-sealed class Recorder : Component
+class Recorder : Component
 {
     public readonly List<string> Journal;
     public Recorder(List<string> journal) => Journal = journal;
@@ -16,6 +16,13 @@ sealed class Recorder : Component
     protected internal override void OnFrame() => Log("frame");
     protected internal override void OnPhysicsStep() => Log("physics");
     protected internal override void OnDestroyed() => Log("destroyed");
+}
+
+/// <summary>A recorder whose frame hook only serves the picture.</summary>
+[PictureOnly]
+sealed class LooksRecorder : Recorder
+{
+    public LooksRecorder(List<string> journal) : base(journal) { }
 }
 
 public class LifecycleTests
@@ -51,6 +58,29 @@ public class LifecycleTests
         _host.Step(2);
 
         Assert.Equal(new[] { "a.first", "a.physics", "a.frame", "a.physics", "a.frame" }, _log);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrameHookThatOnlyServesThePictureRunsOnlyWhereThereIsOne(bool drawsPicture)
+    {
+        var host = new HeadlessHost(drawsPicture: drawsPicture) { FrameTime = 0.02f };
+        var looks = new GameObject("looks");
+        looks.AddComponent(new LooksRecorder(_log));
+        host.Add(looks);
+        host.Add(Build("rules"));
+        host.Step();
+        // Switched off and on again: still never on the frame list without a picture.
+        looks.SetActive(false);
+        looks.SetActive(true);
+        _log.Clear();
+        host.Step();
+
+        var expected = drawsPicture
+            ? new[] { "rules.physics", "looks.physics", "rules.frame", "looks.frame" }
+            : new[] { "rules.physics", "looks.physics", "rules.frame" };
+        Assert.Equal(expected, _log);
     }
 
     [Fact]

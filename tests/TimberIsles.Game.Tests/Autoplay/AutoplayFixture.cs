@@ -21,12 +21,12 @@ public sealed class AutoplayFixture : IDisposable
     public AutoplayBot Bot => Session.Bot;
     public PlayInvariants Invariants => Session.Invariants;
 
-    public static AutoplayFixture Start(ISceneBuilder scene, MemoryPreferences? prefs = null, ServiceSettings? settings = null)
+    public static AutoplayFixture Start(ISceneBuilder scene, MemoryPreferences? prefs = null, ServiceSettings? settings = null, bool drawsPicture = true)
     {
         var folder = Directory.CreateTempSubdirectory("timber-isles-autoplay-").FullName;
         prefs ??= new MemoryPreferences();
         var s = (settings ?? new ServiceSettings()) with { DataFolder = folder };
-        return new AutoplayFixture(folder, prefs, AutoplayStart.Headless(scene, prefs, s));
+        return new AutoplayFixture(folder, prefs, AutoplayStart.Headless(scene, prefs, s, drawsPicture: drawsPicture));
     }
 
     /// <summary>Plays until <paramref name="done"/> or the bound; true if it came within the bound.</summary>

@@ -69,6 +69,44 @@ public class WorldTests : GameStatics
         Assert.Equal(first, Play());
     }
 
+    // What a game without a picture leaves undone (labels turned to the camera, the guide's pointer,
+    // a robot's swinging legs, a belt's cleats) must not touch play: robots carry logs on their
+    // bobbing bodies, the vehicle turns under its label, the guide reads the game's state.
+    [Fact]
+    public void AGameWithoutAPicturePlaysTheSameWayAsOneWithAPicture()
+    {
+        string Play(bool drawsPicture)
+        {
+            var prefs = new MemoryPreferences();
+            prefs.SetInt(SaveKeys.DefaultsSet, 1);
+            foreach (var p in new[] { 0, 1, 2, 3 }) prefs.SetInt(SaveKeys.PlatformActive(p), 1);
+            prefs.SetInt(SaveKeys.Coins, 300);
+            using var game = AutoplayFixture.Start(new WorldScene(), prefs, drawsPicture: drawsPicture);
+            // Where every body is, a few times a second: a log flying onto a robot's back, or a
+            // body a step off, shows here long before it changes the save.
+            var bodies = new List<TimberIsles.Engine.Physics.Rigidbody>();
+            var robots = new List<TimberIsles.Game.Robots.Robot>();
+            var poses = new HashCode();
+            var robotsLoaded = 0;
+            game.Session.Play(6, () =>
+            {
+                if (game.Session.Frames % 10 != 0) return false;
+                bodies.Clear();
+                foreach (var root in game.Session.Runtime.Scene.Roots) root.GetComponentsInChildren(bodies);
+                foreach (var b in bodies) poses.Add(b.Transform.Position);
+                robots.Clear();
+                foreach (var root in game.Session.Runtime.Scene.Roots) root.GetComponentsInChildren(robots);
+                foreach (var robot in robots) robotsLoaded += robot.curBackLogs;
+                return false;
+            });
+            Assert.True(robotsLoaded > 0, "no robot carried a log");
+            var save = string.Join(";", game.Prefs.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}"));
+            return $"{game.Session.SummaryLine()} {game.Session.ActivityLine()} frames {game.Session.Frames} poses {poses.ToHashCode()} save {save}";
+        }
+
+        Assert.Equal(Play(drawsPicture: true), Play(drawsPicture: false));
+    }
+
     [Fact]
     public void WithTheOakHollowOpenTheBotBuysTheGaragesUpgradesThroughItsButtonsAndFetchesTheRobotsLogs()
     {

@@ -26,6 +26,9 @@ public class BonusPickupTests : GameStatics
         return copy.GetComponent<Bonus>()!;
     }
 
+    // A pickup gone (shrunk away, or put back for the next of its kind) has left the scene.
+    static bool InPlay(Bonus bonus) => bonus.GameObject.Scene != null && !bonus.GameObject.IsDestroyed;
+
     /// <summary>Drives straight ahead until the pickup is taken or a second has passed.</summary>
     void DriveInto(Bonus bonus)
     {
@@ -46,10 +49,33 @@ public class BonusPickupTests : GameStatics
         _world.Host.StepSeconds(0.25);
         Assert.True(bonus.RemovingBonus);
         Assert.InRange(bonus.Transform.LocalScale.X, 0.05f, 0.6f);
-        Assert.False(bonus.GameObject.IsDestroyed);
+        Assert.True(InPlay(bonus));
 
         _world.Host.StepSeconds(0.25);
-        Assert.True(bonus.GameObject.IsDestroyed);
+        Assert.False(InPlay(bonus));
+    }
+
+    [Fact]
+    public void A_pickup_gone_comes_back_as_the_next_of_its_kind_with_its_whole_life()
+    {
+        var first = Drop(BonusTypes.size, ahead: 2.8f);
+        DriveInto(first);
+        _world.Host.StepSeconds(Bonus.ShrinkSeconds + 0.05);
+        Assert.False(InPlay(first));
+        _world.PlaceVehicle(new Vector3(0f, 0f, -6f));
+        _world.Host.StepSeconds(1);
+
+        var again = Drop(BonusTypes.size);
+        Assert.Same(first, again);
+        Assert.False(again.RemovingBonus);
+        Assert.Equal(1f, again.Transform.LocalScale.X);
+        // The first life's lifetime ended with it: this one lasts its own 15 s.
+        _world.Host.StepSeconds(14.95);
+        Assert.False(again.RemovingBonus);
+        _world.Host.StepSeconds(0.25);
+        Assert.True(again.RemovingBonus);
+        _world.Host.StepSeconds(0.25);
+        Assert.False(InPlay(again));
     }
 
     [Fact]
@@ -64,7 +90,7 @@ public class BonusPickupTests : GameStatics
         Assert.Equal(BonusTypes.size, _ui.Manager.curBonus);
         Assert.True(bonus.RemovingBonus);
         _world.Host.StepSeconds(Bonus.ShrinkSeconds + 0.05);
-        Assert.True(bonus.GameObject.IsDestroyed);
+        Assert.False(InPlay(bonus));
     }
 
     [Fact]
@@ -97,6 +123,6 @@ public class BonusPickupTests : GameStatics
         Assert.Equal(BonusTypes.sawmillBonus, _ui.Manager.curBonus);
         Assert.True(_ui.Manager.BonusBanner!.GameObject.ActiveSelf);
         _world.Host.StepSeconds(0.25);
-        Assert.True(bonus.GameObject.IsDestroyed);
+        Assert.False(InPlay(bonus));
     }
 }

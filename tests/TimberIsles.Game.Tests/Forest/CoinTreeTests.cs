@@ -62,6 +62,34 @@ public class CoinTreeTests : GameTest
     }
 
     [Fact]
+    public void The_next_cut_throws_the_caught_coins_again_each_jumping_and_paying_as_a_new_one()
+    {
+        var first = Grown(5);
+        _garden.reward = 10;
+        ForestWorld.CutWith(first, _w.VehicleSaws[0]);
+        var thrown = _w.Coins();
+        Assert.True(_w.Host.StepUntil(() => _w.Coins().Count == 0, 600));
+        _w.Host.Step();
+
+        var second = Grown(4);
+        _garden.reward = 7;
+        ForestWorld.CutWith(second, _w.VehicleSaws[0]);
+        var again = _w.Coins();
+        Assert.Equal(thrown.ToHashSet(), again.ToHashSet());
+        foreach (var coin in again)
+        {
+            var body = coin.GetComponent<TimberIsles.Engine.Physics.Rigidbody>()!;
+            Assert.False(body.IsKinematic);
+            Assert.Equal(CoinThrow.Jump, body.Velocity);
+            var p = coin.Transform.Position - second.Transform.Position;
+            Assert.Equal(CoinThrow.Height, p.Y, 4);
+        }
+        Assert.True(_w.Host.StepUntil(() => _w.Coins().Count == 0, 600), "every coin should reach the vehicle");
+        Assert.Equal(new[] { 2, 2, 2, 4, 1, 1, 1, 4 }, _payments);
+        Assert.Equal(17, UiManager.Coins);
+    }
+
+    [Fact]
     public void Coins_wait_a_moment_then_home_in_on_the_moving_vehicle()
     {
         var tree = Grown(0);

@@ -77,6 +77,7 @@ public static class RenderBench
     /// side (BENCH_COPIES=N for one world; by default 1 and 8, each in a process of its own), seen
     /// through the game's camera at 1280×720 while the world plays on by itself: robots walk,
     /// sawmills mill. The view is the same in every world; only the world around it grows.
+    /// Then, in frames of their own, the culling of the ground shadows the same way.
     /// </summary>
     static void RunWorld()
     {
@@ -133,6 +134,30 @@ public static class RenderBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"render-world x{copies}: {runtime.Rendering.Meshes.Count} meshes, {runtime.Rendering.Grid.ChunkCount} chunks; cull and batch median {Us(ticks[frames / 2]):F1} µs, p99 {Us(ticks[frames * 99 / 100]):F1} µs, "
                 + $"{bytes / (double)frames:F1} bytes/frame; drawn {batcher.Drawn}, culled {batcher.Culled}"));
+
+            // The ground shadows, a second figure measured after the first in frames of their own.
+            var shadows = new ShadowCuller();
+            for (var f = 0; f < 600; f++)
+            {
+                Frame();
+                var camera = SceneRenderer.CameraFor(runtime.Rendering, screen, out _);
+                shadows.Collect(runtime.Rendering, camera, Frustum.FromViewProjection(camera.ViewProjection));
+            }
+            bytes = 0;
+            for (var f = 0; f < frames; f++)
+            {
+                Frame();
+                var camera = SceneRenderer.CameraFor(runtime.Rendering, screen, out _);
+                var frustum = Frustum.FromViewProjection(camera.ViewProjection);
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                shadows.Collect(runtime.Rendering, camera, frustum);
+                ticks[f] = Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+            Array.Sort(ticks);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render-world shadows x{copies}: {runtime.Rendering.Shadows.Count} shadows; cull median {Us(ticks[frames / 2]):F1} µs, p99 {Us(ticks[frames * 99 / 100]):F1} µs, {bytes / (double)frames:F1} bytes/frame; in view {shadows.Count}"));
         }
         finally
         {

@@ -112,24 +112,21 @@ public sealed class InstanceBatcher
             if (region.Count == 0) continue;
             region.Bounds(out var rmin, out var rmax);
             if (!frustum.IntersectsBox(rmin, rmax)) continue;
-            for (var c = 0; c < region.ChunkCount; c++)
-            {
-                var chunk = region.Chunk(c);
-                if (chunk.Count == 0) continue;
-                chunk.Bounds(out var min, out var max);
-                if (!frustum.IntersectsBox(min, max)) continue;
-                if (chunk.IsArea)
+            for (var c = 0; c < region.ApartCount; c++) AddChunkInView(region.Apart(c), frustum, camera);
+            // Of its squares, those that can reach under the view: a chunk's box stays within a
+            // chunk's side of its square (anything wider is kept apart).
+            var x0 = region.KeyX * MeshGrid.RegionChunks;
+            var z0 = region.KeyZ * MeshGrid.RegionChunks;
+            var cx0 = Math.Max(CellOf(ground0.X - MeshGrid.ChunkSize) - x0, 0);
+            var cx1 = Math.Min(CellOf(ground1.X + MeshGrid.ChunkSize) - x0, MeshGrid.RegionChunks - 1);
+            var cz0 = Math.Max(CellOf(ground0.Y - MeshGrid.ChunkSize) - z0, 0);
+            var cz1 = Math.Min(CellOf(ground1.Y + MeshGrid.ChunkSize) - z0, MeshGrid.RegionChunks - 1);
+            for (var cz = cz0; cz <= cz1; cz++)
+                for (var cx = cx0; cx <= cx1; cx++)
                 {
-                    // Every member somewhere in the area: each is looked at where it is.
-                    for (var i = 0; i < chunk.Count; i++)
-                    {
-                        var mr = chunk.Mesh(i);
-                        Add(mr, mr.Transform.WorldMatrix, frustum, camera);
-                    }
-                    continue;
+                    var chunk = region.Cell(cx, cz);
+                    if (chunk != null) AddChunkInView(chunk, frustum, camera);
                 }
-                AddChunk(chunk, frustum, camera);
-            }
         }
         AddChunk(grid.Large, frustum, camera);
         // Whatever was not drawn, nor left out for being invisible, was culled.
@@ -139,6 +136,26 @@ public sealed class InstanceBatcher
         Culled = _culled;
         HasThinned = false;
         for (var k = 0; k < KindCount; k++) HasThinned |= _thinnedCount[k] > 0;
+    }
+
+    static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / MeshGrid.ChunkSize), int.MinValue / 2, int.MaxValue / 2);
+
+    void AddChunkInView(MeshChunk chunk, in Frustum frustum, in CameraMath camera)
+    {
+        if (chunk.Count == 0) return;
+        chunk.Bounds(out var min, out var max);
+        if (!frustum.IntersectsBox(min, max)) return;
+        if (chunk.IsArea)
+        {
+            // Every member somewhere in the area: each is looked at where it is.
+            for (var i = 0; i < chunk.Count; i++)
+            {
+                var mr = chunk.Mesh(i);
+                Add(mr, mr.Transform.WorldMatrix, frustum, camera);
+            }
+            return;
+        }
+        AddChunk(chunk, frustum, camera);
     }
 
     void AddChunk(MeshChunk chunk, in Frustum frustum, in CameraMath camera)

@@ -92,7 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _particles.Update(registry.Effects, registry.Focus, seconds);
         _batcher.Build(registry, camera);
-        _shadows.Prepare(registry.Shadows, registry.LightDirection, Frustum.FromViewProjection(camera.ViewProjection));
+        _shadows.Prepare(registry, camera, Frustum.FromViewProjection(camera.ViewProjection));
     }
 
     /// <summary>Clears to the camera's background and draws the prepared meshes; call between BeginDrawing and the 2D passes.</summary>

@@ -15,7 +15,7 @@ public sealed unsafe class ShadowRenderer : IDisposable
     public const float Lift = 0.07f;
     const float Strength = 0.45f;
     /// <summary>How far a disc leans away from the sun, in its own radii.</summary>
-    const float Lean = 0.35f;
+    public const float Lean = 0.35f;
     const int Segments = 16;
 
     const string Vertex =
@@ -69,17 +69,15 @@ public sealed unsafe class ShadowRenderer : IDisposable
     public int Count => _count;
 
     /// <summary>Builds this frame's discs (CPU only).</summary>
-    public void Prepare(IReadOnlyList<GroundShadow> shadows, Vector3 lightDirection, in Frustum frustum)
+    readonly ShadowCuller _culler = new();
+
+    public void Prepare(RenderRegistry registry, in CameraMath camera, in Frustum frustum)
     {
         _count = 0;
-        // Shadows fall away from the sun: along the light's way over the ground.
-        var lean = new Vector2(lightDirection.X, lightDirection.Z);
-        if (lean.LengthSquared() > 1e-6f) lean = Vector2.Normalize(lean) * Lean;
-        for (var i = 0; i < shadows.Count; i++)
+        _culler.Collect(registry, camera, frustum);
+        for (var i = 0; i < _culler.Count; i++)
         {
-            if (!ShadowMath.TryDisc(shadows[i], out var centre, out var radius, out var strength)) continue;
-            centre += new Vector3(lean.X, 0f, lean.Y) * radius;
-            if (!frustum.IntersectsSphere(centre, radius)) continue;
+            var (centre, radius, strength) = _culler.Disc(i);
             if (_count == _instances.Length) Array.Resize(ref _instances, _count * 2);
             var d = radius * 2f;
             // Raylib's layout: the transpose of System.Numerics, the strength in the spare corner.
@@ -129,6 +127,63 @@ public sealed unsafe class ShadowRenderer : IDisposable
         _disposed = true;
         Raylib.UnloadMesh(_disc);
         Raylib.UnloadShader(_shader);
+    }
+}
+
+/// <summary>
+/// The ground shadows in view, with where each falls: only the chunks of the ground under the view
+/// are looked at, so the cost follows what the camera sees, not the size of the world.
+/// </summary>
+public sealed class ShadowCuller
+{
+    readonly List<ShadowChunk> _chunks = new();
+    (Vector3, float, float)[] _discs = new (Vector3, float, float)[64];
+
+    /// <summary>Shadows found in view by the last <see cref="Collect"/>.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Centre on its ground (leant away from the sun), radius and strength of the i-th shadow in view.</summary>
+    public (Vector3 Centre, float Radius, float Strength) Disc(int i) => _discs[i];
+
+    public void Collect(RenderRegistry registry, in CameraMath camera, in Frustum frustum)
+    {
+        Count = 0;
+        var light = registry.LightDirection;
+        // Shadows fall away from the sun: along the light's way over the ground.
+        var lean = new Vector2(light.X, light.Z);
+        if (lean.LengthSquared() > 1e-6f) lean = Vector2.Normalize(lean) * ShadowRenderer.Lean;
+        var grid = registry.ShadowGrid;
+        grid.Refresh();
+        // A disc leans out of its chunk's square by its radius at most and lies just above its
+        // ground; each is tested as the sphere of its radius, which reaches as far up and down.
+        var r = grid.MaxRadius;
+        var reach = r * (1f + ShadowRenderer.Lean);
+        var low = new Vector3(r * ShadowRenderer.Lean, r, r * ShadowRenderer.Lean);
+        var high = new Vector3(r * ShadowRenderer.Lean, r + ShadowRenderer.Lift, r * ShadowRenderer.Lean);
+        if (camera.Footprint(grid.MinY - r, grid.MaxY + ShadowRenderer.Lift + r, out var ground0, out var ground1))
+            grid.ChunksOver(ground0, ground1, reach, _chunks);
+        else
+            _chunks.Clear();
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.Count == 0) continue;
+            chunk.Bounds(out var min, out var max);
+            if (!frustum.IntersectsBox(min - low, max + high)) continue;
+            AddChunk(chunk, lean, frustum);
+        }
+        AddChunk(grid.Large, lean, frustum);
+    }
+
+    void AddChunk(ShadowChunk chunk, Vector2 lean, in Frustum frustum)
+    {
+        for (var i = 0; i < chunk.Count; i++)
+        {
+            if (!ShadowMath.TryDisc(chunk.Shadow(i), out var centre, out var radius, out var strength)) continue;
+            centre += new Vector3(lean.X, 0f, lean.Y) * radius;
+            if (!frustum.IntersectsSphere(centre, radius)) continue;
+            if (Count == _discs.Length) Array.Resize(ref _discs, Count * 2);
+            _discs[Count++] = (centre, radius, strength);
+        }
     }
 }
 

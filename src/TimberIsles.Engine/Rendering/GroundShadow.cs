@@ -7,10 +7,35 @@ namespace TimberIsles.Engine.Rendering;
 /// </summary>
 public sealed class GroundShadow : Scene.Component, IRegistered
 {
-    public float Radius { get; set; } = 1f;
+    float _radius = 1f, _groundHeight;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Changed();
+        }
+    }
 
     /// <summary>Height of the ground it falls on, in world units.</summary>
-    public float GroundHeight { get; set; }
+    public float GroundHeight
+    {
+        get => _groundHeight;
+        set
+        {
+            _groundHeight = value;
+            Changed();
+        }
+    }
+
+    // Where the render registry's shadow grid keeps it while it is active.
+    internal ShadowGrid.ShadowWatch? GridWatch;
+    internal ShadowChunk? GridChunk;
+    internal int GridSlot;
+
+    void Changed() => GridWatch?.Grid.Changed(this);
 
     /// <summary>When set, the shadow shrinks and fades as the object rises above <see cref="GroundHeight"/>.</summary>
     public bool Airborne { get; set; }

@@ -54,7 +54,7 @@ public sealed class MeshGrid
     int _keyMinX = int.MaxValue, _keyMinZ = int.MaxValue, _keyMaxX = int.MinValue, _keyMaxZ = int.MinValue;
     bool _indexStale;
 
-    public MeshGrid() => _large = new MeshChunk(0f, 0f, 0f, new MeshRegion(this, 0, 0, apart: true));
+    public MeshGrid() => _large = new MeshChunk(0f, 0f, 0f, new MeshRegion(this, 0, 0, ofLarge: true));
 
     public int ChunkCount => _chunks.Count;
     public MeshChunk Chunk(int index) => _chunks[index];
@@ -152,7 +152,7 @@ public sealed class MeshGrid
                     var s = area.AreaSphere;
                     foreach (var m in watch.Meshes)
                     {
-                        if (!Follows(m) || m.GridChunk == area) continue;
+                        if (!m.GridFollows || m.GridChunk == area) continue;
                         m.GridChunk?.RemoveAt(m.GridSlot);
                         area.Append(m, new Vector3(s.X, s.Y, s.Z), s.W, NoWorld);
                     }
@@ -163,7 +163,7 @@ public sealed class MeshGrid
             }
             foreach (var m in watch.Meshes)
             {
-                if (!Follows(m)) Place(m);
+                if (!m.GridFollows) Place(m);
                 else if (area == null) Place(m, centre, radius);
             }
         }
@@ -185,7 +185,7 @@ public sealed class MeshGrid
             var region = RegionOf(KeyOf(mid.X), KeyOf(mid.Z));
             watch.AreaChunk = new MeshChunk(region, min, max);
             watch.AreaVersion = bound.AreaVersion;
-            region.Chunks.Add(watch.AreaChunk);
+            region.AddApart(watch.AreaChunk);
             _chunks.Add(watch.AreaChunk);
         }
         var r = new Vector3(radius);
@@ -204,7 +204,8 @@ public sealed class MeshGrid
         if (!watch.Meshes.Contains(mesh))
         {
             watch.Meshes.Add(mesh);
-            if (Follows(mesh))
+            mesh.GridFollows = Follows(mesh);
+            if (mesh.GridFollows)
             {
                 watch.Bound = mesh.BoundSource;
                 watch.Following++;
@@ -221,7 +222,8 @@ public sealed class MeshGrid
     internal void Remove(MeshRenderer mesh)
     {
         var watch = mesh.GridWatch;
-        if (watch != null && watch.Meshes.Remove(mesh) && Follows(mesh)) watch.Following--;
+        if (watch != null && watch.Meshes.Remove(mesh) && mesh.GridFollows) watch.Following--;
+        mesh.GridFollows = false;
         mesh.GridWatch = null;
         if (mesh.GridChunk != null)
         {
@@ -282,7 +284,7 @@ public sealed class MeshGrid
         {
             var region = RegionOf((int)MathF.Floor(x / (float)RegionChunks), (int)MathF.Floor(z / (float)RegionChunks));
             chunk = new MeshChunk(x * ChunkSize, z * ChunkSize, ChunkSize, region);
-            region.Chunks.Add(chunk);
+            region.AddCell(chunk, x - region.KeyX * RegionChunks, z - region.KeyZ * RegionChunks);
             _chunkAt.Add(key, chunk);
             _chunks.Add(chunk);
         }
@@ -296,7 +298,7 @@ public sealed class MeshGrid
         if (region.Wide == null)
         {
             region.Wide = new MeshChunk(region.KeyX * RegionSize, region.KeyZ * RegionSize, RegionSize, region);
-            region.Chunks.Add(region.Wide);
+            region.AddApart(region.Wide);
             _chunks.Add(region.Wide);
         }
         return region.Wide;
@@ -314,7 +316,11 @@ public sealed class MeshGrid
             _keyMinZ = Math.Min(_keyMinZ, rz);
             _keyMaxX = Math.Max(_keyMaxX, rx);
             _keyMaxZ = Math.Max(_keyMaxZ, rz);
-            _indexStale = true;
+            // Inside the index as it stands, the region takes its cell; only a wider world makes it anew.
+            if (!_indexStale && _index.Length > 0 && rx >= _indexX0 && rx < _indexX0 + _indexW && rz >= _indexZ0 && rz < _indexZ0 + _indexH)
+                _index[(rz - _indexZ0) * _indexW + rx - _indexX0] = region;
+            else
+                _indexStale = true;
         }
         return region;
     }
@@ -322,7 +328,7 @@ public sealed class MeshGrid
     /// <summary>A region's box grew: the reach and heights of the whole grid follow.</summary>
     internal void Widened(MeshRegion region, Vector3 min, Vector3 max)
     {
-        if (region.Apart) return;
+        if (region.OfLarge) return;
         var x0 = region.KeyX * RegionSize;
         var z0 = region.KeyZ * RegionSize;
         Reach = MathF.Max(Reach, MathF.Max(MathF.Max(x0 - min.X, z0 - min.Z), MathF.Max(max.X - x0 - RegionSize, max.Z - z0 - RegionSize)));
@@ -360,7 +366,7 @@ public sealed class MeshGrid
     {
         var bw = bound.Transform.WorldMatrix;
         centre = bw.Translation;
-        radius = MaxAxis(bw) * bound.Radius;
+        radius = bound.Unscaled ? bound.Radius : MaxAxis(bw) * bound.Radius;
     }
 
     /// <summary>The longest of a matrix's three axes: how much it scales a sphere at most.</summary>
@@ -402,13 +408,13 @@ public sealed class MeshGrid
             var bound = Bound;
             if (bound == null || !bound.HasArea) return false;
             var s = Vector3.Abs(t.LocalScale);
-            var scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            var scale = bound.Unscaled ? 1f : MathF.Max(s.X, MathF.Max(s.Y, s.Z));
             var p = t.LocalPosition;
             if (t.Parent != null)
             {
                 var pw = t.Parent.WorldMatrix;
                 p = Vector3.Transform(p, pw);
-                scale *= MaxAxis(pw);
+                if (!bound.Unscaled) scale *= MaxAxis(pw);
             }
             var r = new Vector3(bound.Radius * scale);
             return Vector3.Min(p - r, bound.AreaMin) == bound.AreaMin && Vector3.Max(p + r, bound.AreaMax) == bound.AreaMax;
@@ -564,21 +570,43 @@ public sealed class MeshRegion
     Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     readonly MeshGrid _grid;
 
-    internal MeshRegion(MeshGrid grid, int keyX, int keyZ, bool apart = false)
+    internal MeshRegion(MeshGrid grid, int keyX, int keyZ, bool ofLarge = false)
     {
         _grid = grid;
         KeyX = keyX;
         KeyZ = keyZ;
-        Apart = apart;
+        OfLarge = ofLarge;
     }
 
     internal readonly List<MeshChunk> Chunks = new();
     internal MeshChunk? Wide;
+    // Its square chunks by place, row by row along z; the wide and the areas' chunks apart.
+    readonly MeshChunk?[] _cells = new MeshChunk?[MeshGrid.RegionChunks * MeshGrid.RegionChunks];
+    readonly List<MeshChunk> _apart = new();
+
+    /// <summary>The square chunk at (x, z) of this region's 8 × 8, counted from its lowest corner; null where nothing ever stood.</summary>
+    public MeshChunk? Cell(int x, int z) => _cells[z * MeshGrid.RegionChunks + x];
+
+    /// <summary>The chunks not tied to one square: the region's wide meshes and motion bounds' areas.</summary>
+    public int ApartCount => _apart.Count;
+    public MeshChunk Apart(int index) => _apart[index];
+
+    internal void AddCell(MeshChunk chunk, int x, int z)
+    {
+        _cells[z * MeshGrid.RegionChunks + x] = chunk;
+        Chunks.Add(chunk);
+    }
+
+    internal void AddApart(MeshChunk chunk)
+    {
+        _apart.Add(chunk);
+        Chunks.Add(chunk);
+    }
     /// <summary>Which square of the ground (in regions along x and z) it stands for.</summary>
     public int KeyX { get; }
     public int KeyZ { get; }
     // The large meshes' own region, kept out of the grid's reach and heights.
-    internal bool Apart { get; }
+    internal bool OfLarge { get; }
     /// <summary>Meshes in all its chunks.</summary>
     public int Count { get; internal set; }
     public int ChunkCount => Chunks.Count;

@@ -54,6 +54,8 @@ public sealed class MeshRenderer : Scene.Component, IRegistered
     internal MeshGrid.MeshWatch? GridWatch;
     internal MeshChunk? GridChunk;
     internal int GridSlot;
+    // Whether the grid counted it among the meshes following their motion bound (its sources may have changed since).
+    internal bool GridFollows;
 
     int IRegistered.RegistryIndex { get; set; } = -1;
 
@@ -63,7 +65,10 @@ public sealed class MeshRenderer : Scene.Component, IRegistered
         Runtime.Rendering.Register(this);
     }
 
-    /// <summary>Looks the sources up again after the object moved to another parent; re-registers when one changed.</summary>
+    /// <summary>
+    /// Looks the sources up again after the object moved to another parent (or a motion bound above
+    /// took hold or let go); the renderer's grid takes the mesh up anew when one changed.
+    /// </summary>
     internal void Reparented()
     {
         if (((IRegistered)this).RegistryIndex < 0) return;
@@ -71,15 +76,24 @@ public sealed class MeshRenderer : Scene.Component, IRegistered
         var bound = BoundSource;
         FindSources();
         if (clip == ClipSource && bound == BoundSource) return;
-        Runtime.Rendering.Unregister(this);
-        Runtime.Rendering.Register(this);
+        Runtime.Rendering.SourcesChanged(this);
     }
 
-    void FindSources()
+    internal void FindSources()
     {
         ClipSource = GameObject.GetComponentInParent<Animation.ClipPlayer>();
-        BoundSource = GameObject.GetComponentInParent<MotionBound>();
+        BoundSource = NearestHoldingBound();
         if (BoundSource != null && ClipSource != null && !IsAtOrAbove(ClipSource.Transform, BoundSource.Transform)) BoundSource = null;
+    }
+
+    MotionBound? NearestHoldingBound()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<MotionBound>();
+            if (b != null && b.Holding) return b;
+        }
+        return null;
     }
 
     static bool IsAtOrAbove(Scene.Transform upper, Scene.Transform t)

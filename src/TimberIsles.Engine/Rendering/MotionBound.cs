@@ -13,6 +13,28 @@ public sealed class MotionBound : Scene.Component
 {
     public float Radius { get; set; } = 1f;
 
+    /// <summary>The radius is in world units, whatever this object's scale: for parts that keep their place while it shrinks.</summary>
+    public bool Unscaled { get; set; }
+
+    bool _holding = true;
+
+    /// <summary>
+    /// Whether the promise holds now (by default always). A bound that lets go leaves the meshes
+    /// below to their own transforms, as if it were not there: for parts that stay still most of
+    /// the time and fly about for a while (a tree's crown thrown off by a cut).
+    /// </summary>
+    public bool Holding
+    {
+        get => _holding;
+        set
+        {
+            if (_holding == value) return;
+            _holding = value;
+            // Only culling asks which bound a mesh follows: without it (a headless game) nothing need know now.
+            if (GameObject != null && GameObject.ActiveInHierarchy && Runtime.Rendering.HasGrid) Scene.SceneGraph.Reparented(GameObject);
+        }
+    }
+
     /// <summary>True once an area is set, until it is cleared.</summary>
     public bool HasArea { get; private set; }
     /// <summary>Corners of the area, in world units.</summary>

@@ -30,6 +30,9 @@ public sealed class RenderRegistry
 
     MeshGrid? _grid;
 
+    /// <summary>True once culling has asked for the grid.</summary>
+    internal bool HasGrid => _grid != null;
+
     /// <summary>
     /// The active meshes by chunk of the ground, for culling. Made on first use, from the meshes
     /// active then, and kept up to date after that; a run without a window never makes it.
@@ -40,7 +43,12 @@ public sealed class RenderRegistry
         {
             if (_grid != null) return _grid;
             _grid = new MeshGrid();
-            foreach (var m in _meshes) _grid.Add(m);
+            foreach (var m in _meshes)
+            {
+                // A bound may have taken hold or let go while nothing culled.
+                m.FindSources();
+                _grid.Add(m);
+            }
             return _grid;
         }
     }
@@ -58,10 +66,39 @@ public sealed class RenderRegistry
         if (Remove(_meshes, m)) _grid?.Remove(m);
     }
 
+    /// <summary>A listed mesh now follows another clip player or motion bound: only the grid need know.</summary>
+    internal void SourcesChanged(MeshRenderer m)
+    {
+        if (_grid == null || ((IRegistered)m).RegistryIndex < 0) return;
+        _grid.Remove(m);
+        _grid.Add(m);
+    }
+
     internal void Register(TextLabel l) => Add(_labels, l);
     internal void Unregister(TextLabel l) => Remove(_labels, l);
-    internal void Register(GroundShadow s) => Add(_shadows, s);
-    internal void Unregister(GroundShadow s) => Remove(_shadows, s);
+    internal void Register(GroundShadow s)
+    {
+        if (Add(_shadows, s)) _shadowGrid?.Add(s);
+    }
+
+    internal void Unregister(GroundShadow s)
+    {
+        if (Remove(_shadows, s)) _shadowGrid?.Remove(s);
+    }
+
+    ShadowGrid? _shadowGrid;
+
+    /// <summary>The active ground shadows by chunk of the ground, for culling; made on first use like <see cref="Grid"/>.</summary>
+    public ShadowGrid ShadowGrid
+    {
+        get
+        {
+            if (_shadowGrid != null) return _shadowGrid;
+            _shadowGrid = new ShadowGrid();
+            foreach (var s in _shadows) _shadowGrid.Add(s);
+            return _shadowGrid;
+        }
+    }
 
     // Each item keeps its own place in its list: no lookup, whatever the size of the world.
     bool Add<T>(List<T> list, T item) where T : class, IRegistered

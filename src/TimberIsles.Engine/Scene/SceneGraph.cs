@@ -150,7 +150,7 @@ public sealed class SceneGraph
     }
 
     // Meshes that stayed active follow their new ancestors' clip players and motion bounds.
-    static void Reparented(GameObject go)
+    internal static void Reparented(GameObject go)
     {
         for (var i = 0; i < go.Components.Count; i++)
             if (go.Components[i] is Rendering.MeshRenderer mr) mr.Reparented();

@@ -37,6 +37,9 @@ public sealed class Transform
     /// <summary>The same for the renderer's side (the meshes on this transform), beside the physics' observer.</summary>
     internal ITransformObserver? RenderObserver { get; set; }
 
+    /// <summary>And for the ground shadows on this transform.</summary>
+    internal ITransformObserver? ShadowObserver { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -244,6 +247,7 @@ public sealed class Transform
         Version++;
         Observer?.VersionRaised(this);
         RenderObserver?.VersionRaised(this);
+        ShadowObserver?.VersionRaised(this);
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();
@@ -254,6 +258,7 @@ public sealed class Transform
         Version++;
         Observer?.VersionRaised(this);
         RenderObserver?.VersionRaised(this);
+        ShadowObserver?.VersionRaised(this);
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirtyFromParent();

@@ -63,6 +63,16 @@ public sealed class TweenRunner
         return new DelegateFloatTween(this, target, getter, setter, end, duration);
     }
 
+    /// <summary>
+    /// One axis of the local positions of a group of transforms, each to an end of its own
+    /// (<see cref="AxisGroupTween.Add"/> them before the next update); it ends with <paramref name="owner"/>'s object.
+    /// </summary>
+    public AxisGroupTween LocalMoveAxisGroup(Scene.Component owner, Axis axis, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return Spare<AxisGroupTween>() is { } spare ? spare.Reuse(owner, axis, duration) : new AxisGroupTween(this, owner, axis, duration);
+    }
+
     /// <summary>An empty sequence; fill it before the next frame.</summary>
     public Sequence Sequence() => new(this);
 

@@ -28,7 +28,10 @@ public sealed class ScreenPin : Component
     protected override void OnFrame()
     {
         if (Anchor == null || Content == null) return;
-        var visible = TryProject(Anchor.Position, out var canvasPoint) && VehicleNear(Anchor.Position);
+        var canvasPoint = default(Vector2);
+        // The distance first: most pins are far from the vehicle, and then nothing is projected.
+        var at = Anchor.Position;
+        var visible = VehicleNear(at) && TryProject(at, out canvasPoint);
         if (visible) Content.AnchoredPosition = KeepOnScreen(canvasPoint);
         var scale = visible ? Vector3.One * ShownScale : Vector3.Zero;
         if (Content.Transform.LocalScale != scale) Content.Transform.LocalScale = scale;

@@ -289,6 +289,8 @@ public static class ForestTemplates
     {
         var go = new GameObject(name);
         var tree = go.AddComponent<Tree>();
+        // Holds only from a cut until the tree goes: its leaves and trunk then fly about, while it shrinks.
+        tree.Flight = go.AddComponent(new MotionBound { Radius = Tree.FlightReach, Unscaled = true, Holding = false });
         tree.treeType = (int)shape;
         tree.DroppedTrunkMat = fallen;
 

@@ -33,6 +33,8 @@ public sealed class Tree : Component, IResetable
     public const float ShrinkDelay = 1f;
     public const float ShrinkTime = 0.5f;
     public const float TrunkShrinkTime = 0.7f;
+    /// <summary>How far from the tree's foot, in world units, its crown and what a cut throws off get before the tree goes.</summary>
+    public const float FlightReach = 9f;
     public static readonly Vector3 FallenTrunkCenterOfMass = new(0f, 2f, 0f);
 
     /// <summary>Crown shape: 2 pine, 3 palm, 6 mushroom, any other the common leaves.</summary>
@@ -46,6 +48,8 @@ public sealed class Tree : Component, IResetable
     public Color LeafColor = Color.FromHex("#5DAE3B");
     static readonly Vector3 CutEffectLift = new(0f, 1.2f, 0f);
     public Rigidbody[] LeafRBs = Array.Empty<Rigidbody>();
+    /// <summary>Tells the renderer, from a cut until the tree stands again, where the flying parts stay.</summary>
+    public MotionBound? Flight;
     /// <summary>Given to the fallen trunk; when none, the trunk's material never changes.</summary>
     public Material? DroppedTrunkMat;
     public Material? TrunkStartMat;
@@ -114,6 +118,7 @@ public sealed class Tree : Component, IResetable
     /// <summary>Makes the tree fall; the cutting step calls it once the cut time is reached.</summary>
     public void CutTree(CuttingMachine m)
     {
+        if (Flight != null) Flight.Holding = true;
         m.SpeedWhileCutting = -1f;
         if (Capsule != null) Capsule.Enabled = false;
         if (m.isPlayer)
@@ -176,6 +181,7 @@ public sealed class Tree : Component, IResetable
     /// <summary>Standing again: the same trunk is brought back, even from the ground, and is no longer collectable.</summary>
     public void ResetTree()
     {
+        if (Flight != null) Flight.Holding = false;
         Transform.LocalScale = startScale;
         LeafRestPose();
         if (Trunk != null)
@@ -198,6 +204,7 @@ public sealed class Tree : Component, IResetable
     /// <summary>A garden sprout: the trunk a little lower, the crown hidden, not cuttable. The cut progress stays.</summary>
     public void ResetCoinTree()
     {
+        if (Flight != null) Flight.Holding = false;
         Transform.LocalScale = startScale;
         LeafRestPose();
         if (Trunk != null)

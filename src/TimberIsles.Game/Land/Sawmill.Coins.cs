@@ -40,14 +40,15 @@ public sealed partial class Sawmill
         var groupSize = n / 20 + 1;
         for (var k = n - 1; k >= 0; k--)
         {
-            var coin = CoinsInStorage[k];
+            var coin = _pile[k];
             CoinsInStorage.RemoveAt(k);
-            coin.Transform.MoveTo(halfway, CoinToPileTime).SetEase(Ease.InOutQuad).SetDelay(k / groupSize * CoinGroupDelay)
-                .SetRecyclable().OnComplete(StateOf(coin).Halfway);
+            _pile.RemoveAt(k);
+            coin.Go.Transform.MoveTo(halfway, CoinToPileTime).SetEase(Ease.InOutQuad).SetDelay(k / groupSize * CoinGroupDelay)
+                .SetRecyclable().OnComplete(coin.Halfway);
         }
     }
 
-    void CoinArrived(GameObject coin)
+    void CoinArrived(PileCoin coin)
     {
         UiManager.AddCoins(1);
         CoinsInStorageCount -= 1;

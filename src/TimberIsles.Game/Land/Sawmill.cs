@@ -95,7 +95,8 @@ public sealed partial class Sawmill : Component
     // They wait under the pile itself: hiding and showing a coin then moves nothing in the scene.
     const int SpareCoinsLimit = 3 * MaxCoinObjects;
     readonly Stack<PileCoin> _spareCoins = new(SpareCoinsLimit);
-    readonly Dictionary<GameObject, PileCoin> _coins = new();
+    // The pile's coins with their callbacks, in the order of CoinsInStorage.
+    readonly List<PileCoin> _pile = new();
     readonly Stack<CoinBatch> _spareBatches = new();
     readonly Stack<IntakeLog> _spareFlights = new();
     Action[] _logProcessed = Array.Empty<Action>();
@@ -398,14 +399,17 @@ public sealed partial class Sawmill : Component
         }
         var objects = Math.Min(coins, MaxCoinObjects);
         var batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new CoinBatch(this);
-        batch.Begin(objects, coins - objects);
+        batch.Begin(coins - objects);
+        // They fall alike, each to a height of its own: one tween moves them all.
+        var fall = Runtime.Tweens.LocalMoveAxisGroup(this, Axis.Y, CoinFallTime);
         for (var k = 0; k < objects; k++)
         {
             var coin = TakeCoin();
-            coin.Batch = batch;
+            batch.Coins.Add(coin);
             coin.Go.Transform.LocalPosition = CoinSpawn;
-            coin.Go.Transform.LocalMoveAxisTo(Axis.Y, CoinRestHeight(), CoinFallTime).SetRecyclable().OnComplete(coin.Landed);
+            fall.Add(coin.Go.Transform, CoinRestHeight());
         }
+        fall.SetRecyclable().OnComplete(batch.Landed);
     }
 
     /// <summary>A coin object for the pile: a spare one (already under the pile) shown again, or a new one.</summary>
@@ -418,27 +422,20 @@ public sealed partial class Sawmill : Component
             coin.Go.SetActive(true);
             return coin;
         }
-        return StateOf(Runtime.Instantiate(CoinPrefab!, CoinsParent!));
+        return new PileCoin(this, Runtime.Instantiate(CoinPrefab!, CoinsParent!));
     }
 
     /// <summary>A coin object done with (pushed off the pile, or arrived at the balance) is hidden away for the next log's coins.</summary>
-    void PutAway(GameObject coin)
+    void PutAway(PileCoin coin)
     {
-        if (coin.IsDestroyed) return;
+        if (coin.Go.IsDestroyed) return;
         if (_spareCoins.Count >= SpareCoinsLimit || GameObject.IsDestroyed)
         {
-            _coins.Remove(coin);
-            coin.Destroy();
+            coin.Go.Destroy();
             return;
         }
-        coin.SetActive(false);
-        _spareCoins.Push(StateOf(coin));
-    }
-
-    PileCoin StateOf(GameObject coin)
-    {
-        if (!_coins.TryGetValue(coin, out var state)) _coins[coin] = state = new PileCoin(this, coin);
-        return state;
+        coin.Go.SetActive(false);
+        _spareCoins.Push(coin);
     }
 
     /// <summary>A random height in [−0.5, 0.14], both ends included.</summary>
@@ -452,58 +449,53 @@ public sealed partial class Sawmill : Component
     /// are counted and piled together, and the oldest objects beyond the pile's hundred go away
     /// oldest first, as they would one by one.
     /// </summary>
-    void CoinsLanded(List<GameObject> coins, int withoutObject)
+    void CoinsLanded(List<PileCoin> coins, int withoutObject)
     {
         AddToPile(coins.Count + withoutObject);
-        CoinsInStorage.AddRange(coins);
-        var excess = CoinsInStorage.Count - MaxCoinObjects;
+        for (var i = 0; i < coins.Count; i++) CoinsInStorage.Add(coins[i].Go);
+        _pile.AddRange(coins);
+        var excess = _pile.Count - MaxCoinObjects;
         if (excess <= 0) return;
-        for (var i = 0; i < excess; i++) PutAway(CoinsInStorage[i]);
+        for (var i = 0; i < excess; i++) PutAway(_pile[i]);
         CoinsInStorage.RemoveRange(0, excess);
+        _pile.RemoveRange(0, excess);
     }
 
-    /// <summary>The coins of one processed log: the objects still falling and the coins that got no object. Reused once all have landed.</summary>
-    sealed class CoinBatch(Sawmill sawmill)
+    /// <summary>The coins of one processed log: the objects falling and the coins that got no object. Reused once they have landed.</summary>
+    sealed class CoinBatch
     {
-        readonly List<GameObject> _landed = new();
+        readonly Sawmill _sawmill;
+        public readonly List<PileCoin> Coins = new();
+        public readonly Action Landed;
         int _withoutObject;
-        int _falling;
 
-        public void Begin(int falling, int withoutObject)
+        public CoinBatch(Sawmill sawmill)
         {
-            _falling = falling;
-            _withoutObject = withoutObject;
+            _sawmill = sawmill;
+            Landed = Land;
         }
 
-        public void Landed(GameObject coin)
+        public void Begin(int withoutObject) => _withoutObject = withoutObject;
+
+        void Land()
         {
-            _landed.Add(coin);
-            if (--_falling > 0) return;
-            sawmill.CoinsLanded(_landed, _withoutObject);
-            _landed.Clear();
-            sawmill._spareBatches.Push(this);
+            _sawmill.CoinsLanded(Coins, _withoutObject);
+            Coins.Clear();
+            _sawmill._spareBatches.Push(this);
         }
     }
 
-    /// <summary>A coin object with its callbacks made once, so its falls and flights make no closures.</summary>
+    /// <summary>A coin object with its callbacks made once, so its flights make no closures.</summary>
     sealed class PileCoin
     {
         public readonly GameObject Go;
-        public CoinBatch? Batch;
-        public readonly Action Landed;
         public readonly Action Halfway;
         public readonly Action Arrived;
 
         public PileCoin(Sawmill sawmill, GameObject go)
         {
             Go = go;
-            Landed = () =>
-            {
-                var batch = Batch;
-                Batch = null;
-                batch?.Landed(Go);
-            };
-            Arrived = () => sawmill.CoinArrived(Go);
+            Arrived = () => sawmill.CoinArrived(this);
             Halfway = () => Go.Transform.MoveTo(sawmill.IconPoint(), CoinToIconTime).SetEase(Ease.InOutQuad).SetRecyclable().OnComplete(Arrived);
         }
     }

@@ -279,6 +279,48 @@ public class InstanceBatcherTests
         Assert.Equal([new Vector3(1, 0.5f, 12)], Drawn());
     }
 
+    [Fact]
+    public void ABoundThatLetsGoLeavesItsPartsToTheirOwnPlacesAndOneThatTakesHoldFollowsItsOwn()
+    {
+        // A shrinking tree out of view whose leaf flies about within its unscaled reach.
+        var tree = new GameObject("Tree");
+        tree.Transform.LocalPosition = new Vector3(400, 0, 20);
+        var bound = tree.AddComponent(new MotionBound { Radius = 7f, Unscaled = true });
+        var leaf = tree.AddChild("Leaf", new Vector3(0, 2, 0));
+        leaf.AddComponent(new MeshRenderer(PrimitiveMesh.Sphere, new Material(Color.White)));
+        _host.Add(tree);
+        // Let go before anything was culled.
+        bound.Holding = false;
+        Build();
+        Assert.Empty(Drawn());
+
+        // Not holding: the leaf thrown far into view is drawn there.
+        leaf.Transform.Position = new Vector3(0, 1, 20);
+        Build();
+        Assert.Equal([new Vector3(0, 1, 20)], Drawn());
+
+        // Holding, the leaf flies inside the reach while the tree shrinks: the tree is looked at, not
+        // the leaf, and its reach does not shrink with it (just beside the view, the leaf inside it).
+        leaf.Transform.Position = new Vector3(404, 1, 20);
+        bound.Holding = true;
+        tree.Transform.LocalScale = new Vector3(0.5f);
+        leaf.Transform.Position = new Vector3(395, -2, 22);
+        Build();
+        Assert.Empty(Drawn());
+        tree.Transform.Position = new Vector3(26, 0, 20);
+        Build();
+        Assert.Equal([new Vector3(21, -2, 22)], Drawn());
+
+        // Let go again, away from the view: the leaf is followed on its own.
+        tree.Transform.Position = new Vector3(400, 0, 20);
+        bound.Holding = false;
+        Build();
+        Assert.Empty(Drawn());
+        leaf.Transform.Position = new Vector3(2, 0, 25);
+        Build();
+        Assert.Equal([new Vector3(2, 0, 25)], Drawn());
+    }
+
     List<Vector3> Drawn()
     {
         var drawn = new List<Vector3>();
@@ -296,11 +338,11 @@ public class InstanceBatcherTests
     [InlineData(0f, 60f, -200f, 35f, 10f, 1500f)] // a view wider than the whole field
     public void EveryViewDrawsWhatTestingEveryMeshWouldWhateverRegionsItCrosses(float x, float y, float z, float pitch, float yaw, float far)
     {
-        // Meshes scattered over many regions, high and low, small and wider than a chunk.
+        // Meshes scattered over many regions, high and low, small, nearly as wide as a chunk and wider.
         var rng = new Random(3);
         for (var i = 0; i < 3000; i++)
             Add("Thing", (PrimitiveMesh)(i % InstanceBatcher.KindCount), Color.White,
-                new Vector3(rng.Next(-700, 700), rng.Next(-20, 60), rng.Next(-700, 700)), i % 40 == 0 ? 50f : 0.5f + (float)rng.NextDouble() * 4f);
+                new Vector3(rng.Next(-700, 700), rng.Next(-20, 60), rng.Next(-700, 700)), i % 40 == 0 ? 50f : i % 7 == 0 ? 10f + (float)rng.NextDouble() * 8f : 0.5f + (float)rng.NextDouble() * 4f);
         var camera = new CameraMath(new Vector3(x, y, z), MathX.Euler(pitch, yaw, 0f), 45f, 0.3f, far, new Vector2(1280, 720));
 
         _batcher.Build(_host.Runtime.Rendering, camera);
@@ -309,6 +351,37 @@ public class InstanceBatcherTests
         Assert.NotEmpty(expected);
         Assert.Equal(Sorted(expected), Sorted(AllDrawn()));
         Assert.Equal(_host.Runtime.Rendering.Meshes.Count - expected.Count, _batcher.Culled);
+    }
+
+    [Fact]
+    public void ABigMeshWhoseChunkLiesBeyondTheGroundUnderTheViewIsDrawnWhereItReachesIn()
+    {
+        // Looking straight down, 48 m to either side at the ground: a box 15 m in radius just
+        // past the edge (its centre on a chunk that begins 16 m beyond) still reaches in.
+        var camera = new CameraMath(new Vector3(0, 48f / 0.7357f, 0), MathX.Euler(90f, 0f, 0f), 45f, 0.3f, 300f, new Vector2(1280, 720));
+        Add("Big", PrimitiveMesh.Box, Color.White, new Vector3(65, 0, 0), 17.3f);
+        _batcher.Build(_host.Runtime.Rendering, camera);
+        var expected = EveryMeshInView(camera);
+        Assert.Equal([new Vector3(65, 0, 0)], expected);
+        Assert.Equal(expected, AllDrawn());
+    }
+
+    [Fact]
+    public void AMeshAppearingWhereTheWorldHadNothingYetIsDrawn()
+    {
+        // A wide world of many regions behind the view, and one far corner ahead; the view looks
+        // at empty ground between them.
+        for (var x = -1280; x <= 1280; x += 128)
+            for (var z = -1280; z <= -640; z += 128)
+                Add("Far", PrimitiveMesh.Box, Color.White, new Vector3(x, 0, z));
+        Add("Far", PrimitiveMesh.Box, Color.White, new Vector3(700, 0, 700));
+        var camera = new CameraMath(new Vector3(300, 5, 0), Quaternion.Identity, 60f, 0.3f, 300f, new Vector2(1280, 720));
+        _batcher.Build(_host.Runtime.Rendering, camera);
+        Assert.Empty(AllDrawn());
+
+        Add("New", PrimitiveMesh.Box, Color.White, new Vector3(300, 5, 20));
+        _batcher.Build(_host.Runtime.Rendering, camera);
+        Assert.Equal([new Vector3(300, 5, 20)], AllDrawn());
     }
 
     [Fact]

@@ -59,4 +59,86 @@ public class SightAndShadowTests
         Assert.Equal(radius, r, 3);
         Assert.Equal(strength, s, 3);
     }
+
+    [Fact]
+    public void A_shadow_grown_into_view_or_given_ground_in_view_is_found_there()
+    {
+        var host = new HeadlessHost();
+        var beside = new GameObject("Beside");
+        beside.Transform.Position = new Vector3(40f, 0f, 20f);
+        var wide = beside.AddComponent(new GroundShadow { Radius = 1f });
+        var below = new GameObject("Below");
+        below.Transform.Position = new Vector3(0f, 0f, 20f);
+        var sunk = below.AddComponent(new GroundShadow { Radius = 1f, GroundHeight = -80f });
+        host.Add(beside);
+        host.Add(below);
+        var camera = new CameraMath(new Vector3(0f, 5f, 0f), Quaternion.Identity, 60f, 0.3f, 300f, new Vector2(1280, 720));
+        var frustum = Frustum.FromViewProjection(camera.ViewProjection);
+        var culler = new ShadowCuller();
+        culler.Collect(host.Runtime.Rendering, camera, frustum);
+        Assert.Equal(0, culler.Count);
+
+        // Neither object moves: one's shadow widens into view, the other's ground rises into it.
+        wide.Radius = 30f;
+        sunk.GroundHeight = 0f;
+        culler.Collect(host.Runtime.Rendering, camera, frustum);
+        Assert.Equal(2, culler.Count);
+    }
+
+    [Fact]
+    public void Shadows_culled_by_chunks_are_exactly_those_every_shadow_tested_alone_would_give()
+    {
+        // Shadows scattered wide, some wide themselves, some moved, grown, lifted, switched and
+        // put on other ground between frames, seen from views that pan, dive and look far.
+        var host = new HeadlessHost();
+        var rng = new Random(5);
+        var things = new List<GroundShadow>();
+        for (var i = 0; i < 600; i++)
+        {
+            var go = new GameObject("Thing");
+            go.Transform.Position = new Vector3(rng.Next(-400, 400), rng.Next(0, 6), rng.Next(-100, 400));
+            go.Transform.LocalScale = new Vector3(0.5f + (float)rng.NextDouble() * (i % 50 == 0 ? 40f : 6f));
+            things.Add(go.AddComponent(new GroundShadow { Radius = 1f, Airborne = i % 3 == 0, GroundHeight = rng.Next(-2, 3) }));
+            host.Add(go);
+        }
+        var culler = new ShadowCuller();
+        var seen = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var camera = new CameraMath(new Vector3(frame * 20f - 300f, 10f + frame * 3f, -20f), Engine.Mathematics.MathX.Euler(20f + frame * 2.5f, frame * 7f - 60f, 0f), 45f, 0.3f, frame % 5 == 0 ? 600f : 200f, new Vector2(1280, 720));
+            var frustum = Frustum.FromViewProjection(camera.ViewProjection);
+            host.Runtime.Rendering.LightDirection = Vector3.Normalize(new Vector3(MathF.Sin(frame), -1f, MathF.Cos(frame)));
+            culler.Collect(host.Runtime.Rendering, camera, frustum);
+
+            var light = host.Runtime.Rendering.LightDirection;
+            var lean = Vector2.Normalize(new Vector2(light.X, light.Z)) * ShadowRenderer.Lean;
+            var expected = new List<Vector3>();
+            foreach (var shadow in host.Runtime.Rendering.Shadows)
+            {
+                if (!ShadowMath.TryDisc(shadow, out var centre, out var radius, out _)) continue;
+                centre += new Vector3(lean.X, 0f, lean.Y) * radius;
+                if (frustum.IntersectsSphere(centre, radius)) expected.Add(centre);
+            }
+            var found = new List<Vector3>();
+            for (var i = 0; i < culler.Count; i++) found.Add(culler.Disc(i).Centre);
+            Assert.Equal(Sorted(expected), Sorted(found));
+            seen += expected.Count;
+
+            for (var n = 0; n < 20; n++)
+            {
+                var t = things[rng.Next(things.Count)];
+                switch (n % 5)
+                {
+                    case 0: t.Transform.Position += new Vector3(rng.Next(-60, 60), rng.Next(-2, 3), rng.Next(-60, 60)); break;
+                    case 1: t.Transform.LocalScale *= 1.5f; break;
+                    case 2: t.Radius = 0.5f + (float)rng.NextDouble() * 3f; break;
+                    case 3: t.GroundHeight = rng.Next(-3, 4); break;
+                    default: t.GameObject.SetActive(!t.GameObject.ActiveSelf); break;
+                }
+            }
+        }
+        Assert.InRange(seen, 1, 30 * things.Count / 2);
+
+        static List<Vector3> Sorted(List<Vector3> v) => v.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z).ToList();
+    }
 }

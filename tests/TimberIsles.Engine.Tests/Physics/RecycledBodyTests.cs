@@ -65,12 +65,31 @@ public class RecycledBodyTests
     }
 
     [Fact]
-    public void OnceThereAreSparesDroppingAndTakingAwayCopiesAllocatesNothing()
+    public void OnceThereAreSparesMakingAndTakingAwayCopiesWithBodiesAllocatesNothing()
     {
-        var heap = new Heap(recycle: true);
-        heap.Drop(30);
-        // The simulation's own contact pools grow now and then while the heap finds its most
-        // contacts; copies made anew would show in every window.
-        Assert.Equal(0, Allocations.Least(() => heap.Drop(10), windows: 8));
+        // Floating apart, so that no contacts come and go: the simulation's own contact pools are
+        // not what is measured here.
+        var s = new PhysicsScene();
+        var buoy = new Template("buoy", () =>
+        {
+            var go = new GameObject("buoy");
+            PhysicsScene.Body(go, gravity: false);
+            PhysicsScene.Box(go, new Vector3(1f, 0.4f, 0.6f));
+            PhysicsScene.Sphere(go.AddChild("float", new Vector3(0f, 0.5f, 0f)), 0.2f, trigger: true);
+            return go;
+        });
+        var lying = new Queue<GameObject>();
+        var made = 0;
+        void Cycle(int copies)
+        {
+            for (var i = 0; i < copies; i++)
+            {
+                lying.Enqueue(s.Host.Runtime.Instantiate(buoy, new Vector3(4f * (made++ % 12), 5f, 0f), Quaternion.Identity));
+                if (lying.Count > 4) lying.Dequeue().Recycle();
+                s.Steps(3);
+            }
+        }
+        Cycle(20);
+        Assert.Equal(0, Allocations.Least(() => Cycle(10)));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TimberIsles.Engine.Rendering;
 using TimberIsles.Engine.Testing;
 using TimberIsles.Game.Core;
+using TimberIsles.Game.Forest;
 using TimberIsles.Game.Tests.Land;
 using TimberIsles.Game.Vehicle;
 
@@ -33,6 +34,24 @@ public class MotionBoundTests
         var world = LandWorld.Start();
         world.AddSawmill();
         Assert.True(StepChecking(world.Host, 8f, () => false) > 0);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]  // the vehicle beside the tree: the trunk and leaves thrown hard away from it
+    [InlineData(4f)]
+    public void ATreeCutByTheVehicleKeepsWhatItThrowsOffInsideItsReachUntilItGoes(float beside)
+    {
+        var world = new RobotsWorld();
+        var tree = world.Tree(new Vector3(6f, 0f, 6f));
+        world.PlaceVehicle(tree.Transform.Position - new Vector3(beside, 0f, 0f));
+        world.Host.Step();
+        Assert.False(tree.Flight!.Holding);
+        tree.CutTree(world.Vehicle);
+        Assert.True(tree.Flight.Holding);
+        Assert.True(StepChecking(world.Host, Tree.ShrinkDelay + Tree.ShrinkTime + 0.2f, () => !tree.GameObject.ActiveInHierarchy) > 0);
+        Assert.False(tree.GameObject.ActiveInHierarchy);
+        tree.ResetTree();
+        Assert.False(tree.Flight.Holding);
     }
 
     [Fact]
@@ -68,6 +87,8 @@ public class MotionBoundTests
     // Steps until done or the time is up, checking every bounded mesh each frame; returns how many were looked at.
     static int StepChecking(HeadlessHost host, float seconds, Func<bool> done)
     {
+        // Culling's grid, as a window has it: bounds taking hold and letting go are then followed.
+        _ = host.Runtime.Rendering.Grid;
         var looked = 0;
         for (var t = 0f; t < seconds && !done(); t += host.FrameTime)
         {
@@ -79,10 +100,11 @@ public class MotionBoundTests
                 var world = mr.Transform.WorldMatrix;
                 var bw = bound.Transform.WorldMatrix;
                 var reach = Vector3.Distance(world.Translation, bw.Translation) + MeshGrid.MaxAxis(world) * MeshGrid.UnitShapeRadius;
-                Assert.True(reach <= MeshGrid.MaxAxis(bw) * bound.Radius, $"{mr.GameObject.Name} under {bound.GameObject.Name} reaches {reach}");
+                var limit = bound.Unscaled ? bound.Radius : MeshGrid.MaxAxis(bw) * bound.Radius;
+                Assert.True(reach <= limit, $"{mr.GameObject.Name} under {bound.GameObject.Name} reaches {reach}");
                 if (bound.HasArea)
                 {
-                    var r = new Vector3(MeshGrid.MaxAxis(bw) * bound.Radius);
+                    var r = new Vector3(limit);
                     var inside = Vector3.Min(bw.Translation - r, bound.AreaMin) == bound.AreaMin && Vector3.Max(bw.Translation + r, bound.AreaMax) == bound.AreaMax;
                     Assert.True(inside, $"{bound.GameObject.Name} at {bw.Translation} left its area {bound.AreaMin} to {bound.AreaMax}");
                 }

@@ -22,6 +22,9 @@ public static class VehicleTemplate
     public const float HullBoxLength = 2.1f;
     public const float NoseRadius = 0.45f;
     public const float NoseSpread = 0.25f;
+    /// <summary>The balls ride this far above the ground: the box carries the vehicle, and balls on
+    /// the ground too would only add their own contacts with it to every step.</summary>
+    public const float NoseLift = 0.05f;
     /// <summary>Slots are drawn at the size a flying log shrinks to.</summary>
     public const float SlotScale = 0.5f;
     const float BigSawFactor = 1.6f;
@@ -49,7 +52,7 @@ public static class VehicleTemplate
         {
             var nose = go.AddComponent<SphereCollider>();
             nose.Radius = NoseRadius;
-            nose.Center = new Vector3(x, 0.45f, 1.4f - NoseRadius);
+            nose.Center = new Vector3(x, NoseRadius + NoseLift, 1.4f - NoseRadius);
             nose.Layer = PhysicsLayers.VehicleHull;
         }
         var pickup = go.AddComponent<SphereCollider>();

@@ -233,4 +233,24 @@ public class GlidingTests : GameTest
         angled.StepSeconds(3);
         Assert.True(MathF.Abs(p.Transform.Position.X) > 2.5f, $"held at {p.Transform.Position}");
     }
+
+    [Fact]
+    public void TheNoseMeetsWhatStandsInTheWayButNeverRestsOnTheGround()
+    {
+        var (host, player) = Start(new Vector3(0f, 1f, 5f), new Vector3(20f, 2f, 0.4f));
+        host.SetStick(new Vector2(0f, 1f));
+        host.StepSeconds(2);
+        var solids = new List<TimberIsles.Engine.Physics.SphereCollider>();
+        player.GameObject.GetComponents(solids);
+        solids.RemoveAll(c => c.IsTrigger);
+        Assert.Equal(2, solids.Count);
+        var hits = new List<TimberIsles.Engine.Physics.Collider>();
+        foreach (var nose in solids)
+            host.Runtime.Physics.OverlapSphere(player.Transform.TransformPoint(nose.Center), nose.Radius + 0.01f, hits, includeTriggers: false);
+        hits.RemoveAll(h => h.GameObject == player.GameObject);
+        // Against the wall, off the ground: the hull's box carries the vehicle, and balls resting on
+        // the ground as well would only add their contacts with it to every step.
+        Assert.NotEmpty(hits);
+        Assert.All(hits, h => Assert.Equal("Obstacle", h.GameObject.Name));
+    }
 }

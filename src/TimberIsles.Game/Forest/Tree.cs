@@ -59,7 +59,23 @@ public sealed class Tree : Component, IResetable
     /// <summary>Throws coins worth its garden's reward when cut.</summary>
     public bool DropCoins;
     public Template? Coin;
-    public bool TreeCutted;
+    bool _cut;
+
+    /// <summary>Felled, until the tree stands again.</summary>
+    public bool TreeCutted
+    {
+        get => _cut;
+        set
+        {
+            if (_cut == value) return;
+            _cut = value;
+            CutChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised whenever <see cref="TreeCutted"/> changes: who watches the whole forest hears of the few trees that changed.</summary>
+    public event Action<Tree>? CutChanged;
+
     public bool CanBeCutted = true;
     public Vector3 startScale;
     public Transform? trunkParent;

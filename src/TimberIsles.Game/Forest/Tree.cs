@@ -85,6 +85,7 @@ public sealed class Tree : Component, IResetable
 
     CapsuleCollider? _capsule;
     Action? _removal;
+    CoinsDrop? _coins;
 
     /// <summary>The trigger volume the saws must stay in.</summary>
     public CapsuleCollider? Capsule => _capsule ??= GetComponent<CapsuleCollider>();
@@ -119,7 +120,7 @@ public sealed class Tree : Component, IResetable
             return;
         }
         CutTree(m);
-        if (DropCoins && garden != null && Coin != null) CoinThrow.Throw(this, Coin, Transform.Position, garden.reward);
+        if (DropCoins && garden != null && Coin != null) _coins = CoinThrow.Throw(this, Coin, Transform.Position, garden.reward, _coins);
         TreeCutted = true;
         if (m.isPlayer) BonusesManager.instance?.TrySpawnBonus(FromVehicle());
     }

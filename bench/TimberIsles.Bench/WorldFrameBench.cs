@@ -11,6 +11,7 @@ using TimberIsles.Engine.Storage;
 using TimberIsles.Engine.UI;
 using TimberIsles.Game.Core;
 using TimberIsles.Game.Forest;
+using TimberIsles.Game.Guide;
 using TimberIsles.Game.Land;
 using TimberIsles.Game.Robots;
 using TimberIsles.Game.Services;
@@ -198,6 +199,17 @@ public static class WorldFrameBench
             var totalBytes = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
             var collections = GC.CollectionCount(0) - gcBefore;
             runtime.Profile = null;
+            // The guide's look at the world (the game takes one every 0.2 s), timed apart from the
+            // measured frames: one after each of 200 more frames, as cold as the game finds it.
+            var looks = new long[200];
+            for (var i = 0; i < looks.Length; i++)
+            {
+                Step();
+                var g0 = Stopwatch.GetTimestamp();
+                GuideBoard.instance?.Think();
+                looks[i] = Stopwatch.GetTimestamp() - g0;
+            }
+            Array.Sort(looks);
             saver.Flush();
 
             var milled = mills.Sum(s => (long)s.CoinsInStorageCount) - milledBefore;
@@ -219,6 +231,8 @@ public static class WorldFrameBench
                 + $"{(totalBytes - threadBytes) / (double)MeasuredFrames:F1} B on other threads; {collections} gen-0 collections"));
             Console.WriteLine("  parts per frame (means): " + profile.Describe(MeasuredFrames));
             Console.WriteLine("  parts of the slowest 1 % of frames (means): " + SlowestParts(ticks, partTicks, parts));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the guide's look at the world (every {GuideBoard.ThinkSeconds} s): median {Us(looks[looks.Length / 2]):F1} µs, max {Us(looks[^1]):F1} µs of {looks.Length}"));
             if (sampler != null)
             {
                 Console.WriteLine("  allocation samples by type over the measured frames (the bench's own included):");

@@ -79,28 +79,22 @@ public sealed class MeshRenderer : Scene.Component, IRegistered
         Runtime.Rendering.SourcesChanged(this);
     }
 
+    // One walk up to the nearest clip player: a holding bound counts only at or below it (a clip
+    // between the bound and the mesh moves the mesh about the clip's own origin, which the bound
+    // does not follow).
     internal void FindSources()
     {
-        ClipSource = GameObject.GetComponentInParent<Animation.ClipPlayer>();
-        BoundSource = NearestHoldingBound();
-        if (BoundSource != null && ClipSource != null && !IsAtOrAbove(ClipSource.Transform, BoundSource.Transform)) BoundSource = null;
-    }
-
-    MotionBound? NearestHoldingBound()
-    {
+        Animation.ClipPlayer? clip = null;
+        MotionBound? bound = null;
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var b = t.GameObject.GetComponent<MotionBound>();
-            if (b != null && b.Holding) return b;
+            var go = t.GameObject;
+            if (bound == null && go.GetComponent<MotionBound>() is { Holding: true } b) bound = b;
+            clip = go.GetComponent<Animation.ClipPlayer>();
+            if (clip != null) break;
         }
-        return null;
-    }
-
-    static bool IsAtOrAbove(Scene.Transform upper, Scene.Transform t)
-    {
-        for (var p = t; p != null; p = p.Parent)
-            if (p == upper) return true;
-        return false;
+        ClipSource = clip;
+        BoundSource = bound;
     }
 
     protected internal override void OnDeactivated() => Runtime.Rendering.Unregister(this);

@@ -15,6 +15,9 @@ public sealed class CoinsDrop
     public int dropsCount;
     public int rewardPerCoin;
     public int leftReward;
+
+    /// <summary>Every coin caught: no coin holds it any more, so its owner's next cut may use it again.</summary>
+    public bool Paid => catchedCoins >= dropsCount;
 }
 
 /// <summary>
@@ -104,11 +107,19 @@ public static class CoinThrow
         perCoin = reward / drops;
     }
 
-    /// <summary>Throws the coins of one cut from around <paramref name="from"/>; together they pay exactly <paramref name="reward"/>.</summary>
-    public static CoinsDrop Throw(Component owner, Template coin, Vector3 from, int reward)
+    /// <summary>
+    /// Throws the coins of one cut from around <paramref name="from"/>; together they pay exactly
+    /// <paramref name="reward"/>. The owner's drop of its last cut (<paramref name="last"/>) is used
+    /// again once all its coins were caught; the drop used is returned, for the owner to keep.
+    /// </summary>
+    public static CoinsDrop Throw(Component owner, Template coin, Vector3 from, int reward, CoinsDrop? last = null)
     {
         Split(reward, out var drops, out var perCoin);
-        var drop = new CoinsDrop { dropsCount = drops, rewardPerCoin = perCoin, leftReward = reward, catchedCoins = 0 };
+        var drop = last is { Paid: true } ? last : new CoinsDrop();
+        drop.dropsCount = drops;
+        drop.rewardPerCoin = perCoin;
+        drop.leftReward = reward;
+        drop.catchedCoins = 0;
         var target = Player.instance?.CoinsTarget;
         if (target == null)
         {

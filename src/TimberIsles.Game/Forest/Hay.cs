@@ -44,6 +44,7 @@ public sealed class Hay : Component, IResetable
     public Template? Coin;
 
     CapsuleCollider? _capsule;
+    CoinsDrop? _coins;
 
     public CapsuleCollider? Capsule => _capsule ??= GetComponent<CapsuleCollider>();
 
@@ -75,7 +76,7 @@ public sealed class Hay : Component, IResetable
             CoinThrow.Split(reward, out var drops, out var perCoin);
             // Composed only for a log that keeps it: a cut makes no text for nobody.
             if (Log.Default.IsEnabled(LogLevel.Info)) Log.Default.Info("DropCoins " + Decimal(reward) + " " + Decimal(drops) + " " + Decimal(perCoin));
-            CoinThrow.Throw(this, Coin, Transform.Position, reward);
+            _coins = CoinThrow.Throw(this, Coin, Transform.Position, reward, _coins);
         }
         if (m.isPlayer) BonusesManager.instance?.TrySpawnBonus(FromVehicle());
     }

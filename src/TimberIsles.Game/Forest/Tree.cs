@@ -59,7 +59,23 @@ public sealed class Tree : Component, IResetable
     /// <summary>Throws coins worth its garden's reward when cut.</summary>
     public bool DropCoins;
     public Template? Coin;
-    public bool TreeCutted;
+    bool _cut;
+
+    /// <summary>Felled, until the tree stands again.</summary>
+    public bool TreeCutted
+    {
+        get => _cut;
+        set
+        {
+            if (_cut == value) return;
+            _cut = value;
+            CutChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised whenever <see cref="TreeCutted"/> changes: who watches the whole forest hears of the few trees that changed.</summary>
+    public event Action<Tree>? CutChanged;
+
     public bool CanBeCutted = true;
     public Vector3 startScale;
     public Transform? trunkParent;
@@ -69,6 +85,7 @@ public sealed class Tree : Component, IResetable
 
     CapsuleCollider? _capsule;
     Action? _removal;
+    CoinsDrop? _coins;
 
     /// <summary>The trigger volume the saws must stay in.</summary>
     public CapsuleCollider? Capsule => _capsule ??= GetComponent<CapsuleCollider>();
@@ -103,7 +120,7 @@ public sealed class Tree : Component, IResetable
             return;
         }
         CutTree(m);
-        if (DropCoins && garden != null && Coin != null) CoinThrow.Throw(this, Coin, Transform.Position, garden.reward);
+        if (DropCoins && garden != null && Coin != null) _coins = CoinThrow.Throw(this, Coin, Transform.Position, garden.reward, _coins);
         TreeCutted = true;
         if (m.isPlayer) BonusesManager.instance?.TrySpawnBonus(FromVehicle());
     }

@@ -102,7 +102,20 @@ public sealed class GuideBoard : Component
     readonly float[] _trunkNear = new float[8];
     Sawmill[]? _sawmillsFor;
     int[]? _treeIsland;
+    // The trees of each island in the order of Trees, those under no island last, and the ground
+    // box (min x, min z, max x, max z) each group stands in: trees never move once grown.
+    int[][] _islandTrees = Array.Empty<int[]>();
+    Vector4[] _islandBoxes = Array.Empty<Vector4>();
+    float[] _groupReach = Array.Empty<float>();
+    int[] _groupOrder = Array.Empty<int>();
     bool[]? _wasCut;
+    // The trees whose cut changed since the last look (each once), told by the trees themselves.
+    Tree[]? _watched;
+    Dictionary<Tree, int>? _treeIndex;
+    int[] _sameTree = Array.Empty<int>();
+    bool[] _cutChanged = Array.Empty<bool>();
+    readonly List<int> _cutChanges = new();
+    Action<Tree>? _onCutChanged;
     Transform?[] _intakes = Array.Empty<Transform?>();
     Transform?[] _coinPads = Array.Empty<Transform?>();
 
@@ -111,6 +124,7 @@ public sealed class GuideBoard : Component
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+        Unwatch();
     }
 
     /// <summary>Whether the save says <paramref name="goal"/> was reached.</summary>
@@ -121,18 +135,79 @@ public sealed class GuideBoard : Component
     /// <summary>How near a felled log must lie to be fetched before the load goes to the sawmill.</summary>
     public const float NearLog = 10f;
 
-    // A tree that was standing at the last look and lies felled now, next to the vehicle, is the vehicle's cut.
+    // A tree that was standing at the last look and lies felled now, next to the vehicle, is the
+    // vehicle's cut. Only the trees that told of a change since the last look can have changed:
+    // the first look takes them all, later ones only those, in the same order.
     void WatchCuts(Player player)
     {
-        if (_wasCut == null || _wasCut.Length != Trees.Length) _wasCut = new bool[Trees.Length];
         var from = player.Transform.Position;
+        if (!ReferenceEquals(_watched, Trees))
+        {
+            Watch();
+            for (var i = 0; i < Trees.Length; i++) SeeCut(i, from);
+            return;
+        }
+        if (_cutChanges.Count == 0) return;
+        _cutChanges.Sort();
+        for (var k = 0; k < _cutChanges.Count; k++)
+        {
+            var i = _cutChanges[k];
+            _cutChanged[i] = false;
+            SeeCut(i, from);
+        }
+        _cutChanges.Clear();
+    }
+
+    void SeeCut(int i, Vector3 from)
+    {
+        var tree = Trees[i];
+        var cut = tree.TreeCutted;
+        if (cut && !_wasCut![i] && Ground(tree.Transform.Position - from) < OwnCutReach * OwnCutReach)
+            PlayerCut(tree.DropTrunk && tree.Trunk != null ? tree.Trunk.Transform : null);
+        _wasCut![i] = cut;
+    }
+
+    void Watch()
+    {
+        Unwatch();
+        _watched = Trees;
+        _wasCut = new bool[Trees.Length];
+        _cutChanged = new bool[Trees.Length];
+        _sameTree = new int[Trees.Length];
+        _treeIndex = new Dictionary<Tree, int>(Trees.Length, ReferenceEqualityComparer.Instance);
+        _onCutChanged ??= CutChanged;
+        var last = new Dictionary<Tree, int>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < Trees.Length; i++)
         {
-            var tree = Trees[i];
-            var cut = tree.TreeCutted;
-            if (cut && !_wasCut[i] && Ground(tree.Transform.Position - from) < OwnCutReach * OwnCutReach)
-                PlayerCut(tree.DropTrunk && tree.Trunk != null ? tree.Trunk.Transform : null);
-            _wasCut[i] = cut;
+            _sameTree[i] = -1;
+            // A tree listed twice is told at each of its places.
+            if (last.TryGetValue(Trees[i], out var before)) _sameTree[before] = i;
+            else
+            {
+                _treeIndex.Add(Trees[i], i);
+                Trees[i].CutChanged += _onCutChanged;
+            }
+            last[Trees[i]] = i;
+        }
+    }
+
+    void Unwatch()
+    {
+        if (_watched == null || _treeIndex == null) return;
+        foreach (var tree in _treeIndex.Keys) tree.CutChanged -= _onCutChanged;
+        _watched = null;
+        _treeIndex = null;
+        _cutChanges.Clear();
+    }
+
+    void CutChanged(Tree tree)
+    {
+        if (_treeIndex == null || !_treeIndex.TryGetValue(tree, out var first)) return;
+        for (var i = first; i >= 0; i = _sameTree[i])
+        {
+            if (_cutChanged[i]) continue;
+            _cutChanged[i] = true;
+            _cutChanges.Add(i);
         }
     }
 
@@ -419,7 +494,11 @@ public sealed class GuideBoard : Component
     };
 
     // Once the island is cut bare, what is carried is worth selling before crossing to another.
-    bool TreeOnThisIsland(Player player) => NearestTree(player, out _, out var here) && here;
+    bool TreeOnThisIsland(Player player)
+    {
+        TreeIslands();
+        return StandingOn(IslandOf(player.Transform.Position));
+    }
 
     static void Mark(GuideGoal goal)
     {
@@ -587,47 +666,98 @@ public sealed class GuideBoard : Component
     /// <summary>The nearest standing tree on the vehicle's island, or the nearest anywhere when that island has none.</summary>
     bool NearestTree(Player player, out Vector3 at) => NearestTree(player, out at, out _);
 
+    // Only the vehicle's island is looked at while it has a tree standing; otherwise the islands
+    // nearest first, until the next one's trees all stand farther than the nearest found. Either
+    // way it is the tree a look over all of them would find: the nearest, the first listed on a tie.
     bool NearestTree(Player player, out Vector3 at, out bool onThisIsland)
     {
         at = default;
         var from = player.Transform.Position;
-        var islands = TreeIslands();
+        TreeIslands();
         var here = IslandOf(from);
-        var found = false;
-        var foundHere = false;
+        var best = -1;
         var bestDistance = float.MaxValue;
-        for (var i = 0; i < Trees.Length; i++)
+        if (here >= 0) NearestIn(_islandTrees[here], from, ref best, ref bestDistance);
+        onThisIsland = best >= 0;
+        if (best < 0)
         {
+            var groups = 0;
+            for (var k = 0; k < _islandTrees.Length; k++)
+            {
+                // A tree on a closed island is not active: none of its trees stands.
+                if (k == here || _islandTrees[k].Length == 0 || (k < Platforms.Length && !Platforms[k].ActiveInHierarchy)) continue;
+                var box = _islandBoxes[k];
+                var dx = MathF.Max(MathF.Max(box.X - from.X, from.X - box.Z), 0f);
+                var dz = MathF.Max(MathF.Max(box.Y - from.Z, from.Z - box.W), 0f);
+                _groupReach[groups] = dx * dx + dz * dz;
+                _groupOrder[groups] = k;
+                groups++;
+            }
+            Array.Sort(_groupReach, _groupOrder, 0, groups);
+            for (var g = 0; g < groups && _groupReach[g] <= bestDistance; g++)
+                NearestIn(_islandTrees[_groupOrder[g]], from, ref best, ref bestDistance);
+        }
+        if (best < 0) return false;
+        at = Trees[best].Transform.Position;
+        return true;
+    }
+
+    // The nearest standing tree of a group, if nearer than the best so far (or as near and listed first).
+    void NearestIn(int[] group, Vector3 from, ref int best, ref float bestDistance)
+    {
+        for (var j = 0; j < group.Length; j++)
+        {
+            var i = group[j];
             var tree = Trees[i];
             if (tree.TreeCutted || !tree.CanBeCutted || !tree.GameObject.ActiveInHierarchy) continue;
-            var onIsland = here >= 0 && islands[i] == here;
-            if (foundHere && !onIsland) continue;
             var d = Ground(tree.Transform.Position - from);
-            if (d >= bestDistance && !(onIsland && !foundHere)) continue;
+            if (d > bestDistance || (d == bestDistance && i > best)) continue;
             bestDistance = d;
-            at = tree.Transform.Position;
-            found = true;
-            foundHere |= onIsland;
+            best = i;
         }
-        onThisIsland = foundHere;
-        return found;
+    }
+
+    bool StandingOn(int island)
+    {
+        if (island < 0) return false;
+        var group = _islandTrees[island];
+        for (var j = 0; j < group.Length; j++)
+        {
+            var tree = Trees[group[j]];
+            if (!tree.TreeCutted && tree.CanBeCutted && tree.GameObject.ActiveInHierarchy) return true;
+        }
+        return false;
     }
 
     int[] TreeIslands()
     {
         if (_treeIsland != null && _treeIsland.Length == Trees.Length) return _treeIsland;
         _treeIsland = new int[Trees.Length];
+        var islandOf = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        for (var k = Platforms.Length - 1; k >= 0; k--) islandOf[Platforms[k]] = k;
+        var groups = new List<int>[Platforms.Length + 1];
+        for (var k = 0; k < groups.Length; k++) groups[k] = new List<int>();
+        _islandBoxes = new Vector4[groups.Length];
+        Array.Fill(_islandBoxes, new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue));
         for (var i = 0; i < Trees.Length; i++)
         {
             _treeIsland[i] = -1;
             for (var t = Trees[i].Transform; t != null; t = t.Parent)
             {
-                var k = Array.IndexOf(Platforms, t.GameObject);
-                if (k < 0) continue;
+                if (!islandOf.TryGetValue(t.GameObject, out var k)) continue;
                 _treeIsland[i] = k;
                 break;
             }
+            var group = _treeIsland[i] >= 0 ? _treeIsland[i] : Platforms.Length;
+            groups[group].Add(i);
+            var p = Trees[i].Transform.Position;
+            var box = _islandBoxes[group];
+            _islandBoxes[group] = new Vector4(MathF.Min(box.X, p.X), MathF.Min(box.Y, p.Z), MathF.Max(box.Z, p.X), MathF.Max(box.W, p.Z));
         }
+        _islandTrees = new int[groups.Length][];
+        for (var k = 0; k < groups.Length; k++) _islandTrees[k] = groups[k].ToArray();
+        _groupReach = new float[groups.Length];
+        _groupOrder = new int[groups.Length];
         return _treeIsland;
     }
 

@@ -89,6 +89,31 @@ public class CoinTreeTests : GameTest
         Assert.Equal(17, UiManager.Coins);
     }
 
+    // The same tree cut twice: after its first coins were all caught, or while they still fly.
+    // Each cut pays exactly its own reward, split as its own.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tree_cut_again_pays_each_cut_its_own_reward_whether_or_not_the_first_coins_are_caught(bool caughtFirst)
+    {
+        var tree = Grown(5);
+        _garden.reward = 10;
+        ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
+        if (caughtFirst) Assert.True(_w.Host.StepUntil(() => _w.Coins().Count == 0, 600));
+        else _w.StepSeconds(CoinThrow.FlightDelay + 0.1);
+        var first = _payments.Count;
+        Assert.Equal(caughtFirst ? 4 : 0, first);
+
+        tree.ResetTree();
+        Grown(5);
+        _garden.reward = 7;
+        ForestWorld.CutWith(tree, _w.VehicleSaws[0]);
+        Assert.Equal(caughtFirst ? 4 : 8, _w.Coins().Count);
+        Assert.True(_w.Host.StepUntil(() => _w.Coins().Count == 0, 600), "every coin should reach the vehicle");
+        Assert.Equal(new[] { 1, 1, 1, 2, 2, 2, 4, 4 }, _payments.Order());
+        Assert.Equal(17, UiManager.Coins);
+    }
+
     [Fact]
     public void Coins_wait_a_moment_then_home_in_on_the_moving_vehicle()
     {

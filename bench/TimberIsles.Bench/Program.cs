@@ -13,6 +13,17 @@ public static class Program
     /// <summary>Adds a benchmark to the list; benchmark files call this from <see cref="Registry"/>.</summary>
     public static void Register(string name, string about, Action run) => Benchmarks[name] = (about, run);
 
+    /// <summary>This harness again, running <paramref name="name"/> in a process of its own.</summary>
+    public static ProcessStartInfo Again(string name)
+    {
+        var host = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        // Started as `dotnet TimberIsles.Bench.dll`: the host needs the harness named before the benchmark.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        start.ArgumentList.Add(name);
+        return start;
+    }
+
     public static int Main(string[] args)
     {
         Registry.RegisterAll();

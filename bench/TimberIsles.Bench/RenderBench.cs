@@ -86,7 +86,7 @@ public static class RenderBench
         {
             foreach (var n in new[] { "1", "8" })
             {
-                var start = new ProcessStartInfo(Environment.ProcessPath!, "render-world") { UseShellExecute = false };
+                var start = Program.Again("render-world");
                 start.Environment["BENCH_COPIES"] = n;
                 using var child = Process.Start(start)!;
                 child.WaitForExit();

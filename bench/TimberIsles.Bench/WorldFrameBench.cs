@@ -54,7 +54,7 @@ public static class WorldFrameBench
             // and heap (a new game puts the statics back, so one process could run both).
             foreach (var copies in new[] { "1", "4" })
             {
-                var start = new ProcessStartInfo(Environment.ProcessPath!, "world-frame") { UseShellExecute = false };
+                var start = Program.Again("world-frame");
                 start.Environment["BENCH_COPIES"] = copies;
                 using var child = Process.Start(start)!;
                 child.WaitForExit();

@@ -45,14 +45,9 @@ public sealed class MeshGrid
 
     readonly Dictionary<long, MeshChunk> _chunkAt = new();
     readonly List<MeshChunk> _chunks = new();
-    readonly Dictionary<long, MeshRegion> _regionAt = new();
-    readonly List<MeshRegion> _regions = new();
+    readonly SquareCells<MeshRegion> _regions = new(RegionSize, MaxIndexCells);
     readonly MeshChunk _large;
     readonly List<MeshWatch> _moved = new();
-    MeshRegion?[] _index = Array.Empty<MeshRegion?>();
-    int _indexX0, _indexZ0, _indexW, _indexH;
-    int _keyMinX = int.MaxValue, _keyMinZ = int.MaxValue, _keyMaxX = int.MinValue, _keyMaxZ = int.MinValue;
-    bool _indexStale;
 
     public MeshGrid() => _large = new MeshChunk(0f, 0f, 0f, new MeshRegion(this, 0, 0, ofLarge: true));
 
@@ -78,57 +73,9 @@ public sealed class MeshGrid
     /// ground plane from <paramref name="min"/> to <paramref name="max"/> (x, z): those whose square,
     /// widened by <see cref="Reach"/>, meets it. Others are not looked at.
     /// </summary>
-    public void RegionsOver(Vector2 min, Vector2 max, List<MeshRegion> into)
-    {
-        into.Clear();
-        if (_regions.Count == 0 || !(min.X <= max.X && min.Y <= max.Y)) return;
-        var x0 = Math.Max(KeyOf(min.X - Reach), _keyMinX);
-        var x1 = Math.Min(KeyOf(max.X + Reach), _keyMaxX);
-        var z0 = Math.Max(KeyOf(min.Y - Reach), _keyMinZ);
-        var z1 = Math.Min(KeyOf(max.Y + Reach), _keyMaxZ);
-        if (x0 > x1 || z0 > z1) return;
-        if (_indexStale) Reindex();
-        if (_index.Length == 0 || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _regions.Count)
-        {
-            // A view wider than the world, or a world too spread out to index: the list is as quick.
-            foreach (var r in _regions)
-                if (r.KeyX >= x0 && r.KeyX <= x1 && r.KeyZ >= z0 && r.KeyZ <= z1) into.Add(r);
-            return;
-        }
-        for (var z = z0; z <= z1; z++)
-        {
-            var row = (z - _indexZ0) * _indexW - _indexX0;
-            for (var x = x0; x <= x1; x++)
-            {
-                var r = _index[row + x];
-                if (r != null) into.Add(r);
-            }
-        }
-    }
+    public void RegionsOver(Vector2 min, Vector2 max, List<MeshRegion> into) => _regions.Over(min, max, Reach, into);
 
-    static int KeyOf(float v)
-    {
-        var k = MathF.Floor(v / RegionSize);
-        return k <= int.MinValue / 2 ? int.MinValue / 2 : k >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)k;
-    }
-
-    void Reindex()
-    {
-        _indexStale = false;
-        var w = (long)_keyMaxX - _keyMinX + 1;
-        var h = (long)_keyMaxZ - _keyMinZ + 1;
-        if (w * h > MaxIndexCells)
-        {
-            _index = Array.Empty<MeshRegion?>();
-            return;
-        }
-        _indexX0 = _keyMinX;
-        _indexZ0 = _keyMinZ;
-        _indexW = (int)w;
-        _indexH = (int)h;
-        _index = new MeshRegion?[_indexW * _indexH];
-        foreach (var r in _regions) _index[(r.KeyZ - _indexZ0) * _indexW + r.KeyX - _indexX0] = r;
-    }
+    int KeyOf(float v) => _regions.KeyOf(v);
 
     /// <summary>Brings the spheres and chunks of the meshes that moved since the last call up to date.</summary>
     public void Refresh()
@@ -306,22 +253,7 @@ public sealed class MeshGrid
 
     MeshRegion RegionOf(int rx, int rz)
     {
-        var regionKey = ((long)rx << 32) | (uint)rz;
-        if (!_regionAt.TryGetValue(regionKey, out var region))
-        {
-            region = new MeshRegion(this, rx, rz);
-            _regionAt.Add(regionKey, region);
-            _regions.Add(region);
-            _keyMinX = Math.Min(_keyMinX, rx);
-            _keyMinZ = Math.Min(_keyMinZ, rz);
-            _keyMaxX = Math.Max(_keyMaxX, rx);
-            _keyMaxZ = Math.Max(_keyMaxZ, rz);
-            // Inside the index as it stands, the region takes its cell; only a wider world makes it anew.
-            if (!_indexStale && _index.Length > 0 && rx >= _indexX0 && rx < _indexX0 + _indexW && rz >= _indexZ0 && rz < _indexZ0 + _indexH)
-                _index[(rz - _indexZ0) * _indexW + rx - _indexX0] = region;
-            else
-                _indexStale = true;
-        }
+        if (!_regions.TryGet(rx, rz, out var region)) _regions.Add(region = new MeshRegion(this, rx, rz));
         return region;
     }
 
@@ -565,7 +497,7 @@ public sealed class MeshChunk
 /// A square of chunks with a box around every sphere its chunks were ever given: it only widens,
 /// so it holds its chunks' boxes however they were drawn in since.
 /// </summary>
-public sealed class MeshRegion
+public sealed class MeshRegion : ISquareCell
 {
     Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     readonly MeshGrid _grid;

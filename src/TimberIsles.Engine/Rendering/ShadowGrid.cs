@@ -17,13 +17,8 @@ public sealed class ShadowGrid
     // A dense index of the chunks by place, while the world's chunks span no more cells than this.
     const int MaxIndexCells = 1 << 18;
 
-    readonly Dictionary<long, ShadowChunk> _chunkAt = new();
-    readonly List<ShadowChunk> _chunks = new();
+    readonly SquareCells<ShadowChunk> _chunks = new(ChunkSize, MaxIndexCells);
     readonly List<ShadowWatch> _moved = new();
-    ShadowChunk?[] _index = Array.Empty<ShadowChunk?>();
-    int _indexX0, _indexZ0, _indexW, _indexH;
-    int _keyMinX = int.MaxValue, _keyMinZ = int.MaxValue, _keyMaxX = int.MinValue, _keyMaxZ = int.MinValue;
-    bool _indexStale;
 
     public ShadowGrid() => Large = new ShadowChunk(this, int.MinValue, int.MinValue);
 
@@ -58,56 +53,7 @@ public sealed class ShadowGrid
     /// Puts into <paramref name="into"/> the chunks whose square, widened by <paramref name="reach"/>,
     /// meets the rectangle of the ground plane from <paramref name="min"/> to <paramref name="max"/> (x, z).
     /// </summary>
-    public void ChunksOver(Vector2 min, Vector2 max, float reach, List<ShadowChunk> into)
-    {
-        into.Clear();
-        if (_chunks.Count == 0 || !(min.X <= max.X && min.Y <= max.Y)) return;
-        var x0 = Math.Max(KeyOf(min.X - reach), _keyMinX);
-        var x1 = Math.Min(KeyOf(max.X + reach), _keyMaxX);
-        var z0 = Math.Max(KeyOf(min.Y - reach), _keyMinZ);
-        var z1 = Math.Min(KeyOf(max.Y + reach), _keyMaxZ);
-        if (x0 > x1 || z0 > z1) return;
-        if (_indexStale) Reindex();
-        if (_index.Length == 0 || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _chunks.Count)
-        {
-            foreach (var c in _chunks)
-                if (c.KeyX >= x0 && c.KeyX <= x1 && c.KeyZ >= z0 && c.KeyZ <= z1) into.Add(c);
-            return;
-        }
-        for (var z = z0; z <= z1; z++)
-        {
-            var row = (z - _indexZ0) * _indexW - _indexX0;
-            for (var x = x0; x <= x1; x++)
-            {
-                var c = _index[row + x];
-                if (c != null) into.Add(c);
-            }
-        }
-    }
-
-    static int KeyOf(float v)
-    {
-        var k = MathF.Floor(v / ChunkSize);
-        return k <= int.MinValue / 2 ? int.MinValue / 2 : k >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)k;
-    }
-
-    void Reindex()
-    {
-        _indexStale = false;
-        var w = (long)_keyMaxX - _keyMinX + 1;
-        var h = (long)_keyMaxZ - _keyMinZ + 1;
-        if (w * h > MaxIndexCells)
-        {
-            _index = Array.Empty<ShadowChunk?>();
-            return;
-        }
-        _indexX0 = _keyMinX;
-        _indexZ0 = _keyMinZ;
-        _indexW = (int)w;
-        _indexH = (int)h;
-        _index = new ShadowChunk?[_indexW * _indexH];
-        foreach (var c in _chunks) _index[(c.KeyZ - _indexZ0) * _indexW + c.KeyX - _indexX0] = c;
-    }
+    public void ChunksOver(Vector2 min, Vector2 max, float reach, List<ShadowChunk> into) => _chunks.Over(min, max, reach, into);
 
     internal void Add(GroundShadow shadow)
     {
@@ -176,24 +122,9 @@ public sealed class ShadowGrid
 
     ShadowChunk ChunkOf(Vector3 centre)
     {
-        var x = KeyOf(centre.X);
-        var z = KeyOf(centre.Z);
-        var key = ((long)x << 32) | (uint)z;
-        if (!_chunkAt.TryGetValue(key, out var chunk))
-        {
-            chunk = new ShadowChunk(this, x, z);
-            _chunkAt.Add(key, chunk);
-            _chunks.Add(chunk);
-            _keyMinX = Math.Min(_keyMinX, x);
-            _keyMinZ = Math.Min(_keyMinZ, z);
-            _keyMaxX = Math.Max(_keyMaxX, x);
-            _keyMaxZ = Math.Max(_keyMaxZ, z);
-            // Inside the index as it stands, the chunk takes its cell; only a wider world makes it anew.
-            if (!_indexStale && _index.Length > 0 && x >= _indexX0 && x < _indexX0 + _indexW && z >= _indexZ0 && z < _indexZ0 + _indexH)
-                _index[(z - _indexZ0) * _indexW + x - _indexX0] = chunk;
-            else
-                _indexStale = true;
-        }
+        var x = _chunks.KeyOf(centre.X);
+        var z = _chunks.KeyOf(centre.Z);
+        if (!_chunks.TryGet(x, z, out var chunk)) _chunks.Add(chunk = new ShadowChunk(this, x, z));
         return chunk;
     }
 
@@ -213,7 +144,7 @@ public sealed class ShadowGrid
 }
 
 /// <summary>The shadows of one square of the ground, with their cached discs and a box around them all.</summary>
-public sealed class ShadowChunk
+public sealed class ShadowChunk : ISquareCell
 {
     GroundShadow[] _shadows = new GroundShadow[8];
     Vector4[] _discs = new Vector4[8];

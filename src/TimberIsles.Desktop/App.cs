@@ -98,6 +98,7 @@ public sealed class App : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"TimberIsles: {e.Message}");
+            ShowStartupProblem(options, fontWork, log, e.Message);
             return 1;
         }
         using (store)
@@ -125,6 +126,23 @@ public sealed class App : IDisposable
             {
                 Raylib.CloseWindow();
             }
+        }
+    }
+
+    // The game cannot start: said in a window as well, for a player who started it from a menu.
+    static void ShowStartupProblem(DesktopOptions options, Task<FontSet.Prepared[]> fontWork, ILog log, string message)
+    {
+        if (!OpenWindow(options)) return;
+        try
+        {
+            using var fonts = new FontSet(fontWork.GetAwaiter().GetResult(), m => log.Warning(m));
+            var text = message.Length == 0 ? message : char.ToUpperInvariant(message[0]) + message[1..] + (message.EndsWith('.') ? "" : ".");
+            var screenshot = options.ScreenshotPath;
+            StartupProblem.Show(fonts, text, options.Frames, screenshot == null ? null : () => WriteScreenshot(screenshot));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
         }
     }
 

@@ -11,10 +11,16 @@ using TimberIsles.Game.Shops;
 
 namespace TimberIsles.Game.Guide;
 
-/// <summary>The guide's line at the top of the screen and its pointer, on a canvas above the windows; nothing on it takes a press.</summary>
+/// <summary>
+/// The guide's line at the top of the screen, under the windows and over the rest of the interface,
+/// and its pointer, on a canvas above the windows so that it can show a button inside one; nothing
+/// on them takes a press.
+/// </summary>
 public static class GuideTemplate
 {
     public const int CanvasSortOrder = 30;
+    /// <summary>Under every window: at a small window a side window reaches up to the line, and covers it rather than be covered.</summary>
+    public const int LineSortOrder = ShopWindowsTemplate.CanvasSortOrder - 1;
     public const string PointerSprite = "guide-arrow";
     static readonly Color Shade = new(0.12f, 0.09f, 0.05f, 0.72f);
     static readonly Vector2 Top = new(0.5f, 1f);
@@ -29,6 +35,7 @@ public static class GuideTemplate
 
         var panel = Parts.Image(root, "GoalPanel", "round-rect", Top, new Vector2(0f, -GuideBoard.PanelTop), new Vector2(GuideBoard.PanelWidth, GuideBoard.PanelHeight), Shade, Top);
         panel.RaycastTarget = false;
+        panel.GameObject.AddComponent(new Canvas { SortOrder = LineSortOrder });
         var line = Parts.Text(panel.GameObject, "GoalLine", "", Centre, Vector2.Zero, new Vector2(960f, 64f), 38f, pivot: Centre);
         line.Bold = true;
         board.Panel = panel.GetComponent<RectTransform>();

@@ -54,4 +54,31 @@ public sealed class GuideLineLayoutTests : WorldTest
         var pointer = ui.GetScreenRect(world.Board.Pointer!);
         Assert.True(pointer.Y >= line.Y + line.Height || !world.Board.Pointer!.GameObject.ActiveSelf, $"pointer {pointer} over the goal line {line}");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 270)]
+    public void AShopWindowCoversTheGoalLineWhileThePointerStaysOverTheWindow(int width, int height)
+    {
+        var world = new GuideWorld();
+        var host = world.Host;
+        host.Runtime.Input.ScreenSize = new Vector2(width, height);
+        var cars = host.Scene.Find("UpgradeHouse")!.GetComponent<TimberIsles.Game.Shops.UpgradeHouse>()!.CarsShopWindow!;
+        cars.ShowWindow();
+        host.StepSeconds(1);
+        Assert.True(cars.IsOpen);
+
+        // At the smallest window the side window reaches the line: the window is drawn over it, not under.
+        int Order(RectTransform rt) => UiSystem.CanvasOf(rt)!.SortOrder;
+        var window = cars.UpgradeBanner!;
+        Assert.True(Order(world.Board.Panel!) < Order(window), $"line {Order(world.Board.Panel!)} over window {Order(window)}");
+        Assert.True(Order(world.Board.Pointer!) > Order(window), "the pointer must show buttons inside windows");
+        if (width == 480)
+        {
+            var ui = host.Runtime.Ui;
+            var line = ui.GetScreenRect(world.Board.Panel!);
+            var panel = ui.GetScreenRect(window);
+            Assert.False(line.X + line.Width <= panel.X || panel.Y >= line.Y + line.Height, $"line {line} and window {panel} no longer meet: the case is gone");
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using TimberIsles.Desktop.CommandLine;
 using TimberIsles.Engine.Diagnostics;
@@ -195,13 +194,8 @@ public sealed class SaveCommandLineTests : IDisposable
 
     static void Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program}: {error}");
+        var r = ChildProcess.Run(program, args);
+        Assert.True(r.ExitCode == 0, $"{program}: {r.Errors}");
     }
 }
 
